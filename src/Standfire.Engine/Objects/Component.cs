@@ -1,0 +1,136 @@
+using System.Collections;
+
+namespace Standfire.Engine;
+
+/// <summary>
+/// Base of every behaviour attached to a scene object. Lifecycle calls, all optional:
+/// OnCreated once when first active in the hierarchy; OnEnabled / OnDisabled on each change of active-and-enabled;
+/// OnFirstFrame before the first OnFrame; OnPhysicsStep each fixed step; OnFrame and OnLateFrame each frame;
+/// OnDestroyed when the object or its scene ends.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+    private SceneObject? _sceneObject;
+
+    internal ComponentTypeInfo TypeInfo { get; private set; } = null!;
+
+    internal bool IsCreated { get; set; }
+
+    internal bool IsEnabledCalled { get; set; }
+
+    internal bool FirstFrameDone { get; set; }
+
+    internal bool FirstFrameQueued { get; set; }
+
+    internal bool IsDestroyedCalled { get; set; }
+
+    internal int RoutineCount { get; set; }
+
+    /// <summary>Queue position among pending first frames, so they run in activation order.</summary>
+    internal int FirstFrameTicket { get; set; }
+
+    /// <summary>Position of this component in a depth-first walk, refreshed when phase lists are rebuilt.</summary>
+    internal int HierarchyIndex { get; set; }
+
+    public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
+
+    public SceneNode Node => SceneObject.Node;
+
+    public string Name => SceneObject.Name;
+
+    public Runtime Runtime => SceneObject.Scene?.Runtime ?? throw new InvalidOperationException($"'{SceneObject.Name}' is in no running scene.");
+
+    public FrameTime Time => Runtime.Time;
+
+    /// <summary>The component's own switch; it runs only while this and its object are active.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            _enabled = value;
+            _sceneObject?.Scene?.Runtime?.Lifecycle.OnComponentEnabledChanged(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabled && _sceneObject is { ActiveInHierarchy: true } && IsCreated && !IsDestroyedCalled;
+
+    public T? GetComponent<T>()
+        where T : class => SceneObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>()
+        where T : class => SceneObject.GetComponentInParent<T>();
+
+    /// <summary>Starts a timed routine; it runs to its first yield at once and stops when this object deactivates.</summary>
+    public Routine StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is not null)
+        {
+            Runtime.Routines.Stop(routine);
+        }
+    }
+
+    public void StopAllRoutines()
+    {
+        if (RoutineCount > 0)
+        {
+            Runtime.Routines.StopAll(this);
+        }
+    }
+
+    protected internal virtual void OnCreated()
+    {
+    }
+
+    protected internal virtual void OnEnabled()
+    {
+    }
+
+    protected internal virtual void OnDisabled()
+    {
+    }
+
+    protected internal virtual void OnFirstFrame()
+    {
+    }
+
+    protected internal virtual void OnPhysicsStep()
+    {
+    }
+
+    protected internal virtual void OnFrame()
+    {
+    }
+
+    protected internal virtual void OnLateFrame()
+    {
+    }
+
+    protected internal virtual void OnDestroyed()
+    {
+    }
+
+    internal void Attach(SceneObject owner)
+    {
+        if (_sceneObject is not null)
+        {
+            throw new InvalidOperationException($"{GetType().Name} is already attached to '{_sceneObject.Name}'.");
+        }
+
+        _sceneObject = owner;
+        TypeInfo = ComponentTypeInfo.Of(GetType());
+    }
+
+    public override string ToString() => $"{(_sceneObject?.Name ?? "<detached>")} ({GetType().Name})";
+}

@@ -1,0 +1,158 @@
+using System.Collections;
+
+namespace Standfire.Engine;
+
+/// <summary>Runs the timed routines of all components: once per frame, after the frame calls.</summary>
+public sealed class RoutineScheduler
+{
+    // Float sums of frame times land a hair short of round waits; this keeps "2 s at 60 fps" at 120 frames.
+    private const double WakeTolerance = 1e-6;
+
+    private readonly List<Routine> _routines = new();
+    private readonly FrameTime _time;
+
+    internal RoutineScheduler(FrameTime time)
+    {
+        _time = time;
+    }
+
+    public int Count => _routines.Count;
+
+    internal Routine Start(Component owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (!owner.SceneObject.ActiveInHierarchy)
+        {
+            throw new InvalidOperationException($"Cannot start a routine on {owner}: its object is inactive.");
+        }
+
+        var routine = new Routine(owner, body);
+        _routines.Add(routine);
+        owner.RoutineCount++;
+        Advance(routine);
+        return routine;
+    }
+
+    internal void Stop(Routine routine)
+    {
+        if (!routine.IsDone)
+        {
+            Finish(routine);
+        }
+    }
+
+    internal void StopAll(Component owner)
+    {
+        for (var i = 0; i < _routines.Count && owner.RoutineCount > 0; i++)
+        {
+            var r = _routines[i];
+            if (!r.IsDone && ReferenceEquals(r.Owner, owner))
+            {
+                Finish(r);
+            }
+        }
+    }
+
+    internal void ResumeAll()
+    {
+        var count = _routines.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsDone || r.LastAdvancedFrame == _time.FrameCount || !IsReady(r))
+            {
+                continue;
+            }
+
+            Advance(r);
+        }
+
+        _routines.RemoveAll(static r => r.IsDone);
+    }
+
+    private bool IsReady(Routine r) => r.Wait switch
+    {
+        RoutineWait.NextFrame => true,
+        RoutineWait.GameTime => _time.Time + WakeTolerance >= r.WakeAt,
+        RoutineWait.RealTime => _time.UnscaledTime + WakeTolerance >= r.WakeAt,
+        RoutineWait.OtherRoutine => ((Routine)r.Awaited!).IsDone,
+        RoutineWait.Condition => ((WaitUntil)r.Awaited!).Condition(),
+        _ => true,
+    };
+
+    private void Advance(Routine r)
+    {
+        r.LastAdvancedFrame = _time.FrameCount;
+        while (!r.IsDone)
+        {
+            var current = r.Current;
+            bool moved;
+            try
+            {
+                moved = current.MoveNext();
+            }
+            catch (Exception ex) when (!r.Owner.Runtime.RethrowComponentExceptions)
+            {
+                Log.Error($"{r.Owner} routine failed: {ex.Message}");
+                Finish(r);
+                return;
+            }
+
+            if (!moved)
+            {
+                if (!r.Pop())
+                {
+                    Finish(r);
+                    return;
+                }
+
+                continue;
+            }
+
+            switch (current.Current)
+            {
+                case null:
+                    r.Wait = RoutineWait.NextFrame;
+                    return;
+                case WaitForSeconds w:
+                    r.Wait = RoutineWait.GameTime;
+                    r.WakeAt = _time.Time + w.Seconds;
+                    return;
+                case WaitForSecondsRealtime w:
+                    r.Wait = RoutineWait.RealTime;
+                    r.WakeAt = _time.UnscaledTime + w.Seconds;
+                    return;
+                case WaitUntil w:
+                    r.Wait = RoutineWait.Condition;
+                    r.Awaited = w;
+                    if (w.Condition())
+                    {
+                        continue;
+                    }
+
+                    return;
+                case Routine other:
+                    r.Wait = RoutineWait.OtherRoutine;
+                    r.Awaited = other;
+                    if (other.IsDone)
+                    {
+                        continue;
+                    }
+
+                    return;
+                case IEnumerator nested:
+                    r.Push(nested);
+                    continue;
+                default:
+                    r.Wait = RoutineWait.NextFrame;
+                    return;
+            }
+        }
+    }
+
+    private static void Finish(Routine r)
+    {
+        r.IsDone = true;
+        r.Owner.RoutineCount--;
+    }
+}
