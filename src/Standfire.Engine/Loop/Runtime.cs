@@ -1,4 +1,5 @@
 using System.Reactive.Subjects;
+using Standfire.Engine.Physics;
 
 namespace Standfire.Engine;
 
@@ -43,6 +44,9 @@ public sealed class Runtime : IDisposable
     public DelayScheduler Delays { get; }
 
     public LayerNames Layers { get; }
+
+    /// <summary>Gravity and the layer collision matrix; content sets them before the first scene loads.</summary>
+    public PhysicsSettings PhysicsSettings { get; } = new();
 
     public MainThreadContext MainThread { get; } = new();
 

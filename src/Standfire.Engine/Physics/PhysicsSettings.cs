@@ -1,0 +1,36 @@
+using System.Numerics;
+
+namespace Standfire.Engine.Physics;
+
+/// <summary>Project-wide physics settings from content: world gravity and which layers collide with which.</summary>
+public sealed class PhysicsSettings
+{
+    private readonly int[] _collisionMasks = new int[LayerNames.Count];
+
+    public PhysicsSettings()
+    {
+        Array.Fill(_collisionMasks, -1);
+    }
+
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Bit i of layer a's mask says whether layer a collides with layer i. All layers collide by default.</summary>
+    public int GetCollisionMask(int layer) => _collisionMasks[layer];
+
+    public bool LayersCollide(int a, int b) => (_collisionMasks[a] & (1 << b)) != 0;
+
+    /// <summary>Sets both directions, so the matrix stays symmetric.</summary>
+    public void SetLayersCollide(int a, int b, bool collide)
+    {
+        if (collide)
+        {
+            _collisionMasks[a] |= 1 << b;
+            _collisionMasks[b] |= 1 << a;
+        }
+        else
+        {
+            _collisionMasks[a] &= ~(1 << b);
+            _collisionMasks[b] &= ~(1 << a);
+        }
+    }
+}
