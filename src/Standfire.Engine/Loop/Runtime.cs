@@ -50,6 +50,9 @@ public sealed class Runtime : IDisposable
 
     public MainThreadContext MainThread { get; } = new();
 
+    /// <summary>The outside services of this run, registered by the host.</summary>
+    public ServiceRegistry Services { get; } = new();
+
     /// <summary>When true (tests), an exception in a component call stops the frame; otherwise it is logged and play goes on.</summary>
     public bool RethrowComponentExceptions { get; set; } = true;
 
