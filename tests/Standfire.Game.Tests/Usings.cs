@@ -1,0 +1,3 @@
+global using System.Numerics;
+global using Standfire.Engine;
+global using Standfire.Engine.Hosting;
