@@ -36,9 +36,13 @@ internal static class SaveFileDecoder
             throw Unreadable(path, $"the root is a {root.RecordType} record, expected the class {format.ClassName}");
         }
 
-        if (records.Count != 1)
+        // Besides its library a save holds exactly one object, the record itself.
+        foreach (var other in records.Values)
         {
-            throw Unreadable(path, $"the message holds {records.Count} objects, expected only {format.ClassName}");
+            if (!ReferenceEquals(other, root) && other.RecordType != SerializationRecordType.BinaryLibrary)
+            {
+                throw Unreadable(path, $"an extra {other.RecordType} record besides {format.ClassName}");
+            }
         }
 
         var className = record.TypeName.FullName;
