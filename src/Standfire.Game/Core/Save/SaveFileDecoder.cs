@@ -19,10 +19,14 @@ internal static class SaveFileDecoder
         {
             root = NrbfDecoder.Decode(stream, out records, new PayloadOptions(), leaveOpen: true);
         }
-        catch (Exception ex) when (ex is EndOfStreamException or SerializationException or NotSupportedException
+        catch (EndOfStreamException ex)
+        {
+            throw new SaveFileUnreadableException(path, "truncated: the file ends before the message does", ex);
+        }
+        catch (Exception ex) when (ex is SerializationException or NotSupportedException
             or ArgumentException or FormatException or OverflowException or InvalidDataException)
         {
-            throw new SaveFileUnreadableException(path, $"not a readable save ({ex.Message})", ex);
+            throw new SaveFileUnreadableException(path, $"not a save message ({ex.Message})", ex);
         }
 
         // The decoder stops at the message end; anything after it means the file is not what we wrote.
