@@ -60,7 +60,8 @@ public class SaveStoreTests
         SaveSlotFiles.WriteInterceptor = inner => new FailingStream(inner, bytesBeforeFailure);
         try
         {
-            Assert.Throws<IOException>(() => SaveLoadProgress<LevelProgression>.SaveData(new LevelProgression { Level = 4 }, UniqSavingId.LevelProgression));
+            var ex = Assert.Throws<IOException>(() => SaveLoadProgress<LevelProgression>.SaveData(new LevelProgression { Level = 4 }, UniqSavingId.LevelProgression));
+            Assert.Equal($"Save file {folder.Slot(2)} could not be written: No space left on device", ex.Message);
         }
         finally
         {

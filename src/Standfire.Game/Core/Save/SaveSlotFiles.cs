@@ -80,10 +80,10 @@ internal static class SaveSlotFiles
             MoveAsideIfUnreadable(format, path);
             File.Move(temporary, path, overwrite: true);
         }
-        catch
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             TryDelete(temporary);
-            throw;
+            throw new IOException($"Save file {path} could not be written: {ex.Message}", ex);
         }
     }
 
