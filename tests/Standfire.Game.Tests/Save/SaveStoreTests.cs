@@ -78,9 +78,11 @@ public class SaveStoreTests
     {
         using var folder = new SaveFolder();
 
-        var ex = Assert.Throws<NotSupportedException>(() => SaveLoadProgress<DateTime>.SaveData(DateTime.Now, 0));
+        var save = Assert.Throws<NotSupportedException>(() => SaveLoadProgress<DateTime>.SaveData(DateTime.Now, 0));
+        var load = Assert.Throws<NotSupportedException>(() => SaveLoadProgress<DateTime>.LoadData(0));
 
-        Assert.Contains("System.DateTime", ex.Message);
+        Assert.Contains("System.DateTime", save.Message);
+        Assert.Contains("System.DateTime", load.Message);
         Assert.Empty(folder.Files());
     }
 

@@ -56,14 +56,16 @@ internal sealed class SaveRecordFormat<T> : SaveRecordFormat
         _fromBits = fromBits;
     }
 
+    private static readonly SaveRecordFormat<T>? Known = Create();
+
     /// <summary>The format of <typeparamref name="T"/>; only the four save records have one.</summary>
-    public static SaveRecordFormat<T> Instance { get; } = Create();
+    public static SaveRecordFormat<T> Instance => Known ?? throw NotASaveRecord();
 
     internal int[] ToBits(T record) => _toBits(record);
 
     internal T FromBits(int[] bits) => _fromBits(bits);
 
-    private static SaveRecordFormat<T> Create()
+    private static SaveRecordFormat<T>? Create()
     {
         object? format = typeof(T) switch
         {
@@ -73,13 +75,7 @@ internal sealed class SaveRecordFormat<T> : SaveRecordFormat
             var t when t == typeof(VibrationState) => OneInt<VibrationState>("Main.VibrationState", "VibrationIndex", r => r.VibrationIndex, v => new VibrationState { VibrationIndex = v }),
             _ => null,
         };
-
-        // A type initializer must not throw, so an unknown type gets a format whose use throws instead.
-        return format as SaveRecordFormat<T> ?? new SaveRecordFormat<T>(
-            typeof(T).FullName ?? typeof(T).Name,
-            Array.Empty<SaveMember>(),
-            _ => throw NotASaveRecord(),
-            _ => throw NotASaveRecord());
+        return format as SaveRecordFormat<T>;
     }
 
     private static NotSupportedException NotASaveRecord() =>

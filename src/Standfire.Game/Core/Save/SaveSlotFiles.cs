@@ -45,7 +45,7 @@ internal static class SaveSlotFiles
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             if (file.Length > MaxFileBytes)
             {
-                return TooLarge(path, file.Length);
+                throw new SaveFileUnreadableException(path, $"the file is {file.Length} bytes, far more than a save record");
             }
 
             bytes = new byte[file.Length];
@@ -122,9 +122,6 @@ internal static class SaveSlotFiles
             }
         }
     }
-
-    private static int[] TooLarge(string path, long length) =>
-        throw new SaveFileUnreadableException(path, $"the file is {length} bytes, far more than a save record");
 
     private static void TryDelete(string temporary)
     {
