@@ -75,6 +75,36 @@ public class UnreadableSaveTests
     }
 
     [Fact]
+    public void Any_single_damaged_byte_either_still_reads_or_fails_with_the_clear_error()
+    {
+        using var folder = new SaveFolder();
+        SaveLoadProgress<PlayerProgress>.SaveData(new PlayerProgress { FireRate = 0.5f, Hp = 120 }, UniqSavingId.PlayerProgress);
+        var whole = File.ReadAllBytes(folder.Slot(0));
+        var format = SaveRecordFormat<PlayerProgress>.Instance;
+        var rejected = 0;
+
+        // Any other exception type escaping here would crash an owner that only expects the clear error.
+        for (var i = 0; i < whole.Length; i++)
+        {
+            foreach (var value in new byte[] { 0x00, 0xFF, 0x80, (byte)(whole[i] + 1) })
+            {
+                var damaged = (byte[])whole.Clone();
+                damaged[i] = value;
+                try
+                {
+                    SaveFileDecoder.Decode(format, damaged, "slot");
+                }
+                catch (SaveFileUnreadableException)
+                {
+                    rejected++;
+                }
+            }
+        }
+
+        Assert.InRange(rejected, whole.Length, whole.Length * 4);
+    }
+
+    [Fact]
     public void Player_progress_with_two_members_swapped_is_unreadable()
     {
         using var folder = new SaveFolder();
