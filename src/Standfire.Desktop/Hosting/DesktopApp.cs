@@ -42,6 +42,12 @@ public static class DesktopApp
             return ExitCodes.Failed;
         }
 
+        if (options.Command == LaunchCommand.Saves)
+        {
+            // Reading the slots changes nothing, so the folder is not created or probed here.
+            return SavesCommand.Run(options, Path.GetFullPath(dataDirectory), output, error);
+        }
+
         if (DataDirectoryCheck.Prepare(dataDirectory) is { } problem)
         {
             error.WriteLine($"standfire: {problem}");
@@ -49,10 +55,6 @@ public static class DesktopApp
         }
 
         dataDirectory = Path.GetFullPath(dataDirectory);
-        if (options.Command == LaunchCommand.Saves)
-        {
-            return SavesCommand.Run(options, dataDirectory, output, error);
-        }
 
         return RunGame(options, dataDirectory, output, error);
     }

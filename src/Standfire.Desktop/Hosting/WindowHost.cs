@@ -97,16 +97,24 @@ public sealed class WindowHost
         };
 
         host.Start();
+        var allocatedBefore = 0L;
         while (!Raylib.WindowShouldClose() && !runtime.Application.QuitRequested)
         {
             host.Step();
+            if (frames == 1)
+            {
+                // The first frame loads the scene and warms the caches; steady play is measured from here.
+                allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            }
+
             if (_window.Frames is { } limit && frames >= limit)
             {
                 break;
             }
         }
 
-        Log.Info($"Window closed after {frames} frames.");
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        Log.Info($"Window closed after {frames} frames; {allocated} bytes allocated after the first frame, {renderer.DrawCalls} draw calls in the last.");
         if (_window.ScreenshotPath is not null && !screenshotWritten)
         {
             if (frames < captureFrame)
