@@ -46,6 +46,8 @@ public sealed class WindowHost
             return ExitCodes.Failed;
         }
 
+        // Escape is the game's back key, not a way out: only closing the window ends play.
+        Raylib.SetExitKey(KeyboardKey.Null);
         var audio = StartAudio();
         try
         {
