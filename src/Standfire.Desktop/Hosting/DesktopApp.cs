@@ -112,7 +112,8 @@ public static class DesktopApp
         catch (Exception ex)
         {
             // Last resort: say what broke and where it is logged, rather than a bare stack trace.
-            Log.Error($"Stopped by an unexpected error: {ex}");
+            // The stack goes to the file only; the console gets one line.
+            Log.Debug($"Stopped by an unexpected error: {ex}");
             error.WriteLine($"standfire: stopped by an unexpected error: {ex.Message} (details in {log.FilePath ?? "the console above"}).");
             return ExitCodes.Failed;
         }

@@ -44,7 +44,8 @@ public sealed unsafe class LitShader : IDisposable
     public LitShader()
     {
         Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (!Raylib.IsShaderValid(Shader))
+        // On a compile error the library hands back its default shader instead, which would draw everything unlit.
+        if (!Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
         {
             throw new InvalidOperationException("The lighting shader did not compile; the graphics driver's log above says why.");
         }
