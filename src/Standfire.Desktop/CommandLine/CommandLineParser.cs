@@ -1,0 +1,203 @@
+using System.Globalization;
+
+namespace Standfire.Desktop.CommandLine;
+
+/// <summary>Turns the arguments into launch options. Every error names the argument it is about.</summary>
+public static class CommandLineParser
+{
+    public static ParseResult Parse(IReadOnlyList<string> args)
+    {
+        // Help wins over everything else, so "standfire --bogus --help" still helps.
+        for (var i = 0; i < args.Count; i++)
+        {
+            if (args[i] is "--help" or "-h")
+            {
+                return ParseResult.Ok(new LaunchOptions { Command = LaunchCommand.Help });
+            }
+        }
+
+        var options = new LaunchOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var headless = false;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (!seen.Add(arg))
+            {
+                return ParseResult.Fail($"{arg}: given twice.");
+            }
+
+            string? error = null;
+            switch (arg)
+            {
+                case "validate" when i == 0:
+                    options = options with { Command = LaunchCommand.Validate };
+                    break;
+                case "saves" when i == 0:
+                    options = options with { Command = LaunchCommand.Saves };
+                    break;
+                case "--headless":
+                    headless = true;
+                    break;
+                case "--autoplay":
+                    options = options with { Autoplay = true };
+                    break;
+                case "--json":
+                    options = options with { Json = true };
+                    break;
+                case "--msaa":
+                    options = options with { Msaa = true };
+                    break;
+                case "--level":
+                    error = TakeNumber(args, ref i, 0, "a scene number of 0 or more", out var level);
+                    options = options with { Level = level };
+                    break;
+                case "--frames":
+                    error = TakeNumber(args, ref i, 1, "a whole number of frames, 1 or more", out var frames);
+                    options = options with { Frames = frames };
+                    break;
+                case "--max-frames":
+                    error = TakeNumber(args, ref i, 1, "a whole number of frames, 1 or more", out var maxFrames);
+                    options = options with { MaxFrames = maxFrames };
+                    break;
+                case "--levels":
+                    error = TakeRange(args, ref i, out var levels);
+                    options = options with { Levels = levels };
+                    break;
+                case "--data-dir":
+                    {
+                        var value = TakeValue(args, ref i);
+                        if (string.IsNullOrWhiteSpace(value))
+                        {
+                            error = "--data-dir: expected a folder after it.";
+                        }
+
+                        options = options with { DataDirectory = value };
+                        break;
+                    }
+
+                case "--screenshot":
+                    {
+                        var value = TakeValue(args, ref i);
+                        if (string.IsNullOrWhiteSpace(value) || value.Length <= 4 || !value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        {
+                            error = $"--screenshot: expected a file name ending in .png, got {Quote(value)}.";
+                        }
+
+                        options = options with { Screenshot = value };
+                        break;
+                    }
+
+                default:
+                    error = arg is "validate" or "saves"
+                        ? $"{arg}: must come first."
+                        : $"{Quote(arg)}: unknown argument.";
+                    break;
+            }
+
+            if (error is not null)
+            {
+                return ParseResult.Fail(error);
+            }
+        }
+
+        return Combine(options, headless);
+    }
+
+    /// <summary>Checks that the arguments given belong together.</summary>
+    private static ParseResult Combine(LaunchOptions o, bool headless)
+    {
+        var windowOnly = o.Frames is not null ? "--frames" : o.Screenshot is not null ? "--screenshot" : o.Msaa ? "--msaa" : null;
+        var headlessOnly = o.MaxFrames is not null ? "--max-frames" : o.Autoplay ? "--autoplay" : o.Levels is not null ? "--levels" : null;
+
+        if (o.Command == LaunchCommand.Validate)
+        {
+            return o with { Command = LaunchCommand.Window } == new LaunchOptions() && !headless
+                ? ParseResult.Ok(o)
+                : ParseResult.Fail("validate: takes no other arguments.");
+        }
+
+        if (o.Command == LaunchCommand.Saves)
+        {
+            var extra = headless ? "--headless" : windowOnly ?? headlessOnly ?? (o.Level is not null ? "--level" : null);
+            return extra is null ? ParseResult.Ok(o) : ParseResult.Fail($"{extra}: does not apply to saves, which takes only --json and --data-dir.");
+        }
+
+        if (o.Json)
+        {
+            return ParseResult.Fail("--json: only applies to saves.");
+        }
+
+        if (headless)
+        {
+            if (windowOnly is not null)
+            {
+                return ParseResult.Fail($"{windowOnly}: --headless opens no window; use --max-frames N.");
+            }
+
+            if (o.Levels is not null && !o.Autoplay)
+            {
+                return ParseResult.Fail("--levels: says which levels the bot plays, so it needs --autoplay.");
+            }
+
+            return ParseResult.Ok(o with { Command = LaunchCommand.Headless });
+        }
+
+        if (headlessOnly is not null)
+        {
+            return ParseResult.Fail($"{headlessOnly}: only applies with --headless.");
+        }
+
+        if (o.Screenshot is not null && o.Frames is null)
+        {
+            return ParseResult.Fail("--screenshot: expected --frames N as well, to say after which frame.");
+        }
+
+        return ParseResult.Ok(o);
+    }
+
+    private static string? TakeNumber(IReadOnlyList<string> args, ref int i, int minimum, string expected, out int number)
+    {
+        var name = args[i];
+        var value = TakeValue(args, ref i);
+        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out number) || number < minimum)
+        {
+            return $"{name}: expected {expected}, got {Quote(value)}.";
+        }
+
+        return null;
+    }
+
+    private static string? TakeRange(IReadOnlyList<string> args, ref int i, out LevelRange range)
+    {
+        var value = TakeValue(args, ref i);
+        range = default;
+        var dash = value?.IndexOf('-') ?? -1;
+        if (value is null
+            || dash <= 0
+            || !int.TryParse(value.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out var first)
+            || !int.TryParse(value.AsSpan(dash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var last)
+            || first < 1
+            || last < first)
+        {
+            return $"--levels: expected a range A-B of level scenes with 1 <= A <= B, got {Quote(value)}.";
+        }
+
+        range = new LevelRange(first, last);
+        return null;
+    }
+
+    /// <summary>The argument after the current one, unless it is missing or is itself an option.</summary>
+    private static string? TakeValue(IReadOnlyList<string> args, ref int i)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            return null;
+        }
+
+        i++;
+        return args[i];
+    }
+
+    private static string Quote(string? value) => value is null ? "nothing" : $"'{value}'";
+}

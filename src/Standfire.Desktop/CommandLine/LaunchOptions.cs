@@ -1,0 +1,63 @@
+namespace Standfire.Desktop.CommandLine;
+
+public enum LaunchCommand
+{
+    /// <summary>Play in a window.</summary>
+    Window,
+
+    /// <summary>Run the loop with a fixed clock and no window, then report.</summary>
+    Headless,
+
+    /// <summary>Check every content file without starting the game.</summary>
+    Validate,
+
+    /// <summary>Print the save slots as decoded.</summary>
+    Saves,
+
+    Help,
+}
+
+/// <summary>A range of level scenes, both ends included.</summary>
+public readonly record struct LevelRange(int First, int Last);
+
+/// <summary>What the command line asked for. Unset values take their defaults at start-up.</summary>
+public sealed record LaunchOptions
+{
+    public LaunchCommand Command { get; init; } = LaunchCommand.Window;
+
+    /// <summary>Scene index of the build list to start at; null plays from the saved level.</summary>
+    public int? Level { get; init; }
+
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Window only: frames to render before exiting.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Window only: the PNG written after the last frame.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>Window only: multisample anti-aliasing, off by default because software GL pays dearly for it.</summary>
+    public bool Msaa { get; init; }
+
+    /// <summary>Headless only: frames to run before reporting.</summary>
+    public int? MaxFrames { get; init; }
+
+    /// <summary>Headless only: the built-in bot plays.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Headless autoplay only: the levels the bot plays.</summary>
+    public LevelRange? Levels { get; init; }
+
+    /// <summary>Saves only: print one JSON object instead of text.</summary>
+    public bool Json { get; init; }
+}
+
+/// <summary>The parser's answer: options, or an error and whether the usage should follow it.</summary>
+public sealed record ParseResult(LaunchOptions? Options, string? Error)
+{
+    public bool IsSuccess => Options is not null;
+
+    public static ParseResult Ok(LaunchOptions options) => new(options, null);
+
+    public static ParseResult Fail(string message) => new(null, message);
+}

@@ -1,0 +1,20 @@
+namespace Standfire.Desktop.CommandLine;
+
+public static class Usage
+{
+    public const string Text = """
+        Usage:
+          standfire                              play from the saved level in a window
+          standfire --level N                    start at level scene N
+          standfire --data-dir DIR               keep saves, settings, logs and analytics in DIR
+          standfire --msaa                       smooth edges with 4x multisampling (slower on software GL)
+          standfire --frames N [--screenshot FILE.png]
+                                                 render N frames in the window (and save a PNG), exit
+          standfire --headless [--max-frames N]  no window, fixed clock: run N frames (default 600), print a report
+          standfire --headless --autoplay [--levels A-B] [--max-frames N]
+                                                 no window: the built-in bot plays (not in this build yet)
+          standfire saves [--json]               print the four save slots as decoded
+          standfire validate                     check every content file
+          standfire --help                       show this text
+        """;
+}

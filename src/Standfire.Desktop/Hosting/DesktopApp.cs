@@ -1,0 +1,144 @@
+using Standfire.Desktop.CommandLine;
+using Standfire.Desktop.Content;
+using Standfire.Desktop.Platform;
+using Standfire.Engine;
+using Standfire.Engine.Hosting;
+
+namespace Standfire.Desktop.Hosting;
+
+/// <summary>The executable's entry: reads the command line and runs what it asks for.</summary>
+public static class DesktopApp
+{
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        var parsed = CommandLineParser.Parse(args);
+        if (!parsed.IsSuccess)
+        {
+            error.WriteLine($"standfire: {parsed.Error}");
+            error.WriteLine(Usage.Text);
+            return ExitCodes.Usage;
+        }
+
+        var options = parsed.Options!;
+        switch (options.Command)
+        {
+            case LaunchCommand.Help:
+                output.WriteLine(Usage.Text);
+                return ExitCodes.Ok;
+            case LaunchCommand.Validate:
+                return Validate(output);
+        }
+
+        if (options.Command == LaunchCommand.Headless && options.Autoplay)
+        {
+            error.WriteLine("standfire: --autoplay: the built-in bot is not in this build yet; nothing was played.");
+            return ExitCodes.NotAvailable;
+        }
+
+        var dataDirectory = options.DataDirectory ?? DataDirectories.FromEnvironment();
+        if (dataDirectory is null)
+        {
+            error.WriteLine("standfire: no home folder is set, so there is no default data folder; give one with --data-dir DIR.");
+            return ExitCodes.Failed;
+        }
+
+        if (options.Command == LaunchCommand.Saves)
+        {
+            // Reading the slots changes nothing, so the folder is not created or probed here.
+            return SavesCommand.Run(options, Path.GetFullPath(dataDirectory), output, error);
+        }
+
+        if (DataDirectoryCheck.Prepare(dataDirectory) is { } problem)
+        {
+            error.WriteLine($"standfire: {problem}");
+            return ExitCodes.Failed;
+        }
+
+        dataDirectory = Path.GetFullPath(dataDirectory);
+
+        return RunGame(options, dataDirectory, output, error);
+    }
+
+    private static int RunGame(LaunchOptions options, string dataDirectory, TextWriter output, TextWriter error)
+    {
+        IReadOnlyList<ISceneSource> buildList;
+        try
+        {
+            buildList = GameContent.LoadBuildList(GameContent.DefaultRoot);
+        }
+        catch (Exception ex) when (ex is IOException or InvalidDataException or FormatException)
+        {
+            error.WriteLine($"standfire: the content could not be loaded: {ex.Message} (run 'standfire validate' for every problem).");
+            return ExitCodes.Failed;
+        }
+
+        if (options.Level is { } level && level >= buildList.Count)
+        {
+            error.WriteLine($"standfire: --level: expected a scene number below {buildList.Count}, got {level}.");
+            error.WriteLine(Usage.Text);
+            return ExitCodes.Usage;
+        }
+
+        var previousSink = Log.GlobalSink;
+        using var log = new DesktopLogSink(dataDirectory, error);
+        Log.GlobalSink = log;
+        try
+        {
+            Log.Info($"Standfire starting ({options.Command}); data folder {dataDirectory}.");
+            var game = new GameHostOptions
+            {
+                Scenes = buildList,
+                DataDirectory = dataDirectory,
+                StartScene = options.Level ?? 0,
+                StartupAssemblies = GameContent.ComponentAssemblies,
+                RethrowComponentExceptions = false,
+                Clock = options.Command == LaunchCommand.Headless ? new FixedClock() : new StopwatchClock(),
+                Configure = DesktopServices.Register,
+            };
+
+            if (options.Command == LaunchCommand.Headless)
+            {
+                return HeadlessHost.Run(game, options.MaxFrames ?? HeadlessHost.DefaultFrames, log, output);
+            }
+
+            var window = new WindowRunOptions
+            {
+                Msaa = options.Msaa,
+                Frames = options.Frames,
+                ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
+            };
+            return new WindowHost(window, game, error).Run();
+        }
+        catch (Exception ex)
+        {
+            // Last resort: say what broke and where it is logged, rather than a bare stack trace.
+            // The stack goes to the file only; the console gets one line.
+            Log.Debug($"Stopped by an unexpected error: {ex}");
+            error.WriteLine($"standfire: stopped by an unexpected error: {ex.Message} (details in {log.FilePath ?? "the console above"}).");
+            return ExitCodes.Failed;
+        }
+        finally
+        {
+            Log.Info("Standfire stopped.");
+            Log.GlobalSink = previousSink;
+        }
+    }
+
+    private static int Validate(TextWriter output)
+    {
+        var errors = GameContent.Validate(GameContent.DefaultRoot);
+        foreach (var line in errors)
+        {
+            output.WriteLine(line);
+        }
+
+        if (errors.Count > 0)
+        {
+            output.WriteLine($"{errors.Count} content problem(s) found.");
+            return ExitCodes.Failed;
+        }
+
+        output.WriteLine($"content is sound: {GameContent.LoadBuildList(GameContent.DefaultRoot).Count} scene(s) checked.");
+        return ExitCodes.Ok;
+    }
+}

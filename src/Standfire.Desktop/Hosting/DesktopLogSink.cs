@@ -1,0 +1,134 @@
+using System.Globalization;
+using Standfire.Engine;
+
+namespace Standfire.Desktop.Hosting;
+
+/// <summary>
+/// Writes every line to the data folder's log file and warnings and errors to the console.
+/// The file is appended to across runs and rotated at a size limit, keeping one older file, so it stays small.
+/// </summary>
+public sealed class DesktopLogSink : ILogSink, IDisposable
+{
+    public const string FileName = "standfire.log";
+    public const long DefaultLimitBytes = 1024 * 1024;
+
+    private readonly object _gate = new();
+    private readonly TextWriter _console;
+    private readonly string? _path;
+    private readonly long _limitBytes;
+    private StreamWriter? _file;
+    private long _size;
+    private bool _rotationFailed;
+    private int _errorCount;
+
+    public DesktopLogSink(string? dataDirectory, TextWriter console, long limitBytes = DefaultLimitBytes)
+    {
+        _console = console;
+        _limitBytes = limitBytes;
+        if (dataDirectory is null)
+        {
+            return;
+        }
+
+        _path = Path.Combine(dataDirectory, FileName);
+        if (File.Exists(_path) && new FileInfo(_path).Length >= _limitBytes)
+        {
+            Rotate();
+        }
+
+        Open();
+    }
+
+    /// <summary>The log file, or null when there is none.</summary>
+    public string? FilePath => _file is null ? null : _path;
+
+    /// <summary>Errors logged so far; the headless report counts them.</summary>
+    public int ErrorCount => Volatile.Read(ref _errorCount);
+
+    public int WarningCount { get; private set; }
+
+    public void Write(in LogEntry entry)
+    {
+        if (entry.Level == LogLevel.Error)
+        {
+            Interlocked.Increment(ref _errorCount);
+        }
+
+        var line = string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{Tag(entry.Level)}] {entry.Message}");
+        lock (_gate)
+        {
+            if (entry.Level == LogLevel.Warning)
+            {
+                WarningCount++;
+            }
+
+            if (_file is not null)
+            {
+                if (_size >= _limitBytes && !_rotationFailed)
+                {
+                    _file.Dispose();
+                    _file = null;
+                    Rotate();
+                    Open();
+                }
+
+                if (_file is not null)
+                {
+                    _file.WriteLine(line);
+                    _size += line.Length + 1;
+                }
+            }
+
+            if (entry.Level >= LogLevel.Warning)
+            {
+                _console.WriteLine($"standfire: {Tag(entry.Level)}: {entry.Message}");
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _file?.Dispose();
+            _file = null;
+        }
+    }
+
+    private void Open()
+    {
+        try
+        {
+            _file = new StreamWriter(new FileStream(_path!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            _size = _file.BaseStream.Length;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _file = null;
+            _console.WriteLine($"standfire: cannot write the log {_path}: {ex.Message}");
+        }
+    }
+
+    /// <summary>Moves the current file to .1, replacing the older one; only two files ever exist.</summary>
+    private void Rotate()
+    {
+        try
+        {
+            File.Move(_path!, _path + ".1", overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Keep appending rather than retrying on every line.
+            _rotationFailed = true;
+            _console.WriteLine($"standfire: cannot rotate the log {_path}: {ex.Message}");
+        }
+    }
+
+    private static string Tag(LogLevel level) => level switch
+    {
+        LogLevel.Debug => "debug",
+        LogLevel.Info => "info",
+        LogLevel.Warning => "warning",
+        _ => "error",
+    };
+}

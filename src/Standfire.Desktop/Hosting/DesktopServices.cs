@@ -1,0 +1,14 @@
+using Standfire.Engine;
+using Standfire.Game.Platform;
+
+namespace Standfire.Desktop.Hosting;
+
+/// <summary>The desktop's stand-ins for the phone's outside services, registered on each run.</summary>
+public static class DesktopServices
+{
+    public static void Register(Runtime runtime)
+    {
+        runtime.Services.Add<IAnalyticsService>(new FileAnalyticsService(runtime.Application.PersistentDataPath, TimeProvider.System));
+        runtime.Services.Add<ISocialSdk>(new LoggingSocialSdk());
+    }
+}

@@ -1,0 +1,20 @@
+namespace Standfire.Desktop.Hosting;
+
+/// <summary>How the window is opened and when it closes by itself.</summary>
+public sealed record WindowRunOptions
+{
+    public const string Title = "Standfire";
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    /// <summary>4x multisampling; off by default because software GL pays about half a frame for it.</summary>
+    public bool Msaa { get; init; }
+
+    /// <summary>Frames to render before closing; null plays until the window is closed.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Full path of the PNG written from the last frame.</summary>
+    public string? ScreenshotPath { get; init; }
+}

@@ -1,0 +1,8 @@
+using Standfire.Desktop.Hosting;
+
+namespace Standfire.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args) => DesktopApp.Run(args, Console.Out, Console.Error);
+}

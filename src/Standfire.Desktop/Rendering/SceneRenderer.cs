@@ -1,0 +1,144 @@
+using System.Numerics;
+using Raylib_cs;
+using Standfire.Engine;
+using Standfire.Engine.Rendering;
+using Camera = Standfire.Engine.Rendering.Camera;
+using EngineColor = Standfire.Engine.Color;
+using RayColor = Raylib_cs.Color;
+
+namespace Standfire.Desktop.Rendering;
+
+/// <summary>
+/// Draws every active mesh renderer of the loaded scenes from the main camera with the scene's sunlight and ambient light.
+/// One shared mesh per primitive kind and one material whose colour changes per draw: one draw call per renderer.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private static readonly EngineColor NoCameraBackground = new(0.08f, 0.08f, 0.1f);
+
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<DirectionalLight> _suns = new();
+    private readonly List<AmbientLight> _ambients = new();
+    private readonly LitShader _shader;
+    private readonly PrimitiveMeshes _meshes;
+    private Material _material;
+    private bool _warnedNoCamera;
+
+    public SceneRenderer()
+    {
+        _shader = new LitShader();
+        _meshes = new PrimitiveMeshes();
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+    }
+
+    /// <summary>Draw calls of the last frame, for the report and the budget.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Draws one frame's scene; the caller owns BeginDrawing and EndDrawing.</summary>
+    public void Draw(Runtime runtime)
+    {
+        DrawCalls = 0;
+        var camera = Camera.FindMain(runtime);
+        if (camera is null)
+        {
+            if (!_warnedNoCamera)
+            {
+                _warnedNoCamera = true;
+                Log.Warning("Renderer: no enabled main camera in the loaded scenes; nothing is drawn.");
+            }
+
+            Raylib.ClearBackground(ToRay(NoCameraBackground));
+            return;
+        }
+
+        _warnedNoCamera = false;
+        Raylib.ClearBackground(ToRay(camera.Background));
+        Collect(runtime);
+        SetLights();
+
+        var node = camera.SceneObject.Node;
+        var position = RenderSpace.Point(node.Position);
+        var view = new Camera3D(
+            position,
+            position + RenderSpace.Direction(node.Forward),
+            RenderSpace.Direction(node.Up),
+            camera.FieldOfView,
+            CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
+        Raylib.BeginMode3D(view);
+        for (var i = 0; i < _renderers.Count; i++)
+        {
+            var renderer = _renderers[i];
+            if (!renderer.Enabled)
+            {
+                continue;
+            }
+
+            var n = renderer.SceneObject.Node;
+            var world = _meshes.LocalOffset(renderer.Mesh) * RenderSpace.Pose(n.Position, n.Rotation, n.LossyScale);
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRay(renderer.Color);
+            // The library's matrices keep translation in the last column: the transpose of System.Numerics'.
+            Raylib.DrawMesh(_meshes.Get(renderer.Mesh), _material, Matrix4x4.Transpose(world));
+            DrawCalls++;
+        }
+
+        Raylib.EndMode3D();
+    }
+
+    public void Dispose()
+    {
+        // The material's shader is ours; detach it so unloading the material leaves it to LitShader.
+        _material.Shader = default;
+        Raylib.UnloadMaterial(_material);
+        _meshes.Dispose();
+        _shader.Dispose();
+    }
+
+    private void Collect(Runtime runtime)
+    {
+        _renderers.Clear();
+        _suns.Clear();
+        _ambients.Clear();
+        var scenes = runtime.Scenes.Loaded;
+        for (var i = 0; i < scenes.Count; i++)
+        {
+            scenes[i].FindComponents(_renderers);
+            scenes[i].FindComponents(_suns);
+            scenes[i].FindComponents(_ambients);
+        }
+    }
+
+    private void SetLights()
+    {
+        var direction = new Vector3(0f, -1f, 0f);
+        var color = Vector3.Zero;
+        for (var i = 0; i < _suns.Count; i++)
+        {
+            if (_suns[i].Enabled)
+            {
+                direction = VectorMath.Normalize(RenderSpace.Direction(_suns[i].SceneObject.Node.Forward));
+                var c = _suns[i].Color;
+                color = new Vector3(c.R, c.G, c.B) * _suns[i].Intensity;
+                break;
+            }
+        }
+
+        var ambient = Vector3.Zero;
+        for (var i = 0; i < _ambients.Count; i++)
+        {
+            if (_ambients[i].Enabled)
+            {
+                var c = _ambients[i].Color;
+                ambient = new Vector3(c.R, c.G, c.B);
+                break;
+            }
+        }
+
+        _shader.SetLight(direction, color, ambient);
+    }
+
+    private static RayColor ToRay(EngineColor c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+
+    private static byte Byte(float channel) => (byte)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);
+}

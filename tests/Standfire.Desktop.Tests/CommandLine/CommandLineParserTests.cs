@@ -1,0 +1,77 @@
+namespace Standfire.Desktop.Tests.CommandLine;
+
+public class CommandLineParserTests
+{
+    public static TheoryData<string, LaunchOptions> Accepted => new()
+    {
+        { "", new LaunchOptions() },
+        { "--help", new LaunchOptions { Command = LaunchCommand.Help } },
+        { "--bogus --help", new LaunchOptions { Command = LaunchCommand.Help } },
+        { "--level 3", new LaunchOptions { Level = 3 } },
+        { "--level 0 --data-dir some/dir", new LaunchOptions { Level = 0, DataDirectory = "some/dir" } },
+        { "--frames 120 --screenshot shot.png", new LaunchOptions { Frames = 120, Screenshot = "shot.png" } },
+        { "--screenshot out/Shot.PNG --frames 1", new LaunchOptions { Frames = 1, Screenshot = "out/Shot.PNG" } },
+        { "--frames 5 --msaa", new LaunchOptions { Frames = 5, Msaa = true } },
+        { "--headless", new LaunchOptions { Command = LaunchCommand.Headless } },
+        { "--max-frames 10 --headless --level 2", new LaunchOptions { Command = LaunchCommand.Headless, MaxFrames = 10, Level = 2 } },
+        { "--headless --autoplay --levels 1-3", new LaunchOptions { Command = LaunchCommand.Headless, Autoplay = true, Levels = new LevelRange(1, 3) } },
+        { "--headless --autoplay --levels 2-2", new LaunchOptions { Command = LaunchCommand.Headless, Autoplay = true, Levels = new LevelRange(2, 2) } },
+        { "validate", new LaunchOptions { Command = LaunchCommand.Validate } },
+        { "saves", new LaunchOptions { Command = LaunchCommand.Saves } },
+        { "saves --json --data-dir d", new LaunchOptions { Command = LaunchCommand.Saves, Json = true, DataDirectory = "d" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Accepted))]
+    public void Accepts_what_the_usage_promises(string line, LaunchOptions expected)
+    {
+        var result = CommandLineParser.Parse(Split(line));
+        Assert.Null(result.Error);
+        Assert.Equal(expected, result.Options);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "'--bogus'")]
+    [InlineData("play", "'play'")]
+    [InlineData("--level", "--level")]
+    [InlineData("--level -1", "--level")]
+    [InlineData("--level two", "--level")]
+    [InlineData("--level 1.5", "--level")]
+    [InlineData("--level 1 --level 2", "--level")]
+    [InlineData("--frames 0", "--frames")]
+    [InlineData("--frames --screenshot a.png", "--frames")]
+    [InlineData("--frames 99999999999", "--frames")]
+    [InlineData("--frames 5 --screenshot", "--screenshot")]
+    [InlineData("--frames 5 --screenshot shot.jpg", "--screenshot")]
+    [InlineData("--frames 5 --screenshot .png", "--screenshot")]
+    [InlineData("--screenshot a.png", "--screenshot")]
+    [InlineData("--data-dir", "--data-dir")]
+    [InlineData("--data-dir --headless", "--data-dir")]
+    [InlineData("--max-frames 10", "--max-frames")]
+    [InlineData("--headless --max-frames 0", "--max-frames")]
+    [InlineData("--headless --frames 10", "--frames")]
+    [InlineData("--headless --screenshot a.png", "--screenshot")]
+    [InlineData("--headless --msaa", "--msaa")]
+    [InlineData("--autoplay", "--autoplay")]
+    [InlineData("--headless --levels 1-3", "--levels")]
+    [InlineData("--headless --autoplay --levels 3-1", "--levels")]
+    [InlineData("--headless --autoplay --levels 0-2", "--levels")]
+    [InlineData("--headless --autoplay --levels 3", "--levels")]
+    [InlineData("--headless --autoplay --levels a-b", "--levels")]
+    [InlineData("--json", "--json")]
+    [InlineData("--headless validate", "validate")]
+    [InlineData("validate --level 1", "validate")]
+    [InlineData("validate --headless", "validate")]
+    [InlineData("saves --headless", "--headless")]
+    [InlineData("saves --frames 3", "--frames")]
+    [InlineData("saves --level 1", "--level")]
+    public void Rejects_bad_lines_naming_the_argument(string line, string named)
+    {
+        var result = CommandLineParser.Parse(Split(line));
+        Assert.False(result.IsSuccess);
+        Assert.Null(result.Options);
+        Assert.Contains(named, result.Error);
+    }
+
+    private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+}

@@ -1,0 +1,98 @@
+namespace Standfire.Desktop.Tests.Hosting;
+
+/// <summary>The executable's exit codes and messages. One at a time: a run installs the process-wide log sink.</summary>
+[Collection(DesktopAppCollection.Name)]
+public class DesktopAppTests
+{
+    private static (int Code, string Output, string Error) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var code = DesktopApp.Run(args, output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    [Theory]
+    [InlineData("--bogus", "'--bogus'")]
+    [InlineData("--frames|zero", "--frames")]
+    [InlineData("--headless|--frames|3", "--frames")]
+    public void A_bad_line_names_the_argument_shows_the_usage_on_stderr_and_exits_2(string line, string named)
+    {
+        var (code, output, error) = Run(line.Split('|'));
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.Empty(output);
+        Assert.Contains(named, error);
+        Assert.Contains("Usage:", error);
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_and_exits_0()
+    {
+        var (code, output, _) = Run("--help");
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.Contains("--screenshot", output);
+    }
+
+    [Fact]
+    public void Validate_passes_the_shipped_content()
+    {
+        var (code, output, error) = Run("validate");
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.Contains("content is sound", output);
+        Assert.Empty(error);
+    }
+
+    [Fact]
+    public void Headless_runs_the_frames_reports_and_logs_into_the_data_folder()
+    {
+        using var temp = new TempFolder();
+        var (code, output, _) = Run("--headless", "--max-frames", "30", "--data-dir", temp.Path);
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.Contains("headless: 30 frames, 0.50 s of game time", output);
+        Assert.Contains("scene: 0 'Demo'", output);
+        Assert.Contains("0 errors", output);
+        Assert.Contains("Standfire starting (Headless)", File.ReadAllText(Path.Combine(temp.Path, DesktopLogSink.FileName)));
+    }
+
+    [Fact]
+    public void A_level_beyond_the_build_list_is_a_bad_value()
+    {
+        using var temp = new TempFolder();
+        var (code, _, error) = Run("--headless", "--level", "99", "--data-dir", temp.Path);
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.Contains("--level", error);
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_is_named_and_fails_the_run()
+    {
+        using var temp = new TempFolder();
+        var file = temp.Combine("not-a-folder");
+        File.WriteAllText(file, "kept");
+        var (code, _, error) = Run("--headless", "--max-frames", "1", "--data-dir", file);
+        Assert.Equal(ExitCodes.Failed, code);
+        Assert.Contains(file, error);
+        Assert.Equal("kept", File.ReadAllText(file));
+    }
+
+    [Theory]
+    [InlineData("--headless|--autoplay", "--autoplay")]
+    [InlineData("--headless|--autoplay|--levels|1-2", "--autoplay")]
+    [InlineData("saves", "saves")]
+    [InlineData("saves|--json", "saves")]
+    public void Commands_this_build_cannot_do_yet_say_so_and_fail(string line, string named)
+    {
+        using var temp = new TempFolder();
+        var (code, output, error) = Run([.. line.Split('|'), "--data-dir", temp.Path]);
+        Assert.Equal(ExitCodes.NotAvailable, code);
+        Assert.Empty(output);
+        Assert.Contains(named, error);
+        Assert.Contains("not", error);
+    }
+}
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class DesktopAppCollection
+{
+    public const string Name = "Desktop app";
+}

@@ -1,0 +1,37 @@
+using Raylib_cs;
+
+namespace Standfire.Desktop.Tests.Window;
+
+/// <summary>Whether a real window can open here, and reading back the pictures it saved.</summary>
+internal static class Display
+{
+    public const string SkipReason = "no display: set DISPLAY (run under xvfb-run) to open the real window";
+
+    public static bool Available =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>The picture's pixels as RGB, row by row from the top.</summary>
+    public static unsafe (int Width, int Height, (byte R, byte G, byte B)[] Pixels) ReadPng(string path)
+    {
+        var image = Raylib.LoadImage(path);
+        Assert.True(image.Width > 0 && image.Height > 0, $"{path} is not a readable PNG");
+        var colors = Raylib.LoadImageColors(image);
+        try
+        {
+            var pixels = new (byte, byte, byte)[image.Width * image.Height];
+            for (var i = 0; i < pixels.Length; i++)
+            {
+                pixels[i] = (colors[i].R, colors[i].G, colors[i].B);
+            }
+
+            return (image.Width, image.Height, pixels);
+        }
+        finally
+        {
+            Raylib.UnloadImageColors(colors);
+            Raylib.UnloadImage(image);
+        }
+    }
+}
