@@ -78,8 +78,6 @@ public class DesktopAppTests
     [Theory]
     [InlineData("--headless|--autoplay", "--autoplay")]
     [InlineData("--headless|--autoplay|--levels|1-2", "--autoplay")]
-    [InlineData("saves", "saves")]
-    [InlineData("saves|--json", "saves")]
     public void Commands_this_build_cannot_do_yet_say_so_and_fail(string line, string named)
     {
         using var temp = new TempFolder();
@@ -88,6 +86,22 @@ public class DesktopAppTests
         Assert.Empty(output);
         Assert.Contains(named, error);
         Assert.Contains("not", error);
+    }
+
+    [Fact]
+    public void Saves_reads_a_folder_of_slots_and_fails_on_an_unreadable_one_without_touching_it()
+    {
+        using var temp = new TempFolder();
+        var (code, output, _) = Run("saves", "--json", "--data-dir", temp.Path);
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.Contains("\"Currency\": \"missing\"", output);
+
+        var slot = temp.Combine("playerProgress.bn1");
+        File.WriteAllBytes(slot, [0, 1, 0, 0]);
+        (code, output, _) = Run("saves", "--json", "--data-dir", temp.Path);
+        Assert.Equal(1, code);
+        Assert.Contains("unreadable", output);
+        Assert.Equal(new byte[] { 0, 1, 0, 0 }, File.ReadAllBytes(slot));
     }
 }
 
