@@ -45,7 +45,7 @@ internal static class ValueParser
                 return Fail(ctx, path, "a number within the range of a float");
             }
 
-            return Constant(t == typeof(float) ? (float)d : d, path, ctx);
+            return Constant(t == typeof(float) ? (object)(float)d : d, path, ctx);
         }
 
         if (t == typeof(bool))
