@@ -112,7 +112,7 @@ public class ContentLoadingTests
               "objects": [
                 { "template": "Templates/Crate" },
                 { "template": "Templates/Stack", "name": "Pile", "position": [5, 0, 0], "active": false,
-                  "overrides": { "Top/Lid:Probe": { "_count": 30, "_label": "from the scene" } },
+                  "overrides": { "Top/Lid:Probe": { "_count": 30, "_label": "from the scene", "_other": { "ref": "Crate" } } },
                   "components": [ { "type": "Target" } ],
                   "children": [ { "name": "Extra" } ] }
               ]
@@ -146,7 +146,8 @@ public class ContentLoadingTests
             Assert.Equal(label, p.Label);
         }
 
-        // A reference inside a template points at the copy's own child.
+        // A path written in the scene starts at the scene's root, one written in a template at the copy's root.
+        Assert.Same(plain, ProbeAt(scene, "Pile/Top/Lid").Other);
         Assert.Same(scene.Find("Pile/Top/Lid")!.Node, ProbeAt(scene, "Pile/Top").NodeRef);
         Assert.Same(scene.Find("Pile/Bottom/Lid")!.Node, ProbeAt(scene, "Pile/Bottom").NodeRef);
     }
