@@ -154,8 +154,7 @@ public sealed class ContentProject
                 var root = DescriptionParser.ParseObject(doc.RootElement, JsonPaths.Root, ctx, ContentPaths.LastSegment(key));
                 if (root is not null && own.Count == 0)
                 {
-                    var probe = new ContentTemplate(this, key, root, new InstanceNode(string.Empty, null));
-                    var sample = Expander.ExpandTemplate(probe, own);
+                    var sample = Expander.ExpandTemplate(root, own);
                     Expander.Check(sample, this, own);
                     template = new ContentTemplate(this, key, root, sample);
                 }

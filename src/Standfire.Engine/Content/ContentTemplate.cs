@@ -26,7 +26,7 @@ public sealed class ContentTemplate : Template
     protected internal override SceneObject BuildInactive(Scene scene)
     {
         var diag = new ContentDiagnostics();
-        var node = Expander.ExpandTemplate(this, diag);
+        var node = Expander.ExpandTemplate(Root, diag);
         diag.ThrowIfAny();
         return SceneBuilder.BuildTemplate(_project, node, scene);
     }

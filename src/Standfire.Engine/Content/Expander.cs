@@ -17,7 +17,7 @@ internal static class Expander
         return sceneRoot;
     }
 
-    public static InstanceNode ExpandTemplate(ContentTemplate template, ContentDiagnostics diag) => Expand(template.Root, null, null, diag);
+    public static InstanceNode ExpandTemplate(ObjectDescription root, ContentDiagnostics diag) => Expand(root, null, null, diag);
 
     /// <summary>Checks every value against the expanded tree (paths exist, components found, templates and assets load).</summary>
     public static void Check(InstanceNode node, ContentProject project, ContentDiagnostics diag)
