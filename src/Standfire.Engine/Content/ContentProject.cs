@@ -79,7 +79,7 @@ public sealed class ContentProject
 
     /// <summary>The template at a content path ("Templates/Coin").</summary>
     /// <exception cref="ContentException">The file is missing or wrong.</exception>
-    public Template GetTemplate(string path)
+    public ContentTemplate GetTemplate(string path)
     {
         var key = ContentPaths.Normalize(path) ?? throw new ContentException(path, JsonPaths.Root, "not a template path inside the content folder");
         var diag = new ContentDiagnostics();
