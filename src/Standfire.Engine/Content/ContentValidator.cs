@@ -1,0 +1,45 @@
+using System.Reflection;
+
+namespace Standfire.Engine.Content;
+
+/// <summary>Checks all content without starting the game: the project, every scene, template and resource.</summary>
+public static class ContentValidator
+{
+    /// <summary>Every error found, grouped by file in a stable order; empty when all content is sound.</summary>
+    public static IReadOnlyList<ContentError> ValidateAll(string contentRoot, IReadOnlyList<Assembly> componentAssemblies)
+    {
+        var diag = new ContentDiagnostics();
+        var project = ContentProject.Read(contentRoot, componentAssemblies, diag);
+
+        var scenes = new List<string>();
+        foreach (var s in project.BuildList)
+        {
+            scenes.Add(((ContentSceneSource)s).ContentPath);
+        }
+
+        foreach (var key in ContentPaths.KeysUnder(project.ContentRoot, "Scenes"))
+        {
+            if (!scenes.Contains(key))
+            {
+                scenes.Add(key);
+            }
+        }
+
+        foreach (var key in scenes)
+        {
+            project.ReadScene(key, diag);
+        }
+
+        foreach (var key in ContentPaths.KeysUnder(project.ContentRoot, "Templates"))
+        {
+            project.TryGetTemplate(key, diag, null, null);
+        }
+
+        foreach (var key in ContentPaths.KeysUnder(project.ContentRoot, ContentResources.Folder))
+        {
+            project.Resources.TryLoad(key, typeof(ContentAsset), diag, null, null);
+        }
+
+        return diag.Errors;
+    }
+}

@@ -1,0 +1,231 @@
+using System.Reflection;
+using Standfire.Engine.Content;
+using Standfire.Engine.Rendering;
+
+namespace Standfire.Engine.Tests.Content;
+
+public enum Mood
+{
+    Calm,
+    Angry,
+}
+
+// Editor fields are set from content by reflection, which the compiler cannot see.
+#pragma warning disable CS0649
+
+/// <summary>A component with one editor field of every kind content can set.</summary>
+public sealed class Probe : Component
+{
+    [EditorField]
+    private int _count;
+
+    [EditorField]
+    private float _speed;
+
+    [EditorField]
+    private double _precise;
+
+    [EditorField]
+    private bool _flag;
+
+    [EditorField]
+    private string? _label;
+
+    [EditorField]
+    private Mood _mood;
+
+    [EditorField]
+    private Vector3 _offset;
+
+    [EditorField]
+    private Quaternion _turn = Quaternion.Identity;
+
+    [EditorField]
+    private Color _tint;
+
+    [EditorField]
+    private int[] _steps = Array.Empty<int>();
+
+    [EditorField]
+    private List<Vector3> _points = new();
+
+    [EditorField]
+    private int _mask;
+
+    [EditorField]
+    private SceneObject? _other;
+
+    [EditorField]
+    private SceneNode? _node;
+
+    [EditorField]
+    private MeshRenderer? _renderer;
+
+    [EditorField]
+    private List<Probe> _friends = new();
+
+    [EditorField]
+    private Template? _spawn;
+
+    [EditorField]
+    private TestStats? _stats;
+
+    [EditorField]
+    private MethodBinding? _onEnd;
+
+    public int Count => _count;
+
+    public float Speed => _speed;
+
+    public double Precise => _precise;
+
+    public bool Flag => _flag;
+
+    public string? Label => _label;
+
+    public Mood Mood => _mood;
+
+    public Vector3 Offset => _offset;
+
+    public Quaternion Turn => _turn;
+
+    public Color Tint => _tint;
+
+    public int[] Steps => _steps;
+
+    public List<Vector3> Points => _points;
+
+    public int Mask => _mask;
+
+    public SceneObject? Other => _other;
+
+    public SceneNode? NodeRef => _node;
+
+    public MeshRenderer? Renderer => _renderer;
+
+    public List<Probe> Friends => _friends;
+
+    public Template? Spawn => _spawn;
+
+    public TestStats? Stats => _stats;
+
+    public MethodBinding? OnEnd => _onEnd;
+}
+
+#pragma warning restore CS0649
+
+/// <summary>The receiver of method bindings.</summary>
+public sealed class Target : Component
+{
+    public int Hits { get; private set; }
+
+    public void Ping() => Hits++;
+}
+
+/// <summary>Counts instances, to show that a broken scene makes no component at all.</summary>
+public sealed class MadeCounter : Component
+{
+    private static int _made;
+
+    public MadeCounter()
+    {
+        Interlocked.Increment(ref _made);
+    }
+
+    public static int Made => _made;
+}
+
+public sealed class TestStats : ContentAsset
+{
+    public int Damage;
+
+    public int Health;
+
+    public float FireRate;
+}
+
+public sealed class FinishedAsset : ContentAsset, IContentLoaded
+{
+    public int Value;
+
+    public int Doubled { get; private set; }
+
+    public void OnContentLoaded() => Doubled = Value * 2;
+}
+
+/// <summary>A throwaway content folder with a small project.json; scenes and templates are written per test.</summary>
+public sealed class ContentFolder : IDisposable
+{
+    public const string DefaultProject = """
+        {
+          "scenes": ["Scenes/Main"],
+          "layers": ["Default", "", "", "", "", "", "", "", "Ground", "Player", "Enemy"],
+          "ignoreCollisions": [["Player", "Enemy"]],
+          "gravity": [0, -20, 0]
+        }
+        """;
+
+    public ContentFolder(string project = DefaultProject)
+    {
+        Root = Path.Combine(Path.GetTempPath(), "standfire-content-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Root);
+        Write("project.json", project);
+    }
+
+    public string Root { get; }
+
+    public static IReadOnlyList<Assembly> Assemblies { get; } = new[] { typeof(ContentFolder).Assembly };
+
+    public ContentFolder Write(string relativePath, string json)
+    {
+        var full = Path.Combine(Root, relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, json);
+        return this;
+    }
+
+    public ContentFolder Scene(string json) => Write("Scenes/Main.json", json);
+
+    public ContentProject Load() => ContentProject.Load(Root, Assemblies);
+
+    public IReadOnlyList<ContentError> Validate() => ContentValidator.ValidateAll(Root, Assemblies);
+
+    /// <summary>A host running the project's build list, with the first scene active.</summary>
+    public GameHost Run(out ContentProject project)
+    {
+        var p = Load();
+        project = p;
+        var host = new GameHost(new GameHostOptions { Scenes = p.BuildList, Configure = p.ApplyTo });
+        host.Start();
+        host.Step();
+        if (host.ActiveScene is null)
+        {
+            host.Dispose();
+            var scene = new Scene(host.Runtime, "probe", 0);
+            try
+            {
+                p.BuildList[0].Populate(scene);
+            }
+            catch (Exception ex)
+            {
+                throw new InvalidOperationException("The first scene did not load: " + ex.Message, ex);
+            }
+
+            throw new InvalidOperationException("The first scene did not load: " + string.Join("; ", Validate()));
+        }
+
+        return host;
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Root, recursive: true);
+        }
+        catch (IOException)
+        {
+            // Left for the system's temp cleaning.
+        }
+    }
+}
