@@ -2,6 +2,7 @@ using Standfire.Desktop.CommandLine;
 using Standfire.Desktop.Content;
 using Standfire.Desktop.Platform;
 using Standfire.Engine;
+using Standfire.Engine.Content;
 using Standfire.Engine.Hosting;
 
 namespace Standfire.Desktop.Hosting;
@@ -61,16 +62,18 @@ public static class DesktopApp
 
     private static int RunGame(LaunchOptions options, string dataDirectory, TextWriter output, TextWriter error)
     {
-        IReadOnlyList<ISceneSource> buildList;
+        ContentProject project;
         try
         {
-            buildList = GameContent.LoadBuildList(GameContent.DefaultRoot);
+            project = GameContent.Load(GameContent.DefaultRoot);
         }
-        catch (Exception ex) when (ex is IOException or InvalidDataException or FormatException)
+        catch (ContentException ex)
         {
             error.WriteLine($"standfire: the content could not be loaded: {ex.Message} (run 'standfire validate' for every problem).");
             return ExitCodes.Failed;
         }
+
+        var buildList = project.BuildList;
 
         if (options.Level is { } level && level >= buildList.Count)
         {
@@ -93,7 +96,11 @@ public static class DesktopApp
                 StartupAssemblies = GameContent.ComponentAssemblies,
                 RethrowComponentExceptions = false,
                 Clock = options.Command == LaunchCommand.Headless ? new FixedClock() : new StopwatchClock(),
-                Configure = DesktopServices.Register,
+                Configure = runtime =>
+                {
+                    project.ApplyTo(runtime);
+                    DesktopServices.Register(runtime);
+                },
             };
 
             if (options.Command == LaunchCommand.Headless)
@@ -138,7 +145,7 @@ public static class DesktopApp
             return ExitCodes.Failed;
         }
 
-        output.WriteLine($"content is sound: {GameContent.LoadBuildList(GameContent.DefaultRoot).Count} scene(s) checked.");
+        output.WriteLine("content is sound.");
         return ExitCodes.Ok;
     }
 }
