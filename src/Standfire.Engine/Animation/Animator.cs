@@ -38,6 +38,7 @@ public sealed class Animator : Component
             if (IsActiveAndEnabled)
             {
                 Rebuild();
+                EnterDefault();
             }
         }
     }
