@@ -29,10 +29,12 @@ public static class Helper
             var cached = _camera;
             if (cached is null || cached.SceneObject.IsDestroyed || !ReferenceEquals(cached.SceneObject.Runtime, runtime))
             {
-                _camera = runtime is null ? null : Camera.FindMain(runtime);
+                // A camera of another game (a test host on another thread, an ended run) no longer exists for this one.
+                cached = runtime is null ? null : Camera.FindMain(runtime);
+                _camera = cached;
             }
 
-            return _camera;
+            return cached;
         }
     }
 
