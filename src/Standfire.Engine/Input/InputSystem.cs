@@ -14,14 +14,19 @@ public sealed class InputSystem : IEngineSystem
     private readonly List<FloatingJoystick> _joysticks = new();
     private InputSnapshot _current;
     private InputSnapshot _previous;
+    private IInputSource _source;
 
     public InputSystem(IInputSource source)
     {
-        Source = source ?? throw new ArgumentNullException(nameof(source));
+        _source = source ?? throw new ArgumentNullException(nameof(source));
         _current.ScreenSize = DefaultScreenSize;
     }
 
-    public IInputSource Source { get; set; }
+    public IInputSource Source
+    {
+        get => _source;
+        set => _source = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     public Vector2 PointerPosition => _current.PointerPosition;
 
@@ -50,6 +55,15 @@ public sealed class InputSystem : IEngineSystem
             runtime.AddSystem(system);
         }
 
+        return system;
+    }
+
+    /// <summary>Makes <paramref name="source"/> the runtime's input, whether or not a component already asked for the input system.</summary>
+    public static InputSystem Use(Runtime runtime, IInputSource source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        var system = Of(runtime);
+        system.Source = source;
         return system;
     }
 
