@@ -9,6 +9,9 @@ namespace Standfire.Engine.Animation;
 /// </summary>
 public sealed class Animator : Component
 {
+    // Names seen by StringToHash, so a warning about an id can say which parameter it means.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> Names = new();
+
     [EditorField]
     private AnimatorControllerData? _controller;
 
@@ -104,9 +107,17 @@ public sealed class Animator : Component
                 hash = (hash ^ ch) * 16777619;
             }
 
+            if (!Names.ContainsKey(hash))
+            {
+                Names.TryAdd(hash, name);
+            }
+
             return hash;
         }
     }
+
+    /// <summary>The name an id was made from, when this run has hashed it; otherwise the id as text.</summary>
+    public static string NameOf(int id) => Names.TryGetValue(id, out var name) ? name : "#" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public bool IsInState(string name) => CurrentStateName == name;
 
@@ -222,7 +233,7 @@ public sealed class Animator : Component
             _warned ??= new HashSet<int>();
             if (_warned.Add(id))
             {
-                Log.Warning($"Animator on '{SceneObject.Path}': {_controller.Name} declares no {type} parameter with id {id}; it is kept but no transition reads it.");
+                Log.Warning($"Animator on '{SceneObject.Path}': {(_controller.Name.Length > 0 ? _controller.Name : "its graph")} declares no {type} parameter '{NameOf(id)}'; it is kept but no transition reads it.");
             }
         }
 

@@ -163,8 +163,8 @@ public sealed class UiSystem : IEngineSystem
         {
             var child = children[i].SceneObject;
 
-            // A nested canvas is walked on its own, with its own order.
-            if (child.GetComponent<Canvas>() is { Enabled: true })
+            // A nested canvas is walked on its own, with its own order; a disabled one hides what it holds.
+            if (child.GetComponent<Canvas>() is not null)
             {
                 continue;
             }

@@ -219,7 +219,7 @@ public class AnimatorTests
         animator.SetBool(attack, true);
 
         Assert.True(animator.GetBool(attack));
-        Assert.Single(log.Lines(LogLevel.Warning), l => l.Contains("Attack") || l.Contains(attack.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Single(log.Lines(LogLevel.Warning), l => l.Contains("'Attack'") && l.Contains("'Model'"));
     }
 
     [Fact]
