@@ -134,6 +134,12 @@ public sealed class AudioSource : Component
         Backend.Stop(this);
     }
 
+    protected internal override void OnCreated()
+    {
+        // Content sets the field directly; keep it to the range the setter promises.
+        _volume = float.IsNaN(_volume) ? 0f : Math.Clamp(_volume, 0f, 1f);
+    }
+
     protected internal override void OnEnabled()
     {
         if (_playOnAwake)

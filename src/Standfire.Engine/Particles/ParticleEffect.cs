@@ -54,7 +54,7 @@ public sealed class ParticleEffect : Component
     private float _gravityModifier;
 
     [EditorField]
-    private uint _seed = 1;
+    private int _seed = 1;
 
     private Particle[] _particles = [];
     private int _count;
@@ -255,7 +255,7 @@ public sealed class ParticleEffect : Component
     {
         if (_random == 0)
         {
-            _random = _seed == 0 ? 1u : _seed;
+            _random = _seed == 0 ? 1u : unchecked((uint)_seed);
         }
 
         if (_particles.Length != _maxParticles)

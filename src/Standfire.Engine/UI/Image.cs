@@ -54,4 +54,7 @@ public sealed class Image : Graphic
         get => _fillAmount;
         set => _fillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
+
+    // Content sets the field directly; keep it to the range the setter promises.
+    protected internal override void OnCreated() => FillAmount = _fillAmount;
 }
