@@ -295,4 +295,7 @@ public sealed class AnimatorControllerData
         get => _defaultState;
         set => _defaultState = value ?? string.Empty;
     }
+
+    /// <summary>What is wrong with the graph (unknown states or parameters, duplicates), each naming the part; empty when sound.</summary>
+    public IReadOnlyList<string> Validate() => AnimatorGraph.Build(this, static (_, _, _) => 0).Problems;
 }

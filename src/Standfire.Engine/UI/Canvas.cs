@@ -56,10 +56,13 @@ public sealed class Canvas : Component
 
     protected internal override void OnDisabled() => _system?.Unregister(this);
 
-    /// <summary>A screen canvas sits at the screen origin with the window's size, so its elements' positions are pixels.</summary>
+    /// <summary>
+    /// A screen canvas that is not inside another canvas sits at the screen origin with the window's size, so its
+    /// elements' positions are pixels. A canvas inside another is laid out like any element of it.
+    /// </summary>
     internal void FitScreen(System.Numerics.Vector2 screenSize)
     {
-        if (!IsScreenSpace)
+        if (!IsScreenSpace || Node.Parent?.SceneObject.GetComponentInParent<Canvas>() is not null)
         {
             return;
         }
@@ -70,9 +73,9 @@ public sealed class Canvas : Component
             return;
         }
 
-        if (Node.Parent is null)
+        if (Node.Position != System.Numerics.Vector3.Zero)
         {
-            Node.LocalPosition = System.Numerics.Vector3.Zero;
+            Node.Position = System.Numerics.Vector3.Zero;
         }
 
         rect.SetScreenRect(screenSize);

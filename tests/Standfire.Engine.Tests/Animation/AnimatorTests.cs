@@ -201,6 +201,8 @@ public class AnimatorTests
         Assert.Contains(animator.Problems, p => p.Contains("transitions[5]") && p.Contains("Fly"));
         Assert.Contains(animator.Problems, p => p.Contains("transitions[6]") && p.Contains("'Jump'"));
         Assert.Contains(log.Lines(LogLevel.Warning), l => l.Contains("'Model'") && l.Contains("Fly"));
+        Assert.Equal(animator.Problems, broken.Validate());
+        Assert.Empty(Graph().Validate());
 
         animator.SetBool(Run, true);
         host.Step();

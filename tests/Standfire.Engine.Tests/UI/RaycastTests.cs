@@ -90,6 +90,29 @@ public class RaycastTests
     }
 
     [Fact]
+    public void A_canvas_made_without_a_rectangle_gets_the_windows_and_a_disabled_inner_canvas_hides_its_elements()
+    {
+        Canvas inner = null!;
+        var (host, _) = Start(scene =>
+        {
+            var obj = scene.CreateObject("Canvas");
+            obj.AddComponent<Canvas>();
+            Element<Image>(obj, "Panel", Vector2.Zero, new Vector2(100f, 100f));
+            var nested = obj.CreateChild("Popup");
+            nested.AddComponent<RectTransform>().Size = new Vector2(50f, 50f);
+            inner = nested.AddComponent<Canvas>();
+            inner.SortingOrder = 1;
+            Element<Image>(nested, "Icon", Vector2.Zero, new Vector2(10f, 10f));
+        });
+        using var _ = host;
+        Assert.Equal(new[] { "Icon", "Panel" }, HitsAt(host, new Vector2(640f, 360f)));
+
+        inner.Enabled = false;
+
+        Assert.Equal(new[] { "Panel" }, HitsAt(host, new Vector2(640f, 360f)));
+    }
+
+    [Fact]
     public void A_world_canvas_is_hit_through_the_main_camera_and_nearer_ones_come_first()
     {
         var (host, _) = Start(scene =>
