@@ -104,6 +104,22 @@ public sealed partial class PhysicsWorld
         return Overlap(box, q, c, new JBoundingBox(c - reach, c + reach), layerMask, triggers, results);
     }
 
+    /// <summary>World-aligned bounds of a placed collider; false while it has no shape.</summary>
+    internal bool TryGetBounds(Collider collider, out Vector3 min, out Vector3 max)
+    {
+        SyncForQuery();
+        if (collider.Shape is not { } shape)
+        {
+            min = max = default;
+            return false;
+        }
+
+        var box = shape.WorldBoundingBox;
+        min = JitterMath.ToV(box.Min);
+        max = JitterMath.ToV(box.Max);
+        return true;
+    }
+
     private int Overlap<TShape>(in TShape query, JQuaternion orientation, JVector position, JBoundingBox bounds, int layerMask, QueryTriggerInteraction triggers, List<Collider> results)
         where TShape : struct, ISupportMappable
     {
