@@ -181,6 +181,13 @@ public sealed class Runtime : IDisposable
     public void Dispose()
     {
         Scenes.UnloadAll();
+
+        // Systems such as the physics world hold unmanaged memory.
+        for (var i = _systems.Count - 1; i >= 0; i--)
+        {
+            (_systems[i] as IDisposable)?.Dispose();
+        }
+
         _everyFrame.OnCompleted();
         _everyFrame.Dispose();
         if (ReferenceEquals(_current, this))

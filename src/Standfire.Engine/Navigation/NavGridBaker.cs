@@ -1,0 +1,111 @@
+using System.Numerics;
+using Standfire.Engine.Physics;
+
+namespace Standfire.Engine.Navigation;
+
+/// <summary>
+/// Bakes the walkable grid from the physics world: a cell is walkable when a ray down its centre first meets a
+/// collider on a walkable layer, and no static obstacle stands in the agent's space above it (the space is widened
+/// by the agent radius, so agents keep clear of walls). Bodies, triggers and agents' own colliders are not obstacles.
+/// </summary>
+internal sealed class NavGridBaker
+{
+    /// <summary>Beyond this a level is surely broken; a coarser cell keeps the bake bounded.</summary>
+    private const int MaxCells = 1 << 20;
+
+    private readonly List<Collider> _hits = new();
+
+    public NavGrid Bake(PhysicsWorld physics, LayerNames layers, NavigationSettings settings)
+    {
+        physics.SyncTransforms();
+        var walkableMask = 0;
+        foreach (var name in settings.WalkableLayers)
+        {
+            var layer = layers.NameToLayer(name);
+            if (layer >= 0)
+            {
+                walkableMask |= 1 << layer;
+            }
+        }
+
+        if (walkableMask == 0 || !GroundBounds(physics, walkableMask, out var min, out var max))
+        {
+            return NavGrid.Empty;
+        }
+
+        var cell = settings.CellSize;
+        var width = (int)MathF.Ceiling((max.X - min.X) / cell);
+        var depth = (int)MathF.Ceiling((max.Z - min.Z) / cell);
+        while ((long)width * depth > MaxCells)
+        {
+            cell *= 2f;
+            width = (int)MathF.Ceiling((max.X - min.X) / cell);
+            depth = (int)MathF.Ceiling((max.Z - min.Z) / cell);
+        }
+
+        var grid = new NavGrid(new Vector2(min.X, min.Z), width, depth, cell);
+        var top = max.Y + 1f;
+        var rayLength = (max.Y - min.Y) + 2f;
+        var clearance = settings.AgentHeight - settings.StepHeight;
+        var half = new Vector3((cell * 0.5f) + settings.AgentRadius, clearance * 0.5f, (cell * 0.5f) + settings.AgentRadius);
+        for (var z = 0; z < depth; z++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var index = grid.Index(x, z);
+                var cx = min.X + ((x + 0.5f) * cell);
+                var cz = min.Z + ((z + 0.5f) * cell);
+                // Only floors for the height: a body standing on the floor must not leave a hole in the grid.
+                if (!physics.Raycast(new Vector3(cx, top, cz), -Vector3.UnitY, out var ground, rayLength, walkableMask, QueryTriggerInteraction.Ignore))
+                {
+                    continue;
+                }
+
+                var h = ground.Point.Y;
+                grid.Height[index] = h;
+                var center = new Vector3(cx, h + settings.StepHeight + (clearance * 0.5f), cz);
+                physics.OverlapBox(center, half, Quaternion.Identity, -1, _hits, QueryTriggerInteraction.Ignore);
+                grid.Walkable[index] = !AnyObstacle(_hits);
+            }
+        }
+
+        _hits.Clear();
+        return grid;
+    }
+
+    private bool GroundBounds(PhysicsWorld physics, int walkableMask, out Vector3 min, out Vector3 max)
+    {
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
+        var any = false;
+        var colliders = physics.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.IsTrigger || (walkableMask & (1 << c.SceneObject.Layer)) == 0 || !physics.TryGetBounds(c, out var lo, out var hi))
+            {
+                continue;
+            }
+
+            min = Vector3.Min(min, lo);
+            max = Vector3.Max(max, hi);
+            any = true;
+        }
+
+        return any;
+    }
+
+    private static bool AnyObstacle(List<Collider> hits)
+    {
+        for (var i = 0; i < hits.Count; i++)
+        {
+            var c = hits[i];
+            if (c.AttachedRigidbody is null && c.GetComponentInParent<NavMeshAgent>() is null)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}
