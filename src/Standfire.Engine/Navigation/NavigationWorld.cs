@@ -24,6 +24,8 @@ public sealed class NavigationWorld : IEngineSystem
 
     internal NavGrid Grid { get; private set; } = NavGrid.Empty;
 
+    internal AgentNeighbours Neighbours { get; } = new();
+
     /// <summary>Counts bakes; tests and tools read it.</summary>
     public int BakeCount { get; private set; }
 
@@ -132,6 +134,7 @@ public sealed class NavigationWorld : IEngineSystem
             return;
         }
 
+        Neighbours.Build(_agents);
         for (var i = 0; i < _agents.Count; i++)
         {
             AgentMover.Advance(this, _agents[i], deltaTime);
