@@ -18,6 +18,9 @@ public sealed class NavigationWorld : IEngineSystem
     internal NavigationWorld(Runtime runtime)
     {
         _runtime = runtime;
+
+        // Made by the first agent, which may wake in a room activated after its scene started.
+        _rebakeRequested = true;
     }
 
     public NavigationSettings Settings { get; } = new();
