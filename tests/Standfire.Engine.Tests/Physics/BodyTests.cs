@@ -145,6 +145,28 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_body_resting_on_a_floor_falls_when_the_floor_is_switched_off()
+    {
+        SceneObject ball = null!;
+        SceneObject floor = null!;
+        using var host = GameHost.ForScene(scene =>
+        {
+            floor = PhysicsFixture.Box(scene, "Floor", new Vector3(0f, -0.5f, 0f), new Vector3(4f, 1f, 4f));
+            ball = PhysicsFixture.Ball(scene, "Crate", new Vector3(0f, 0.5f, 0f), 0.5f);
+        });
+
+        host.Step();
+        var native = ball.GetComponent<Rigidbody>()!.Native!;
+        Assert.True(host.StepUntil(() => !native.IsActive, 1000), "the body never fell asleep");
+        Assert.Equal(0.5f, ball.Node.Position.Y, 1);
+
+        floor.GetComponent<BoxCollider>()!.Enabled = false;
+        host.StepSeconds(1);
+
+        Assert.True(ball.Node.Position.Y < -1f, $"still at {ball.Node.Position.Y}");
+    }
+
+    [Fact]
     public void The_explosion_push_falls_off_with_distance_has_no_lift_and_leaves_bodies_outside_the_radius_alone()
     {
         var bodies = new List<Rigidbody>();
