@@ -60,29 +60,17 @@ public sealed class PlayerStayingState : PlayerBaseState
 
     public override void Tick(PlayerController playerController)
     {
+        // Any push runs. (A sideways push with the vertical axis exactly 0 used to run only if the body was
+        // already moving; a body standing on the floor never is, so a keyboard's left or right did nothing.)
         var horizontal = _joystick?.Horizontal ?? 0f;
         var vertical = _joystick?.Vertical ?? 0f;
-        if (vertical != 0f)
+        if (vertical != 0f || horizontal != 0f)
         {
             playerController.ChangeState(playerController.PlayerRunningState);
             return;
         }
 
-        if (horizontal == 0f)
-        {
-            TryShooting(playerController);
-            return;
-        }
-
-        var atRest = _rigidBody is null || _rigidBody.Velocity.LengthSquared() < 9.9999994e-11f;
-        if (atRest)
-        {
-            TryShooting(playerController);
-        }
-        else
-        {
-            playerController.ChangeState(playerController.PlayerRunningState);
-        }
+        TryShooting(playerController);
     }
 
     public override void PhysicsTick(PlayerController playerController)
