@@ -2,7 +2,7 @@ using System.Reflection;
 
 namespace Standfire.Engine.Content;
 
-/// <summary>Checks all content without starting the game: the project, every scene, template and resource.</summary>
+/// <summary>Checks all content without starting the game: the project, every scene, template, resource and sound.</summary>
 public static class ContentValidator
 {
     /// <summary>Every error found, grouped by file in a stable order; empty when all content is sound.</summary>
@@ -38,6 +38,11 @@ public static class ContentValidator
         foreach (var key in ContentPaths.KeysUnder(project.ContentRoot, ContentResources.Folder))
         {
             project.Resources.TryLoad(key, typeof(ContentAsset), diag, null, null);
+        }
+
+        foreach (var key in ContentPaths.KeysUnder(project.ContentRoot, ContentSounds.Folder))
+        {
+            project.Sounds.TryLoad(key, diag, null, null);
         }
 
         return diag.Errors;

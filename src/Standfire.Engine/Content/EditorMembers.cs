@@ -42,7 +42,8 @@ internal sealed class EditorMember
 
 /// <summary>
 /// The settable members of a type, found once per type. Components expose only what they mark [EditorField]
-/// (private fields included); assets also expose their public fields and public settable properties.
+/// (private fields included); assets also expose their public fields and public settable properties; plain data
+/// objects (an animator state, a keyframe) also expose their public fields.
 /// </summary>
 internal static class EditorMembers
 {
@@ -55,6 +56,7 @@ internal static class EditorMembers
     {
         var members = new Dictionary<string, EditorMember>(StringComparer.Ordinal);
         var isAsset = type.IsSubclassOf(typeof(ContentAsset));
+        var isData = !isAsset && !type.IsSubclassOf(typeof(Component));
 
         // Walk from the type up, so a derived member hides a base member of the same name.
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
@@ -62,7 +64,7 @@ internal static class EditorMembers
             foreach (var field in t.GetFields(Declared))
             {
                 var marked = field.IsDefined(typeof(EditorFieldAttribute), inherit: false);
-                var publicData = isAsset && field.IsPublic && !field.IsInitOnly && !field.IsLiteral;
+                var publicData = (isAsset || isData) && field.IsPublic;
                 if ((marked || publicData) && !field.IsInitOnly && !field.IsLiteral)
                 {
                     members.TryAdd(field.Name, new EditorMember(field));
