@@ -295,3 +295,22 @@ public sealed class ContentFolder : IDisposable
         }
     }
 }
+
+/// <summary>The repository's own content folder.</summary>
+public static class RepositoryContent
+{
+    /// <summary>The repository's content folder, found by walking up from the test assembly.</summary>
+    public static string Root()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, ContentProject.ProjectFileName)) && File.Exists(Path.Combine(dir.FullName, "Standfire.slnx")))
+            {
+                return candidate;
+            }
+        }
+
+        throw new InvalidOperationException("No content/project.json above " + AppContext.BaseDirectory);
+    }
+}
