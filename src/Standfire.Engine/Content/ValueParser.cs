@@ -348,7 +348,9 @@ internal static class ValueParser
     {
         if (e.ValueKind != JsonValueKind.Array)
         {
-            return Fail(ctx, path, $"a list of {Describe(elementType)}");
+            return Fail(ctx, path, IsDataType(Nullable.GetUnderlyingType(elementType) ?? elementType)
+                ? $"a list of {(Nullable.GetUnderlyingType(elementType) ?? elementType).Name} objects"
+                : $"a list of {Describe(elementType)}");
         }
 
         var items = new List<BoundValue>();

@@ -42,7 +42,7 @@ public class ContentErrorTests
         { "", OneProbe("\"_wave\": { \"Cont\": 1 }"), "Scenes/Main.json", V + "._wave.Cont", "Wave has no field 'Cont'; it has Count, Kind, Spot, Followers, Leader" },
         { "", OneProbe("\"_wave\": { \"Followers\": [ { \"Spot\": { \"Radius\": \"far\" } } ] }"), "Scenes/Main.json", V + "._wave.Followers[0].Spot.Radius", "expected a number" },
         { "", OneProbe("\"_wave\": { \"Leader\": { \"ref\": \"Nope\" } }"), "Scenes/Main.json", V + "._wave.Leader.ref", "no object at path 'Nope'" },
-        { "", OneProbe("\"_waves\": { }"), "Scenes/Main.json", V + "._waves", "expected a list of an object of Wave fields" },
+        { "", OneProbe("\"_waves\": { }"), "Scenes/Main.json", V + "._waves", "expected a list of Wave objects" },
         { "", OneProbe("\"_senses\": \"Sight\""), "Scenes/Main.json", V + "._senses", "expected a list of names from None, Sight, Hearing, Smell" },
         { "", OneProbe("\"_senses\": [\"Sight\", \"Taste\"]"), "Scenes/Main.json", V + "._senses[1]", "expected one of None, Sight, Hearing, Smell" },
         { "", OneProbe("\"_clip\": { \"sound\": \"Sounds/None\" }"), "Scenes/Main.json", V + "._clip.sound", "no sound at 'Sounds/None' (expected the file Sounds/None.json)" },

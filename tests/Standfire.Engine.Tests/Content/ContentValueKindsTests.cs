@@ -176,6 +176,30 @@ public class ContentValueKindsTests
     }
 
     [Fact]
+    public void A_sweep_moves_the_pitch_from_its_frequency_to_its_end_frequency()
+    {
+        using var folder = new ContentFolder().Write("Sounds/Rise.json", """
+            { "sampleRate": 8000, "voices": [ { "wave": "sine", "frequency": 200, "toFrequency": 800, "duration": 1 } ] }
+            """).Scene("""{ "objects": [] }""");
+        var s = folder.Load().Sounds.Load("Sounds/Rise").Samples.ToArray();
+
+        static int Crossings(float[] part)
+        {
+            var n = 0;
+            for (var i = 1; i < part.Length; i++)
+            {
+                n += Math.Sign(part[i]) != Math.Sign(part[i - 1]) ? 1 : 0;
+            }
+
+            return n;
+        }
+
+        // Exponential: about 214 Hz over the first tenth of a second, about 566 Hz around three quarters of it (linear would be 650).
+        Assert.InRange(Crossings(s[0..800]), 38, 45);
+        Assert.InRange(Crossings(s[5600..6400]), 108, 118);
+    }
+
+    [Fact]
     public void Sprites_by_name_are_shared_and_models_are_shared_assets()
     {
         using var folder = new ContentFolder()

@@ -63,6 +63,10 @@ internal static class SoundSynth
         var gate = seconds - release;
         var gateLevel = Held(v, gate);
         var ratio = from > 0f && to > 0f ? to / from : 1f;
+
+        // An exponential sweep is a fixed factor per sample.
+        var perSample = Math.Pow(ratio, 1.0 / length);
+        var frequency = (double)from;
         var lowpass = v.Lowpass > 0f ? 1f - MathF.Exp(-2f * MathF.PI * v.Lowpass / rate) : 1f;
         state.Phase = 0.0;
         for (var i = 0; i < length; i++)
@@ -74,8 +78,8 @@ internal static class SoundSynth
             }
 
             var t = (float)i / rate;
-            var frequency = from * MathF.Pow(ratio, t / seconds);
             var sample = Wave(v, ref state, frequency / rate);
+            frequency *= perSample;
             state.Filtered += lowpass * (sample - state.Filtered);
             var level = t < gate ? Held(v, t) : release > 0f ? gateLevel * (1f - ((t - gate) / release)) : 0f;
             mix[index] += state.Filtered * level * v.Volume;
