@@ -47,4 +47,26 @@ public static class ContentValidator
 
         return diag.Errors;
     }
+
+    /// <summary>
+    /// Editor fields of the components and assets in the engine and the given assemblies whose type content
+    /// cannot write, as "Type._field (FieldType)"; empty when every one can be set from a content file.
+    /// </summary>
+    public static IReadOnlyList<string> FindUnwritableFields(IReadOnlyList<Assembly> componentAssemblies)
+    {
+        var found = new List<string>();
+        foreach (var type in new ContentTypes(componentAssemblies).All)
+        {
+            foreach (var member in EditorMembers.Of(type).Values)
+            {
+                if (!ValueParser.IsWritable(member.Type))
+                {
+                    found.Add($"{type.FullName}.{member.Name} ({member.Type.Name})");
+                }
+            }
+        }
+
+        found.Sort(StringComparer.Ordinal);
+        return found;
+    }
 }

@@ -205,6 +205,53 @@ internal static class ValueParser
         return EditorMembers.Of(t).Count > 0;
     }
 
+    /// <summary>Whether content can write a value of the type at all; mirrors the forms <see cref="Parse"/> reads.</summary>
+    public static bool IsWritable(Type type) => IsWritable(type, new HashSet<Type>());
+
+    private static bool IsWritable(Type type, HashSet<Type> seen)
+    {
+        var t = Nullable.GetUnderlyingType(type) ?? type;
+        if ((t.IsPrimitive && t != typeof(char) && t != typeof(IntPtr) && t != typeof(UIntPtr)) || t == typeof(string) || t.IsEnum
+            || t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Quaternion) || t == typeof(Color)
+            || typeof(Template).IsAssignableFrom(t) || typeof(ContentAsset).IsAssignableFrom(t) || t == typeof(MethodBinding)
+            || t == typeof(SceneObject) || t == typeof(SceneNode) || typeof(Component).IsAssignableFrom(t) || (t.IsInterface && !t.IsGenericType)
+            || t == typeof(Audio.AudioClip) || t == typeof(UI.Sprite))
+        {
+            return true;
+        }
+
+        if (t.IsArray)
+        {
+            return t.GetArrayRank() == 1 && IsWritable(t.GetElementType()!, seen);
+        }
+
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            return IsWritable(t.GetGenericArguments()[0], seen);
+        }
+
+        if (!IsDataType(t))
+        {
+            return false;
+        }
+
+        // A type that holds itself (a list of followers) is as writable as its other fields.
+        if (!seen.Add(t))
+        {
+            return true;
+        }
+
+        foreach (var member in EditorMembers.Of(t).Values)
+        {
+            if (!IsWritable(member.Type, seen))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     private static bool IsFlags(Type t) => t.IsDefined(typeof(FlagsAttribute), inherit: false);
 
     private static BoundValue Constant(object? value, string path, ParseContext ctx) => new ConstantValue(value, ctx.File, path);

@@ -178,6 +178,18 @@ public sealed class Probe : Component
     public Model? Look => _look;
 }
 
+/// <summary>A component with a field no content form can write; the check for such fields must find it.</summary>
+public sealed class Unwritable : Component
+{
+    [EditorField]
+    private Dictionary<string, int> _table = new();
+
+    [EditorField]
+    private List<Wave> _fine = new();
+
+    public int Size => _table.Count + _fine.Count;
+}
+
 #pragma warning restore CS0649
 
 /// <summary>The receiver of method bindings.</summary>

@@ -70,6 +70,14 @@ public class ContentSceneTests
     }
 
     [Fact]
+    public void Every_editor_field_of_the_engine_can_be_written_in_content_and_one_that_cannot_is_named()
+    {
+        var unwritable = ContentValidator.FindUnwritableFields(ContentFolder.Assemblies);
+
+        Assert.Equal(new[] { "Standfire.Engine.Tests.Content.Unwritable._table (Dictionary`2)" }, unwritable);
+    }
+
+    [Fact]
     public void The_real_content_folder_validates_clean_and_its_demo_scene_loads()
     {
         var root = RepositoryContent.Root();
