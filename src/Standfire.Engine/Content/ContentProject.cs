@@ -31,6 +31,7 @@ public sealed class ContentProject
         Types = new ContentTypes(assemblies);
         Resources = new ContentResources(this);
         Sounds = new ContentSounds(this);
+        DataFiles = new ContentDataFiles(this);
         Array.Fill(_layers, string.Empty);
         _layers[0] = "Default";
     }
@@ -53,6 +54,8 @@ public sealed class ContentProject
     public ContentSounds Sounds { get; }
 
     internal ContentSprites Sprites { get; } = new();
+
+    internal ContentDataFiles DataFiles { get; }
 
     internal ContentTypes Types { get; }
 

@@ -450,7 +450,7 @@ internal static class ValueParser
     {
         if (!ctx.AllowSceneReferences)
         {
-            ctx.Error(path, "asset files cannot refer to scene objects");
+            ctx.Error(path, "asset and data files live outside any scene, so they cannot refer to scene objects");
             return null;
         }
 
@@ -504,10 +504,44 @@ internal static class ValueParser
             return Fail(ctx, path, $"an object of {t.Name} fields {{\"field\": value, ...}}");
         }
 
+        if (IsDataFileRef(e, t, out var fileText))
+        {
+            return DataFileRef(fileText, t, JsonPaths.Key(path, "data"), ctx);
+        }
+
         var before = ctx.Diag.Count;
         var values = new List<MemberValue>();
         DescriptionParser.ParseValues(e, path, t, ctx, values);
         return ctx.Diag.Count > before ? null : new DataObjectValue(t, values.ToArray(), ctx.File, path);
+    }
+
+    /// <summary>{"data": "Data/Animators/Enemy"}, unless the type has a field of that name.</summary>
+    private static bool IsDataFileRef(JsonElement e, Type t, out string file)
+    {
+        file = string.Empty;
+        var count = 0;
+        foreach (var p in e.EnumerateObject())
+        {
+            count++;
+            if (p.Name == "data" && p.Value.ValueKind == JsonValueKind.String)
+            {
+                file = p.Value.GetString()!;
+            }
+        }
+
+        return count == 1 && file.Length > 0 && !EditorMembers.Of(t).ContainsKey("data");
+    }
+
+    private static BoundValue? DataFileRef(string text, Type t, string at, ParseContext ctx)
+    {
+        var key = ContentPaths.Normalize(text);
+        if (key is null || ctx.Project is null)
+        {
+            ctx.Error(at, $"'{text}' is not a content path inside the content folder");
+            return null;
+        }
+
+        return ctx.Project.DataFiles.TryGet(key, t, ctx.Diag, ctx.File, at);
     }
 
     /// <summary>{"sound": "Sounds/Shot"}: a clip synthesised from a sound file, once per path.</summary>
@@ -553,7 +587,7 @@ internal static class ValueParser
         const string Expected = "{\"target\": path, \"component\": type name, \"method\": name}";
         if (!ctx.AllowSceneReferences)
         {
-            ctx.Error(path, "asset files cannot refer to scene objects");
+            ctx.Error(path, "asset and data files live outside any scene, so they cannot refer to scene objects");
             return null;
         }
 

@@ -99,6 +99,24 @@ public class ContentValueKindsTests
         Assert.Equal(new Vector3(0, 0, 10), cam.Node.Position);
     }
 
+    [Fact]
+    public void A_data_file_is_shared_by_the_templates_that_refer_to_it_and_each_copy_gets_its_own_object()
+    {
+        using var folder = new ContentFolder()
+            .Write("Data/Waves/Big.json", """{ "Count": 5, "Followers": [ { "data": "Data/Waves/Small" }, { "Kind": "tank" } ] }""")
+            .Write("Data/Waves/Small.json", """{ "Count": 2, "Kind": "rat" }""")
+            .Write("Templates/Camp.json", """{ "components": [ { "type": "Probe", "values": { "_wave": { "data": "Data/Waves/Big" }, "_waves": [ { "data": "Data/Waves/Small" } ] } } ] }""")
+            .Scene("""{ "objects": [ { "template": "Templates/Camp", "name": "A" }, { "name": "B", "components": [ { "type": "Probe", "values": { "_wave": { "data": "Data/Waves/Big.json" } } } ] } ] }""");
+        using var host = folder.Run(out _);
+        var a = ProbeAt(host.ActiveScene!, "A");
+        var b = ProbeAt(host.ActiveScene!, "B");
+
+        Assert.Equal(new[] { (5, "grunt"), (2, "rat"), (2, "rat") }, new[] { a.Wave!, a.Wave!.Followers[0], a.Waves[0] }.Select(w => (w.Count, w.Kind)));
+        Assert.Equal("tank", b.Wave!.Followers[1].Kind);
+        Assert.NotSame(a.Wave, b.Wave);
+        Assert.NotSame(a.Wave.Followers[0], a.Waves[0]);
+    }
+
     private const string Chirp = """
         {
           "sampleRate": 8000,
