@@ -10,8 +10,8 @@ internal sealed class ContentDataFiles
     public const string Folder = "Data";
 
     private readonly ContentProject _project;
-    private readonly Dictionary<(string Key, Type Type), BoundValue> _read = new();
-    private readonly Dictionary<(string Key, Type Type), IReadOnlyList<ContentError>> _failed = new();
+    private readonly Dictionary<(string Key, Type Type, bool Refs), BoundValue> _read = new();
+    private readonly Dictionary<(string Key, Type Type, bool Refs), IReadOnlyList<ContentError>> _failed = new();
     private readonly HashSet<string> _reading = new(StringComparer.Ordinal);
 
     public ContentDataFiles(ContentProject project)
@@ -19,14 +19,14 @@ internal sealed class ContentDataFiles
         _project = project;
     }
 
-    public BoundValue? TryGet(string key, Type type, ContentDiagnostics diag, string requesterFile, string requesterPath)
+    public BoundValue? TryGet(string key, Type type, bool allowSceneReferences, ContentDiagnostics diag, string requesterFile, string requesterPath)
     {
-        if (_read.TryGetValue((key, type), out var known))
+        if (_read.TryGetValue((key, type, allowSceneReferences), out var known))
         {
             return known;
         }
 
-        if (_failed.TryGetValue((key, type), out var errors))
+        if (_failed.TryGetValue((key, type, allowSceneReferences), out var errors))
         {
             diag.AddRange(errors);
             return null;
@@ -54,8 +54,9 @@ internal sealed class ContentDataFiles
             using var doc = ParseContext.ReadDocument(full, file, own);
             if (doc is not null)
             {
-                // Shared data lives outside any scene, so, like an asset, it cannot point at scene objects.
-                value = ValueParser.Parse(doc.RootElement, type, JsonPaths.Root, new ParseContext(_project, file, own, allowSceneReferences: false));
+                // Paths in the file start where the referring file's paths start, so a graph shared by templates
+                // calls each copy's own components; referred to from an asset, it may name no scene object.
+                value = ValueParser.Parse(doc.RootElement, type, JsonPaths.Root, new ParseContext(_project, file, own, allowSceneReferences));
             }
         }
         finally
@@ -65,12 +66,12 @@ internal sealed class ContentDataFiles
 
         if (value is null || own.Count > 0)
         {
-            _failed[(key, type)] = own.Errors.ToArray();
+            _failed[(key, type, allowSceneReferences)] = own.Errors.ToArray();
             diag.AddRange(own.Errors);
             return null;
         }
 
-        _read[(key, type)] = value;
+        _read[(key, type, allowSceneReferences)] = value;
         return value;
     }
 }

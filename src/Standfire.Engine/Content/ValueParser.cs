@@ -541,7 +541,7 @@ internal static class ValueParser
             return null;
         }
 
-        return ctx.Project.DataFiles.TryGet(key, t, ctx.Diag, ctx.File, at);
+        return ctx.Project.DataFiles.TryGet(key, t, ctx.AllowSceneReferences, ctx.Diag, ctx.File, at);
     }
 
     /// <summary>{"sound": "Sounds/Shot"}: a clip synthesised from a sound file, once per path.</summary>

@@ -13,7 +13,7 @@ public class ContentErrorTests
 
     private const string V = "$.objects[0].components[0].values";
 
-    /// <summary>Each case: extra files, the scene, and the error expected (file, JSON path, part of the message).</summary>
+    /// <summary>Each case: extra files ("path=json", one a line), the scene, and the error expected (file, JSON path, part of the message).</summary>
     public static TheoryData<string, string, string, string, string> BrokenFiles => new()
     {
         { "", """{ "objects": [ { "name": "A", "components": [ { "type": "Foo" } ] } ] }""", "Scenes/Main.json", "$.objects[0].components[0].type", "unknown component type 'Foo'" },
@@ -51,7 +51,8 @@ public class ContentErrorTests
         { "", OneProbe("\"_icon\": { \"asset\": \"coin\" }"), "Scenes/Main.json", V + "._icon.asset", "unknown key 'asset'; expected one of sprite" },
         { "", OneProbe("\"_wave\": { \"data\": \"Data/None\" }"), "Scenes/Main.json", V + "._wave.data", "no data file at 'Data/None' (expected the file Data/None.json)" },
         { "Data/Bad.json={ \"Count\": \"many\" }", OneProbe("\"_wave\": { \"data\": \"Data/Bad\" }"), "Data/Bad.json", "$.Count", "expected a whole number" },
-        { "Data/Bad.json={ \"Leader\": { \"ref\": \"A\" } }", OneProbe("\"_wave\": { \"data\": \"Data/Bad\" }"), "Data/Bad.json", "$.Leader", "cannot refer to scene objects" },
+        { "Data/Bad.json={ \"Leader\": { \"ref\": \"Nope\" } }", OneProbe("\"_wave\": { \"data\": \"Data/Bad\" }"), "Data/Bad.json", "$.Leader.ref", "no object at path 'Nope'" },
+        { "Data/Bad.json={ \"Leader\": { \"ref\": \"A\" } }\nResources/Odd.json={ \"type\": \"WaveAsset\", \"values\": { \"Wave\": { \"data\": \"Data/Bad\" } } }", OneProbe(""), "Data/Bad.json", "$.Leader", "cannot refer to scene objects" },
         { "Data/Loop.json={ \"Followers\": [ { \"data\": \"Data/Loop\" } ] }", OneProbe("\"_wave\": { \"data\": \"Data/Loop\" }"), "Data/Loop.json", "$.Followers[0].data", "data file 'Data/Loop' contains itself" },
         { "Sounds/Bad.json={ \"voices\": [ { \"wave\": \"sawtooth\" } ] }", OneProbe(""), "Sounds/Bad.json", "$.voices[0].wave", "expected one of sine, square, saw, triangle, noise" },
         { "Sounds/Bad.json={ \"sampleRate\": 8000, \"voices\": [ { \"frequency\": 5000 } ] }", OneProbe(""), "Sounds/Bad.json", "$.voices[0].frequency", "expected a number from 1 to 4000, found 5000" },
@@ -79,10 +80,10 @@ public class ContentErrorTests
     private static ContentFolder Folder(string extra, string scene)
     {
         var folder = new ContentFolder().Scene(scene);
-        if (extra.Length > 0)
+        foreach (var file in extra.Split('\n', StringSplitOptions.RemoveEmptyEntries))
         {
-            var eq = extra.IndexOf('=');
-            folder.Write(extra[..eq], extra[(eq + 1)..]);
+            var eq = file.IndexOf('=');
+            folder.Write(file[..eq], file[(eq + 1)..]);
         }
 
         return folder;

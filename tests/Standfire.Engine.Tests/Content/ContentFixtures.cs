@@ -222,6 +222,11 @@ public sealed class TestStats : ContentAsset
     public float FireRate;
 }
 
+public sealed class WaveAsset : ContentAsset
+{
+    public Wave? Wave;
+}
+
 public sealed class FinishedAsset : ContentAsset, IContentLoaded
 {
     public int Value;

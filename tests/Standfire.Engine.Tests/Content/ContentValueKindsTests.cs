@@ -100,21 +100,24 @@ public class ContentValueKindsTests
     }
 
     [Fact]
-    public void A_data_file_is_shared_by_the_templates_that_refer_to_it_and_each_copy_gets_its_own_object()
+    public void A_data_file_is_shared_by_those_that_refer_to_it_each_getting_its_own_copy_with_paths_from_their_own_root()
     {
         using var folder = new ContentFolder()
-            .Write("Data/Waves/Big.json", """{ "Count": 5, "Followers": [ { "data": "Data/Waves/Small" }, { "Kind": "tank" } ] }""")
+            .Write("Data/Waves/Big.json", """{ "Count": 5, "Leader": { "ref": "." }, "Followers": [ { "data": "Data/Waves/Small" }, { "Kind": "tank" } ] }""")
             .Write("Data/Waves/Small.json", """{ "Count": 2, "Kind": "rat" }""")
             .Write("Templates/Camp.json", """{ "components": [ { "type": "Probe", "values": { "_wave": { "data": "Data/Waves/Big" }, "_waves": [ { "data": "Data/Waves/Small" } ] } } ] }""")
-            .Scene("""{ "objects": [ { "template": "Templates/Camp", "name": "A" }, { "name": "B", "components": [ { "type": "Probe", "values": { "_wave": { "data": "Data/Waves/Big.json" } } } ] } ] }""");
+            .Scene("""{ "objects": [ { "template": "Templates/Camp", "name": "A" }, { "name": "B", "components": [ { "type": "Probe", "values": { "_wave": { "data": "Data/Waves/Small" } } } ] } ] }""");
         using var host = folder.Run(out _);
         var a = ProbeAt(host.ActiveScene!, "A");
         var b = ProbeAt(host.ActiveScene!, "B");
 
         Assert.Equal(new[] { (5, "grunt"), (2, "rat"), (2, "rat") }, new[] { a.Wave!, a.Wave!.Followers[0], a.Waves[0] }.Select(w => (w.Count, w.Kind)));
-        Assert.Equal("tank", b.Wave!.Followers[1].Kind);
-        Assert.NotSame(a.Wave, b.Wave);
+        Assert.Equal("rat", b.Wave!.Kind);
+        Assert.NotSame(a.Wave.Followers[0], b.Wave);
         Assert.NotSame(a.Wave.Followers[0], a.Waves[0]);
+
+        // A path in a data file starts where the referring file's paths start: here, the template copy's root.
+        Assert.Same(host.ActiveScene!.Find("A"), a.Wave.Leader);
     }
 
     private const string Chirp = """
