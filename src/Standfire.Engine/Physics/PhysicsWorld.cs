@@ -410,6 +410,14 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             }
             else if (!ReferenceEquals(node, c.Body!.Node))
             {
+                if (!node.IsChildOf(c.Body.Node))
+                {
+                    // Moved out from under its body by code: place it again where it now belongs.
+                    DetachShape(c);
+                    AttachShape(c);
+                    continue;
+                }
+
                 // A child collider: only a change of its place on the body matters.
                 var (translation, rotation) = RelativePose(c, native);
                 var t = JitterMath.ToJ(translation);
