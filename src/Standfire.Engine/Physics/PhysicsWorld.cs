@@ -376,6 +376,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 native.Position = JitterMath.ToJ(node.Position);
                 native.Orientation = JitterMath.ToJ(node.Rotation);
                 body.SyncedVersion = node.Version;
+                body.TeleportStep = StepCount + 1;
             }
         }
 

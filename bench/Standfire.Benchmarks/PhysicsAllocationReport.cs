@@ -1,0 +1,28 @@
+namespace Standfire.Benchmarks;
+
+/// <summary>Managed bytes allocated per frame by the busy physics room once warm.</summary>
+internal static class PhysicsAllocationReport
+{
+    public static void Run(TextWriter output)
+    {
+        using var host = PhysicsBenchScene.Create();
+        host.Step(200);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        const int Frames = 1000;
+        host.Step(Frames);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        output.WriteLine($"physics room ({PhysicsBenchScene.Walls} walls, {PhysicsBenchScene.Agents} agents, {PhysicsBenchScene.Bullets} bullets), {Frames} frames: {bytes} bytes allocated ({bytes / (double)Frames:0.#} per frame)");
+
+        // The same bodies in raw Jitter2: what the library itself allocates, for comparison.
+        using var raw = new PhysicsRawJitterScene();
+        raw.Step();
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < Frames; i++)
+        {
+            raw.Step();
+        }
+
+        bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        output.WriteLine($"raw Jitter2, same bodies, {Frames} steps: {bytes} bytes allocated ({bytes / (double)Frames:0.#} per step)");
+    }
+}
