@@ -100,7 +100,13 @@ public sealed class InteractionPointRooms : Component, IInteractable
             _icon.Enabled = _keysNeeded != 0;
         }
 
-        var doorYaw = _door!.Node.EulerAngles.Y;
+        if (_door is null)
+        {
+            Log.Warning($"InteractionPointRooms on '{SceneObject.Path}': _door is not set; the room will open but no door will turn.");
+            return;
+        }
+
+        var doorYaw = _door.Node.EulerAngles.Y;
         _y = doorYaw;
         _totalAngleToRotate = MathF.Abs(doorYaw - _targetY);
     }
@@ -114,7 +120,11 @@ public sealed class InteractionPointRooms : Component, IInteractable
             return;
         }
 
-        _openDoorDis.Add(Runtime.EveryFrame().Subscribe(_ => OpenDoor()));
+        if (_door is not null)
+        {
+            _openDoorDis.Add(Runtime.EveryFrame().Subscribe(_ => OpenDoor()));
+        }
+
         OpenRoom();
     }
 
