@@ -49,7 +49,8 @@ public sealed class NavMeshAgent : Component
 
     internal int ListIndex { get; set; } = -1;
 
-    /// <summary>Where the agent is going; setting it asks for a new path.</summary>
+    /// <summary>Where the agent is going; setting it asks for a new path. Content may set it to send the agent off from the start.</summary>
+    [EditorField]
     public Vector3 Destination
     {
         get => _destination;
