@@ -35,7 +35,8 @@ public sealed class NavMeshAgent : Component
 
     private Vector3 _destination;
 
-    internal List<Vector3> Corners { get; } = new();
+    // Room for long ways up front, so paths found during play do not grow the list.
+    internal List<Vector3> Corners { get; } = new(32);
 
     internal int CornerIndex { get; set; }
 

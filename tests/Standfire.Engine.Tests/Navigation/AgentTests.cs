@@ -100,6 +100,38 @@ public class AgentTests
     }
 
     [Fact]
+    public void A_trigger_carried_by_one_agent_sees_another_agent_with_a_body_walk_in_and_out()
+    {
+        SphereCollider sight = null!;
+        using var host = Room(
+            scene =>
+            {
+                var enemy = scene.CreateObject("Enemy");
+                enemy.Node.Position = new Vector3(-6f, 0f, -6f);
+                enemy.AddComponent<CapsuleCollider>().Center = Vector3.UnitY;
+                enemy.AddComponent<NavMeshAgent>();
+                var radius = enemy.CreateChild("DetectionRadius");
+                sight = radius.AddComponent<SphereCollider>();
+                sight.Radius = 2f;
+                sight.IsTrigger = true;
+            },
+            new Vector3(-9f, 0f, -2f));
+        var clone = Agent(host, 0);
+        clone.SceneObject.AddComponent<Rigidbody>().FreezeRotation = true;
+        var log = new TriggerLog(sight, PhysicsFixture.World(host));
+
+        clone.SetDestination(new Vector3(-6f, 0f, -6.5f));
+        host.StepSeconds(4);
+        Assert.Single(log.Enters);
+        Assert.Same(clone.SceneObject, log.Enters[0].Other.SceneObject);
+        Assert.NotEmpty(log.Stays);
+
+        clone.SetDestination(new Vector3(-6f, 0f, 4f));
+        host.StepSeconds(6);
+        Assert.Single(log.Exits);
+    }
+
+    [Fact]
     public void A_path_around_the_wall_is_smoothed_to_a_few_corners_on_walkable_ground()
     {
         using var host = Room(_ => { }, new Vector3(0f, 0f, -4f));

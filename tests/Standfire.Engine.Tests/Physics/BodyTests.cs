@@ -251,6 +251,11 @@ public class BodyTests
         Assert.Equal(0.5f, armHit.Point.Y, 2);
         Assert.Same(carrier.GetComponent<Rigidbody>(), armHit.Rigidbody);
 
+        var arm = carrier.Node.Find("Arm")!;
+        arm.DetachToRoot();
+        host.StepSeconds(0.5);
+        Assert.Null(arm.SceneObject.GetComponent<BoxCollider>()!.AttachedRigidbody);
+
         post.Node.Position = new Vector3(-10f, 0f, 0f);
         world.SyncTransforms();
         Assert.True(world.Raycast(new Vector3(-10f, 5f, 0f), -Vector3.UnitY, out var postHit, 10f, 1 << 6));
