@@ -179,6 +179,7 @@ public sealed class StraightForwardEnemy : Enemy
 
     public void Death()
     {
+        VibrationHandler.Instance?.TapPop();
         _sounds?.PlaySound(_deathSound);
         if (_deathParticles is { } particles)
         {
