@@ -21,7 +21,7 @@ internal sealed class RecordingWeapon : Component, IEnemyWeapon
 
     public int Damage { get; private set; }
 
-    public List<(double Time, SceneNode Target)> Attacks { get; } = new();
+    public List<(double Time, SceneNode Target)> Attacks { get; } = new(64);
 
     public void SetupWeapon(EnemyOverProgression enemyOverProgression)
     {
