@@ -158,8 +158,11 @@ internal sealed class EnemyArena : IDisposable
         return this;
     }
 
-    /// <summary>Runs the start-up scene, then loads the level at <paramref name="level"/> and steps once into it.</summary>
-    public EnemyArena Start(int level = 1)
+    /// <summary>
+    /// Runs the start-up scene, then loads the level at <paramref name="level"/> and steps once into it.
+    /// Without <paramref name="rethrow"/> a failing component is logged and play goes on, as in the window.
+    /// </summary>
+    public EnemyArena Start(int level = 1, bool rethrow = true)
     {
         var project = ContentProject.Load(_content, new[] { typeof(EnemyOverProgression).Assembly });
         var scenes = new ISceneSource[level + 1];
@@ -172,6 +175,7 @@ internal sealed class EnemyArena : IDisposable
         Host = new GameHost(new GameHostOptions
         {
             Scenes = scenes,
+            RethrowComponentExceptions = rethrow,
             Configure = runtime =>
             {
                 project.ApplyTo(runtime);

@@ -63,6 +63,27 @@ public class EnemyUnitTests
     }
 
     [Fact]
+    public void In_play_an_enemy_without_stats_is_reported_once_and_stays_still_while_the_rest_of_the_level_plays()
+    {
+        using var log = Log.Capture();
+        using var arena = new EnemyArena()
+            .Stats(1, EnemyTypes.Pistol, damage: 1, health: 10, fireRate: 1f)
+            .With(new EnemyPlan { Name = "Brute", Kind = EnemyTypes.Melee, Position = new Vector3(-5f, 0f, 0f) })
+            .With(new EnemyPlan { Name = "Guard", Position = new Vector3(5f, 0f, 0f) })
+            .WithUnit("Player", new Vector3(5f, 0f, 5f))
+            .Start(level: 1, rethrow: false);
+
+        arena.Host.StepSeconds(1f);
+
+        var error = Assert.Single(log.Lines(LogLevel.Error));
+        Assert.Contains("Resources/Stats/Level1/Melee/Stats.json", error);
+        Assert.Contains("Brute", error);
+        Assert.False(arena.Enemy("Brute").Enabled);
+        Assert.Null(arena.Enemy("Brute").CurrentState);
+        Assert.IsType<StraightForwardAttackState>(arena.Enemy("Guard").CurrentState);
+    }
+
+    [Fact]
     public void Ten_hit_points_hit_for_four_three_times_show_six_then_two_then_the_enemy_dies_once_at_minus_two()
     {
         using var arena = new EnemyArena()
