@@ -1,7 +1,10 @@
 using Raylib_cs;
+using Standfire.Desktop.Input;
 using Standfire.Desktop.Rendering;
+using Standfire.Desktop.Settings;
 using Standfire.Engine;
 using Standfire.Engine.Hosting;
+using Standfire.Engine.Input;
 
 namespace Standfire.Desktop.Hosting;
 
@@ -76,11 +79,26 @@ public sealed class WindowHost
         return false;
     }
 
+    private static GameSettings LoadSettings(string dataDirectory)
+    {
+        var problems = new List<string>();
+        var settings = new SettingsStore(dataDirectory).Load(problems);
+        foreach (var problem in problems)
+        {
+            Log.Warning(problem);
+        }
+
+        return settings;
+    }
+
     private int RunLoop()
     {
         using var renderer = new SceneRenderer();
         using var host = new GameHost(_game);
         var runtime = host.Runtime;
+        var settings = LoadSettings(runtime.Application.PersistentDataPath);
+        var input = new RaylibInputSource(runtime, settings);
+        InputSystem.Use(runtime, input);
         var frames = 0L;
         var captureFrame = _window.Frames ?? -1;
         var screenshotWritten = false;
