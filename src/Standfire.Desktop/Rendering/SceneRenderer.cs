@@ -36,7 +36,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int DrawCalls { get; private set; }
 
     /// <summary>Draws one frame's scene; the caller owns BeginDrawing and EndDrawing.</summary>
-    public void Draw(Runtime runtime)
+    public Camera? Draw(Runtime runtime, IScreenShake? shake = null)
     {
         DrawCalls = 0;
         var camera = Camera.FindMain(runtime);
@@ -49,7 +49,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
 
             Raylib.ClearBackground(ToRay(NoCameraBackground));
-            return;
+            return null;
         }
 
         _warnedNoCamera = false;
@@ -58,7 +58,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetLights();
 
         var node = camera.SceneObject.Node;
-        var position = RenderSpace.Point(node.Position);
+        var eye = node.Position;
+        if (shake is not null)
+        {
+            var push = shake.CameraOffset(runtime.Time.UnscaledTime);
+            eye += (node.Right * push.X) + (node.Up * push.Y);
+        }
+
+        var position = RenderSpace.Point(eye);
         var view = new Camera3D(
             position,
             position + RenderSpace.Direction(node.Forward),
@@ -84,6 +91,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         Raylib.EndMode3D();
+        return camera;
     }
 
     public void Dispose()

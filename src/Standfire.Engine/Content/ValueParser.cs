@@ -63,6 +63,14 @@ internal static class ValueParser
             return Enum(e, t, path, ctx);
         }
 
+        if (t == typeof(UI.Sprite))
+        {
+            // Sprites are drawn by the host from their name, so content names them.
+            return e.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(e.GetString())
+                ? Constant(new UI.Sprite(e.GetString()!), path, ctx)
+                : Fail(ctx, path, "a sprite name such as \"coin\"");
+        }
+
         if (t == typeof(Vector3) || t == typeof(Vector2) || t == typeof(Quaternion))
         {
             var n = t == typeof(Vector2) ? 2 : 3;
