@@ -190,7 +190,9 @@ public sealed class WindowHost
             frames++;
             if (frames == captureFrame && _window.ScreenshotPath is not null)
             {
-                // Read before EndDrawing swaps the buffers, so the picture is the frame just drawn.
+                // Read before EndDrawing swaps the buffers, so the picture is the frame just drawn; the library
+                // batches 2D shapes, so what is still queued is drawn first.
+                Rlgl.DrawRenderBatchActive();
                 screenshotWritten = Screenshot.Write(_window.ScreenshotPath, _error);
             }
 
@@ -200,15 +202,19 @@ public sealed class WindowHost
 
         runtime.RenderHook = DrawFrame;
         host.Start();
-        if (_window.Menu is { } open)
-        {
-            menu.Open(open == "settings" ? MenuScreen.Settings : MenuScreen.Pause);
-        }
+
+        // --menu opens its screen over a running level: the game plays a few frames first so there is one to see.
+        var openMenuAt = _window.Menu is null ? -1 : Math.Min(10, Math.Max(1, (_window.Frames ?? 20) / 2));
 
         var allocatedBefore = 0L;
         var clock = _game.Clock as StopwatchClock;
         while (!Raylib.WindowShouldClose() && !runtime.Application.QuitRequested)
         {
+            if (frames == openMenuAt)
+            {
+                menu.Open(_window.Menu == "settings" ? MenuScreen.Settings : MenuScreen.Pause);
+                menu.EndFrame();
+            }
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
             {
                 Apply(settings with { Fullscreen = !settings.Fullscreen });

@@ -165,7 +165,7 @@ public sealed class PauseMenu
         var rows = RowCount;
         var rowHeight = Screen == MenuScreen.Settings ? 34f : 56f;
         var width = Screen == MenuScreen.Settings ? 620f : 420f;
-        var height = 110f + (rows * rowHeight) + 20f;
+        var height = 110f + (rows * rowHeight) + 40f;
         var scale = MathF.Min(view.Scale, MathF.Min(view.WindowHeight * 0.96f / height, view.WindowWidth * 0.96f / width));
         var w = width * scale;
         var h = height * scale;
@@ -339,7 +339,7 @@ public sealed class PauseMenu
 
     private static void DrawPauseRow(int row, Rectangle rect, TextDrawer text, float k)
     {
-        var icon = row switch { 0 => "speed", 1 => "restart", 2 => "gear", _ => "door" };
+        var icon = row switch { 0 => "play", 1 => "restart", 2 => "gear", _ => "door" };
         var iconRect = new Rectangle(rect.X + (12f * k), rect.Y + (rect.Height * 0.18f), rect.Height * 0.64f, rect.Height * 0.64f);
         SpritePainter.Draw(SpriteLibrary.Get(icon), iconRect, new Color(240, 240, 250, 255), false);
         var size = 26f * k;

@@ -67,6 +67,7 @@ public static class SpriteLibrary
             Line(0.12f, 0.12f, 0.88f, 0.88f, 0.1f),
         ],
         ["restart"] = [Ring(0.5f, 0.5f, 0.26f, 0.4f, 1f, 60f, 360f), Tri(0.58f, 0.98f, 0.58f, 0.56f, 0.86f, 0.8f)],
+        ["play"] = [Tri(0.22f, 0.1f, 0.22f, 0.9f, 0.88f, 0.5f)],
         ["pause"] = [Box(0.22f, 0.15f, 0.42f, 0.85f, 0.3f), Box(0.58f, 0.15f, 0.78f, 0.85f, 0.3f)],
         ["gear"] =
         [
