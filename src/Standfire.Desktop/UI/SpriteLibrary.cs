@@ -17,8 +17,8 @@ public static class SpriteLibrary
         ["panel"] = [Box(0f, 0f, 1f, 1f, 0.12f, 0.55f), Box(0.015f, 0.02f, 0.985f, 0.98f, 0.12f)],
         ["circle"] = [Circle(0.5f, 0.5f, 0.5f)],
         ["ring"] = [Ring(0.5f, 0.5f, 0.4f, 0.5f)],
-        ["joystick ring"] = [Circle(0.5f, 0.5f, 0.5f, 0.35f), Ring(0.5f, 0.5f, 0.45f, 0.5f)],
-        ["joystick knob"] = [Circle(0.5f, 0.5f, 0.5f, 0.7f), Circle(0.5f, 0.5f, 0.4f), Circle(0.42f, 0.6f, 0.14f, 1.6f)],
+        ["joystick-ring"] = [Circle(0.5f, 0.5f, 0.5f, 0.35f), Ring(0.5f, 0.5f, 0.45f, 0.5f)],
+        ["joystick-knob"] = [Circle(0.5f, 0.5f, 0.5f, 0.7f), Circle(0.5f, 0.5f, 0.4f), Circle(0.42f, 0.6f, 0.14f, 1.6f)],
         ["coin"] =
         [
             Circle(0.5f, 0.5f, 0.48f, 0.7f), Circle(0.5f, 0.5f, 0.4f), Ring(0.5f, 0.5f, 0.3f, 0.34f, 0.75f),
@@ -49,19 +49,19 @@ public static class SpriteLibrary
         [
             Ring(0.5f, 0.5f, 0.4f, 0.48f), Circle(0.5f, 0.5f, 0.08f), Line(0.5f, 0.5f, 0.82f, 0.72f, 0.06f, 0.8f),
         ],
-        ["fire rate"] =
+        ["fire-rate"] =
         [
             Box(0.1f, 0.1f, 0.26f, 0.62f, 0.2f), Circle(0.18f, 0.62f, 0.08f, 1.3f),
             Box(0.42f, 0.1f, 0.58f, 0.74f, 0.2f), Circle(0.5f, 0.74f, 0.08f, 1.3f),
             Box(0.74f, 0.1f, 0.9f, 0.86f, 0.2f), Circle(0.82f, 0.86f, 0.08f, 1.3f),
         ],
-        ["vibration on"] =
+        ["vibration-on"] =
         [
             Box(0.32f, 0.08f, 0.68f, 0.92f, 0.3f), Box(0.37f, 0.2f, 0.63f, 0.8f, 0.2f, 0.45f),
             Line(0.2f, 0.3f, 0.2f, 0.7f, 0.06f), Line(0.08f, 0.38f, 0.08f, 0.62f, 0.06f),
             Line(0.8f, 0.3f, 0.8f, 0.7f, 0.06f), Line(0.92f, 0.38f, 0.92f, 0.62f, 0.06f),
         ],
-        ["vibration off"] =
+        ["vibration-off"] =
         [
             Box(0.32f, 0.08f, 0.68f, 0.92f, 0.3f, 0.6f), Box(0.37f, 0.2f, 0.63f, 0.8f, 0.2f, 0.35f),
             Line(0.12f, 0.12f, 0.88f, 0.88f, 0.1f),

@@ -179,8 +179,8 @@ public sealed class UiRenderer : IDisposable
         var knobSize = range * 0.9f;
         var ring = _view.ToWindow(UiLayout.Centred(origin, new Vector2(ringSize)));
         var hand = _view.ToWindow(UiLayout.Centred(origin + offset, new Vector2(knobSize)));
-        SpritePainter.Draw(SpriteLibrary.Get("joystick ring"), ring, new Color(255, 255, 255, 150), false);
-        SpritePainter.Draw(SpriteLibrary.Get("joystick knob"), hand, new Color(255, 255, 255, 230), false);
+        SpritePainter.Draw(SpriteLibrary.Get("joystick-ring"), ring, new Color(255, 255, 255, 150), false);
+        SpritePainter.Draw(SpriteLibrary.Get("joystick-knob"), hand, new Color(255, 255, 255, 230), false);
     }
 
     private sealed class CanvasOrder : IComparer<Canvas>

@@ -11,6 +11,7 @@ public sealed class Runtime : IDisposable
 {
     [ThreadStatic]
     private static Runtime? _current;
+    private bool _disposed;
 
     private readonly List<IEngineSystem> _systems = new();
     private readonly Subject<long> _everyFrame = new();
@@ -180,6 +181,13 @@ public sealed class Runtime : IDisposable
 
     public void Dispose()
     {
+        // A host closed while something else also tears the game down must not throw the second time.
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
         Scenes.UnloadAll();
 
         // Systems such as the physics world hold unmanaged memory.

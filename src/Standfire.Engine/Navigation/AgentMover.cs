@@ -93,18 +93,32 @@ internal static class AgentMover
     private static bool EndTaken(NavigationWorld world, NavMeshAgent agent, Vector3 end, float remaining)
     {
         var agents = world.Agents;
-        for (var i = 0; i < agents.Count; i++)
+        var near = world.Neighbours;
+        var cx = near.CellOf(end.X);
+        var cz = near.CellOf(end.Z);
+        for (var dz = -1; dz <= 1; dz++)
         {
-            var other = agents[i];
-            if (ReferenceEquals(other, agent) || other.HasDestination)
+            for (var dx = -1; dx <= 1; dx++)
             {
-                continue;
-            }
+                for (var i = near.First(cx + dx, cz + dz); i >= 0; i = near.Next(i))
+                {
+                    if (!near.InCell(i, cx + dx, cz + dz) || i == agent.ListIndex)
+                    {
+                        continue;
+                    }
 
-            var room = agent.Radius + other.Radius;
-            if (Flat(other.Node.Position - end).Length() < room && remaining <= room + agent.StoppingDistance)
-            {
-                return true;
+                    var other = agents[i];
+                    if (other.HasDestination)
+                    {
+                        continue;
+                    }
+
+                    var room = agent.Radius + other.Radius;
+                    if (Flat(near.PositionOf(i) - end).Length() < room && remaining <= room + agent.StoppingDistance)
+                    {
+                        return true;
+                    }
+                }
             }
         }
 
@@ -128,24 +142,33 @@ internal static class AgentMover
     {
         var push = Vector3.Zero;
         var agents = world.Agents;
-        for (var i = 0; i < agents.Count; i++)
+        var near = world.Neighbours;
+        var cx = near.CellOf(position.X);
+        var cz = near.CellOf(position.Z);
+        for (var dz = -1; dz <= 1; dz++)
         {
-            var other = agents[i];
-            if (ReferenceEquals(other, agent))
+            for (var dx = -1; dx <= 1; dx++)
             {
-                continue;
-            }
+                for (var i = near.First(cx + dx, cz + dz); i >= 0; i = near.Next(i))
+                {
+                    if (!near.InCell(i, cx + dx, cz + dz) || i == agent.ListIndex)
+                    {
+                        continue;
+                    }
 
-            var room = agent.Radius + other.Radius;
-            var away = Flat(position - other.Node.Position);
-            var distance = away.Length();
-            if (distance >= room || room <= 0f)
-            {
-                continue;
-            }
+                    var other = agents[i];
+                    var room = agent.Radius + other.Radius;
+                    var away = Flat(position - near.PositionOf(i));
+                    var distance = away.Length();
+                    if (distance >= room || room <= 0f)
+                    {
+                        continue;
+                    }
 
-            var direction = distance > VectorMath.NormalizeEpsilon ? away / distance : new Vector3(agent.ListIndex < other.ListIndex ? 1f : -1f, 0f, 0f);
-            push += direction * ((room - distance) / room * agent.Speed);
+                    var direction = distance > VectorMath.NormalizeEpsilon ? away / distance : new Vector3(agent.ListIndex < i ? 1f : -1f, 0f, 0f);
+                    push += direction * ((room - distance) / room * agent.Speed);
+                }
+            }
         }
 
         return push;

@@ -35,7 +35,8 @@ public sealed class NavMeshAgent : Component
 
     private Vector3 _destination;
 
-    internal List<Vector3> Corners { get; } = new();
+    // Room for long ways up front, so paths found during play do not grow the list.
+    internal List<Vector3> Corners { get; } = new(32);
 
     internal int CornerIndex { get; set; }
 
@@ -49,7 +50,8 @@ public sealed class NavMeshAgent : Component
 
     internal int ListIndex { get; set; } = -1;
 
-    /// <summary>Where the agent is going; setting it asks for a new path.</summary>
+    /// <summary>Where the agent is going; setting it asks for a new path. Content may set it to send the agent off from the start.</summary>
+    [EditorField]
     public Vector3 Destination
     {
         get => _destination;

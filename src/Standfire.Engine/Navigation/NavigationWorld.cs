@@ -18,11 +18,16 @@ public sealed class NavigationWorld : IEngineSystem
     internal NavigationWorld(Runtime runtime)
     {
         _runtime = runtime;
+
+        // Made by the first agent, which may wake in a room activated after its scene started.
+        _rebakeRequested = true;
     }
 
     public NavigationSettings Settings { get; } = new();
 
     internal NavGrid Grid { get; private set; } = NavGrid.Empty;
+
+    internal AgentNeighbours Neighbours { get; } = new();
 
     /// <summary>Counts bakes; tests and tools read it.</summary>
     public int BakeCount { get; private set; }
@@ -132,6 +137,7 @@ public sealed class NavigationWorld : IEngineSystem
             return;
         }
 
+        Neighbours.Build(_agents);
         for (var i = 0; i < _agents.Count; i++)
         {
             AgentMover.Advance(this, _agents[i], deltaTime);

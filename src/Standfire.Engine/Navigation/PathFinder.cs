@@ -38,6 +38,15 @@ internal sealed class PathFinder
             _closed = new int[grid.CellCount];
             _generation = 0;
         }
+
+        // Sized at the bake, so searches during play do not grow them.
+        if (_heapNode.Length < grid.CellCount)
+        {
+            _heapNode = new int[grid.CellCount];
+            _heapKey = new float[grid.CellCount];
+        }
+
+        _cells.Capacity = Math.Max(_cells.Capacity, (grid.Width + grid.Depth) * 4);
     }
 
     /// <summary>

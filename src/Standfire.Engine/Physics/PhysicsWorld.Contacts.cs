@@ -39,7 +39,8 @@ public sealed partial class PhysicsWorld
         }
 
         var step = StepCount + 1;
-        if (_lastEnterStep.TryGetValue(key, out var last) && step - last <= RetouchSteps)
+        if (_lastEnterStep.TryGetValue(key, out var last) && step - last <= RetouchSteps
+            && !TeleportedSince(arbiter.Body1, last) && !TeleportedSince(arbiter.Body2, last))
         {
             _lastEnterStep[key] = step;
             return;
@@ -85,6 +86,10 @@ public sealed partial class PhysicsWorld
         var relative = JitterMath.ToV(body1.Velocity - body2.Velocity);
         _contacts.Add(new PendingContact(shape1.Owner, shape2.Owner, point, normal, separation, relative));
     }
+
+    /// <summary>A body moved by code since the last enter starts a new touch (a pooled bullet sent out again).</summary>
+    private static bool TeleportedSince(Jitter2.Dynamics.RigidBody body, long step) =>
+        body.Tag is Rigidbody rb && rb.TeleportStep > step;
 
     private void RaiseCollisionEnters()
     {

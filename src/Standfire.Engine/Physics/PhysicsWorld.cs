@@ -45,6 +45,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     public int ColliderCount => _colliders.Count;
 
+    /// <summary>Managed bytes allocated inside Jitter2's own step so far, to tell its allocations from ours.</summary>
+    internal long NativeStepBytes { get; private set; }
+
     public int BodyCount => _bodies.Count;
 
     internal World? NativeWorld => _world;
@@ -377,6 +380,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 native.Position = JitterMath.ToJ(node.Position);
                 native.Orientation = JitterMath.ToJ(node.Rotation);
                 body.SyncedVersion = node.Version;
+                body.TeleportStep = StepCount + 1;
             }
         }
 
@@ -406,6 +410,14 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             }
             else if (!ReferenceEquals(node, c.Body!.Node))
             {
+                if (!node.IsChildOf(c.Body.Node))
+                {
+                    // Moved out from under its body by code: place it again where it now belongs.
+                    DetachShape(c);
+                    AttachShape(c);
+                    continue;
+                }
+
                 // A child collider: only a change of its place on the body matters.
                 var (translation, rotation) = RelativePose(c, native);
                 var t = JitterMath.ToJ(translation);
@@ -460,7 +472,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         BeginContactCollection();
 
         // Single-threaded: our filters and callbacks are not thread-safe, and the game runs on one thread.
+        var before = GC.GetAllocatedBytesForCurrentThread();
         world.Step(fixedDeltaTime, multiThread: false);
+        NativeStepBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         StepCount++;
 
         WriteBackPoses();

@@ -46,6 +46,9 @@ public sealed class Rigidbody : Component
 
     internal bool CcdOn { get; set; }
 
+    /// <summary>The physics step in which code last moved the body.</summary>
+    internal long TeleportStep { get; set; }
+
     public float Mass
     {
         get => _mass;
@@ -193,6 +196,7 @@ public sealed class Rigidbody : Component
         {
             body.Position = JitterMath.ToJ(position);
             SyncedVersion = Node.Version;
+            TeleportStep = (World?.StepCount ?? 0) + 1;
         }
     }
 

@@ -15,9 +15,9 @@ public class SpriteLibraryTests
     [InlineData("clone")]
     [InlineData("speed")]
     [InlineData("radius")]
-    [InlineData("fire rate")]
-    [InlineData("vibration on")]
-    [InlineData("vibration off")]
+    [InlineData("fire-rate")]
+    [InlineData("vibration-on")]
+    [InlineData("vibration-off")]
     [InlineData("restart")]
     [InlineData("Coin")]
     public void Every_icon_the_game_names_is_drawn_from_shapes_inside_its_square(string name)
@@ -35,7 +35,7 @@ public class SpriteLibraryTests
     [Fact]
     public void The_two_vibration_icons_differ_so_the_toggle_shows_its_state()
     {
-        Assert.NotEqual(SpriteLibrary.Get("vibration on").ToArray(), SpriteLibrary.Get("vibration off").ToArray());
+        Assert.NotEqual(SpriteLibrary.Get("vibration-on").ToArray(), SpriteLibrary.Get("vibration-off").ToArray());
     }
 
     [Fact]

@@ -71,6 +71,67 @@ public class AgentTests
     }
 
     [Fact]
+    public void An_agent_that_first_wakes_in_a_room_activated_later_walks_on_a_baked_grid()
+    {
+        SceneObject room = null!;
+        using var host = GameHost.ForScene(
+            scene =>
+            {
+                PhysicsFixture.Box(scene, "Floor", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f), layer: Ground);
+                PhysicsFixture.Box(scene, "Wall", new Vector3(0f, 1f, 0f), new Vector3(6f, 2f, 0.5f));
+                room = scene.CreateObject("Room", active: false);
+                var enemy = room.CreateChild("Enemy");
+                enemy.Node.Position = new Vector3(0f, 0f, -4f);
+                enemy.AddComponent<NavMeshAgent>();
+            },
+            runtime => runtime.Layers.SetName(Ground, "Ground"));
+        host.Step();
+        Assert.Null(host.Runtime.GetSystem<NavigationWorld>());
+
+        room.SetActive(true);
+        var agent = room.Node.Find("Enemy")!.SceneObject.GetComponent<NavMeshAgent>()!;
+        agent.SetDestination(new Vector3(0f, 0f, 4f));
+        host.StepSeconds(6);
+
+        var world = host.Runtime.GetSystem<NavigationWorld>()!;
+        Assert.True(world.WalkableCellCount > 0);
+        Assert.False(world.IsWalkable(Vector3.Zero));
+        Assert.True(Vector3.Distance(agent.Node.Position, new Vector3(0f, 0f, 4f)) < 0.1f, $"agent at {agent.Node.Position}");
+    }
+
+    [Fact]
+    public void A_trigger_carried_by_one_agent_sees_another_agent_with_a_body_walk_in_and_out()
+    {
+        SphereCollider sight = null!;
+        using var host = Room(
+            scene =>
+            {
+                var enemy = scene.CreateObject("Enemy");
+                enemy.Node.Position = new Vector3(-6f, 0f, -6f);
+                enemy.AddComponent<CapsuleCollider>().Center = Vector3.UnitY;
+                enemy.AddComponent<NavMeshAgent>();
+                var radius = enemy.CreateChild("DetectionRadius");
+                sight = radius.AddComponent<SphereCollider>();
+                sight.Radius = 2f;
+                sight.IsTrigger = true;
+            },
+            new Vector3(-9f, 0f, -2f));
+        var clone = Agent(host, 0);
+        clone.SceneObject.AddComponent<Rigidbody>().FreezeRotation = true;
+        var log = new TriggerLog(sight, PhysicsFixture.World(host));
+
+        clone.SetDestination(new Vector3(-6f, 0f, -6.5f));
+        host.StepSeconds(4);
+        Assert.Single(log.Enters);
+        Assert.Same(clone.SceneObject, log.Enters[0].Other.SceneObject);
+        Assert.NotEmpty(log.Stays);
+
+        clone.SetDestination(new Vector3(-6f, 0f, 4f));
+        host.StepSeconds(6);
+        Assert.Single(log.Exits);
+    }
+
+    [Fact]
     public void A_path_around_the_wall_is_smoothed_to_a_few_corners_on_walkable_ground()
     {
         using var host = Room(_ => { }, new Vector3(0f, 0f, -4f));

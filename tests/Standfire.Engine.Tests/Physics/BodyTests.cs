@@ -7,6 +7,7 @@ public class BodyTests
     public static TheoryData<float, float, float> FastCases => new()
     {
         // radius, speed, wall thickness
+        { 0.2f, 40f, 0.5f },
         { 0.1f, 40f, 0.5f },
         { 0.1f, 100f, 0.1f },
         { 0.05f, 200f, 0.05f },
@@ -50,6 +51,28 @@ public class BodyTests
         Assert.InRange(hit.Contact.Point.X, face - 0.05f, face + 0.05f);
         Assert.InRange(hit.Contact.Normal.X, -1.01f, -0.9f);
         Assert.Equal(1, wallHits);
+    }
+
+    [Fact]
+    public void A_bullet_sent_back_after_a_hit_reports_its_next_hit_on_the_same_wall()
+    {
+        SceneObject ball = null!;
+        using var host = GameHost.ForScene(scene =>
+        {
+            PhysicsFixture.Box(scene, "Wall", new Vector3(1f, 0f, 0f), new Vector3(0.5f, 4f, 4f));
+            ball = PhysicsFixture.Ball(scene, "Bullet", Vector3.Zero, 0.1f, gravity: false);
+        });
+        host.Step();
+        var body = ball.GetComponent<Rigidbody>()!;
+        var hits = 0;
+        ball.GetComponent<SphereCollider>()!.CollisionEnters().Subscribe(_ => hits++);
+
+        for (var flight = 1; flight <= 3; flight++)
+        {
+            ball.Node.Position = Vector3.Zero;
+            body.Velocity = new Vector3(40f, 0f, 0f);
+            Assert.True(host.StepUntil(() => hits == flight, 30), $"flight {flight} reported no hit");
+        }
     }
 
     [Fact]
@@ -119,6 +142,28 @@ public class BodyTests
             Assert.True(ball.Node.Position.Y < -5f);
             Assert.Equal(0, grounded);
         }
+    }
+
+    [Fact]
+    public void A_body_resting_on_a_floor_falls_when_the_floor_is_switched_off()
+    {
+        SceneObject ball = null!;
+        SceneObject floor = null!;
+        using var host = GameHost.ForScene(scene =>
+        {
+            floor = PhysicsFixture.Box(scene, "Floor", new Vector3(0f, -0.5f, 0f), new Vector3(4f, 1f, 4f));
+            ball = PhysicsFixture.Ball(scene, "Crate", new Vector3(0f, 0.5f, 0f), 0.5f);
+        });
+
+        host.Step();
+        var native = ball.GetComponent<Rigidbody>()!.Native!;
+        Assert.True(host.StepUntil(() => !native.IsActive, 1000), "the body never fell asleep");
+        Assert.Equal(0.5f, ball.Node.Position.Y, 1);
+
+        floor.GetComponent<BoxCollider>()!.Enabled = false;
+        host.StepSeconds(1);
+
+        Assert.True(ball.Node.Position.Y < -1f, $"still at {ball.Node.Position.Y}");
     }
 
     [Fact]
@@ -205,6 +250,11 @@ public class BodyTests
         Assert.True(world.Raycast(new Vector3(0f, 5f, armZ), -Vector3.UnitY, out var armHit, 10f, 1 << 4));
         Assert.Equal(0.5f, armHit.Point.Y, 2);
         Assert.Same(carrier.GetComponent<Rigidbody>(), armHit.Rigidbody);
+
+        var arm = carrier.Node.Find("Arm")!;
+        arm.DetachToRoot();
+        host.StepSeconds(0.5);
+        Assert.Null(arm.SceneObject.GetComponent<BoxCollider>()!.AttachedRigidbody);
 
         post.Node.Position = new Vector3(-10f, 0f, 0f);
         world.SyncTransforms();
