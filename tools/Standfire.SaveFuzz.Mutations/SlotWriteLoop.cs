@@ -20,15 +20,61 @@ public static class SlotWriteLoop
         for (long round = 1; round <= rounds; round++)
         {
             var n = (int)(round % int.MaxValue);
-            SaveLoadProgress<PlayerProgress>.SaveData(ProgressOf(n), UniqSavingId.PlayerProgress);
-            SaveLoadProgress<Currency>.SaveData(new Currency { Money = n }, UniqSavingId.Currency);
-            SaveLoadProgress<LevelProgression>.SaveData(new LevelProgression { Level = n }, UniqSavingId.LevelProgression);
-            SaveLoadProgress<VibrationState>.SaveData(new VibrationState { VibrationIndex = n }, UniqSavingId.Vibration);
+            for (var slot = 0; slot < SeedFile.SlotCount; slot++)
+            {
+                Save(slot, n);
+            }
+
             if (round == 1)
             {
                 output.WriteLine(ReadyLine);
                 output.Flush();
             }
+        }
+    }
+
+    /// <summary>Saves the slot's record of round <paramref name="n"/> in the running game's data folder.</summary>
+    public static void Save(int slot, int n)
+    {
+        switch (slot)
+        {
+            case 0:
+                SaveLoadProgress<PlayerProgress>.SaveData(ProgressOf(n), UniqSavingId.PlayerProgress);
+                break;
+            case 1:
+                SaveLoadProgress<Currency>.SaveData(new Currency { Money = n }, UniqSavingId.Currency);
+                break;
+            case 2:
+                SaveLoadProgress<LevelProgression>.SaveData(new LevelProgression { Level = n }, UniqSavingId.LevelProgression);
+                break;
+            default:
+                SaveLoadProgress<VibrationState>.SaveData(new VibrationState { VibrationIndex = n }, UniqSavingId.Vibration);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// The round whose record the slot holds, 0 when the slot has no file. Throws the store's clear error when the
+    /// file is unreadable, and <see cref="InvalidDataException"/> when it reads but is no round's whole record.
+    /// </summary>
+    public static int RoundIn(int slot)
+    {
+        switch (slot)
+        {
+            case 0:
+                var progress = SaveLoadProgress<PlayerProgress>.LoadData(UniqSavingId.PlayerProgress);
+                if (progress == default)
+                {
+                    return 0;
+                }
+
+                return progress == ProgressOf(progress.Hp) ? progress.Hp : throw new InvalidDataException($"a mixed player record: {progress}");
+            case 1:
+                return SaveLoadProgress<Currency>.LoadData(UniqSavingId.Currency).Money;
+            case 2:
+                return SaveLoadProgress<LevelProgression>.LoadData(UniqSavingId.LevelProgression).Level;
+            default:
+                return SaveLoadProgress<VibrationState>.LoadData(UniqSavingId.Vibration).VibrationIndex;
         }
     }
 
