@@ -9,27 +9,22 @@ using Standfire.Game.Combat;
 using Standfire.Game.Core.Helpers;
 using Standfire.Game.Level;
 using Standfire.Game.Platform;
+using Standfire.Game.Player;
 using Standfire.Game.Presentation;
 using Standfire.Game.Tests.Presentation;
 
 namespace Standfire.Game.Tests.Combat.Enemies;
 
-/// <summary>Stands in for the enemy's weapon: takes its stats and notes every attack with the time it came.</summary>
-internal sealed class RecordingWeapon : Component, IEnemyWeapon
+/// <summary>An enemy's pistol that also notes every attack with the time it came.</summary>
+internal sealed class RecordingWeapon : Weapon
 {
-    public float FireRate { get; set; }
-
-    public int Damage { get; private set; }
-
     public List<(double Time, SceneNode Target)> Attacks { get; } = new(64);
 
-    public void SetupWeapon(EnemyOverProgression enemyOverProgression)
+    public override void Attack(SceneNode enemy)
     {
-        Damage = enemyOverProgression.Damage;
-        FireRate = enemyOverProgression.FireRate;
+        base.Attack(enemy);
+        Attacks.Add((Time.Time, enemy));
     }
-
-    public void Attack(SceneNode enemy) => Attacks.Add((Time.Time, enemy));
 }
 
 /// <summary>Hears an enemy's death the way its loot dropper does: subscribed while enabled, writing into a shared log.</summary>
@@ -274,7 +269,7 @@ internal sealed class EnemyArena : IDisposable
         var sounds = scene.CreateObject("Sounds");
         sounds.CreateChild("Death").AddComponent<AudioSource>().Clip = DeathSound;
         var player = sounds.AddComponent<Sounds>();
-        SharedObjectsInstaller.AddTo(scene).Bind(player).Bind<CutSceneActivator>(null);
+        SharedObjectsInstaller.AddTo(scene).Bind(player).Bind<CutSceneActivator>(null).Bind<PlayerController>(null);
 
         foreach (var name in _units)
         {
@@ -292,7 +287,9 @@ internal sealed class EnemyArena : IDisposable
         var rooms = new Dictionary<string, SceneObject>();
         foreach (var room in _rooms)
         {
-            rooms[room] = scene.CreateObject(room);
+            var roomObject = scene.CreateObject(room);
+            roomObject.AddComponent<Room>();
+            rooms[room] = roomObject;
         }
 
         foreach (var plan in _enemies)
@@ -324,6 +321,7 @@ internal sealed class EnemyArena : IDisposable
         var attack = Volume(root, "AttackRadius", plan.AttackRadius);
         var animator = root.CreateChild("Model").AddComponent<Animator>();
         var weapon = root.CreateChild("Weapon").AddComponent<RecordingWeapon>();
+        weapon.User = WeaponUser.Enemy;
         var particles = root.CreateChild("DeathParticles").AddComponent<ParticleEffect>();
         particles.PlayOnAwake = false;
 
