@@ -27,6 +27,14 @@ internal sealed class RecordingWeapon : Weapon
     }
 }
 
+/// <summary>A unit's hit points as far as the tests need them: every hit noted with its time.</summary>
+internal sealed class HitLog : Component, ITakeDamage
+{
+    public List<(double Time, int Damage)> Hits { get; } = new(64);
+
+    public void TakeDamage(int damage) => Hits.Add((Time.Time, damage));
+}
+
 /// <summary>Hears an enemy's death the way its loot dropper does: subscribed while enabled, writing into a shared log.</summary>
 internal sealed class DeathListener : Component
 {
@@ -69,6 +77,9 @@ internal sealed class EnemyPlan
     public float TimeToStay { get; init; } = 1f;
 
     public float WaitingAfterLosingTarget { get; init; } = 1.5f;
+
+    /// <summary>A bat instead of the recording pistol.</summary>
+    public bool Bat { get; init; }
 
     /// <summary>The parent of the enemy, by name among the arena's rooms; none puts it at the scene's root.</summary>
     public string? Room { get; init; }
@@ -190,6 +201,10 @@ internal sealed class EnemyArena : IDisposable
 
     public RecordingWeapon Weapon(string name = "Enemy") => Find(name).GetComponentInChildren<RecordingWeapon>()!;
 
+    public List<(double Time, int Damage)> Hits(string unit = "Player") => Unit(unit).GetComponent<HitLog>()!.Hits;
+
+    public Room Room(string name) => Scene.Find(name)!.GetComponent<Room>()!;
+
     public Animator Animator(string name = "Enemy") => Find(name).GetComponentInChildren<Animator>()!;
 
     public NavMeshAgent Agent(string name = "Enemy") => Find(name).GetComponent<NavMeshAgent>()!;
@@ -282,6 +297,7 @@ internal sealed class EnemyArena : IDisposable
             capsule.Height = 2f;
             unit.AddComponent<Rigidbody>().IsKinematic = true;
             unit.AddComponent<Unit>();
+            unit.AddComponent<HitLog>();
         }
 
         var rooms = new Dictionary<string, SceneObject>();
@@ -320,7 +336,7 @@ internal sealed class EnemyArena : IDisposable
         var detection = Volume(root, "Detection", plan.DetectionRadius);
         var attack = Volume(root, "AttackRadius", plan.AttackRadius);
         var animator = root.CreateChild("Model").AddComponent<Animator>();
-        var weapon = root.CreateChild("Weapon").AddComponent<RecordingWeapon>();
+        Weapon weapon = plan.Bat ? root.CreateChild("Weapon").AddComponent<Bat>() : root.CreateChild("Weapon").AddComponent<RecordingWeapon>();
         weapon.User = WeaponUser.Enemy;
         var particles = root.CreateChild("DeathParticles").AddComponent<ParticleEffect>();
         particles.PlayOnAwake = false;
