@@ -53,6 +53,27 @@ public class ProjectileTests
     }
 
     [Fact]
+    public void A_pooled_bullet_hits_on_every_flight_at_the_same_place()
+    {
+        TargetDummy dummy = null!;
+        using var combat = new CombatScene((scene, _) => dummy = Arena.Enemy(scene, "Target", new Vector3(0f, 0f, 4f)));
+        var pool = new ObjectPool<Bullet>(Bullets.Template(speed: 30f), 0);
+        var ends = new List<float>();
+
+        for (var flight = 1; flight <= 4; flight++)
+        {
+            var bullet = pool.Pull(new Vector3(0f, 1f, 0.8f));
+            bullet.Launch(dummy.Node, 10, 0);
+            Assert.True(combat.Host.StepUntil(() => !bullet.SceneObject.ActiveSelf, 40), $"flight {flight} never ended");
+            Assert.Equal(flight, dummy.Hits.Count);
+            ends.Add(bullet.Node.Position.Z);
+            combat.Host.Step(30);
+        }
+
+        Assert.All(ends, z => Assert.Equal(ends[0], z, 2));
+    }
+
+    [Fact]
     public void A_bullet_keeps_the_aim_it_took_at_launch_when_the_target_moves_and_flies_on_when_it_hits_nothing()
     {
         TargetDummy dummy = null!;
