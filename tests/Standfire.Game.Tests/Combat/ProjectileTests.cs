@@ -162,6 +162,29 @@ public class ProjectileTests
     }
 
     [Fact]
+    public void A_rocket_touching_two_things_in_one_step_explodes_once()
+    {
+        DamageProbe probe = null!;
+        var wallTouches = 0;
+        using var combat = new CombatScene((scene, _) =>
+        {
+            probe = Arena.Box(scene, "Barrel", new Vector3(0f, 0.25f, 1f), new Vector3(0.5f, 0.5f, 0.5f), Arena.Default).AddComponent<DamageProbe>();
+            Arena.Box(scene, "Wall", new Vector3(0.3f, 1f, 0f), new Vector3(0.5f, 2f, 2f)).GetComponent<BoxCollider>()!
+                .CollisionEnters().Subscribe(_ => wallTouches++);
+        });
+        var pool = new ObjectPool<Rocket>(combat.RocketTemplate(radius: 4f), combat.Scene.Container);
+
+        // Launched into the corner of the floor and the wall: both touch it in the same step.
+        var rocket = pool.PullInjected(new Vector3(0f, 0.2f, 0f));
+        rocket.Launch(Vector3.Zero, Vector3.Zero, 45f, 10);
+        combat.Host.Step(3);
+
+        Assert.False(rocket.SceneObject.ActiveSelf);
+        Assert.Equal(1, wallTouches);
+        Assert.Equal(new[] { 10 }, probe.Hits);
+    }
+
+    [Fact]
     public void The_rocket_sphere_grows_to_about_half_its_radius_in_half_a_second_and_stops_just_below_full_size()
     {
         using var combat = new CombatScene();
