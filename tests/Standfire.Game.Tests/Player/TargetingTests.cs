@@ -81,6 +81,28 @@ public class TargetingTests
         Assert.IsType<PlayerRunningState>(rig.Player.CurrentState);
     }
 
+    [Fact]
+    public void The_player_shoots_an_enemy_until_its_health_runs_out_then_turns_to_the_next()
+    {
+        EnemyHealth first = null!;
+        EnemyHealth second = null!;
+        using var rig = Rig(
+            scene =>
+            {
+                first = Arena.MortalEnemy(scene, "A", new Vector3(0f, 0f, 3f), health: 25);
+                second = Arena.MortalEnemy(scene, "B", new Vector3(5f, 0f, 0f), health: 25);
+            },
+            out var journal);
+
+        Assert.True(rig.Host.StepUntil(() => first.CurrentHealth <= 0, 60 * 4), $"A has {first.CurrentHealth} left");
+        Assert.Equal(-5, first.CurrentHealth);
+        Assert.True(rig.Host.StepUntil(() => Target(rig) == "B", 5));
+        Assert.Equal(new[] { "A", "B" }, journal.Detected);
+        Assert.True(rig.Host.StepUntil(() => second.CurrentHealth <= 0, 60 * 4));
+        rig.Host.Step(3);
+        Assert.IsType<PlayerStayingState>(rig.Player.CurrentState);
+    }
+
     public static TheoryData<string, string?> Choices => new()
     {
         { "nearer of two", "A" },
