@@ -11,7 +11,7 @@ namespace Standfire.Game.Combat;
 /// What a fighter hits with. The fighter's attack state decides when; the weapon plays its shot and delivers the
 /// hit its own way. Damage and fire rate follow the player's upgrades only on the player's own weapon.
 /// </summary>
-public class Weapon : Component, IDoDamage, IEnemyWeapon
+public class Weapon : Component, IDoDamage
 {
     private PlayerUpgrade? _playerUpgrade;
     private Sounds? _sounds;
