@@ -11,5 +11,6 @@ internal static class AllocationReport
         host.Step(1000);
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         output.WriteLine($"idle scene, 1000 components, 1000 frames: {bytes} bytes allocated");
+        PhysicsAllocationReport.Run(output);
     }
 }

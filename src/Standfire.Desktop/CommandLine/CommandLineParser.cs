@@ -60,6 +60,21 @@ public static class CommandLineParser
                     error = TakeNumber(args, ref i, 1, "a whole number of frames, 1 or more", out var maxFrames);
                     options = options with { MaxFrames = maxFrames };
                     break;
+                case "--menu":
+                    {
+                        var value = TakeValue(args, ref i);
+                        if (value is "pause" or "settings")
+                        {
+                            options = options with { Menu = value };
+                        }
+                        else
+                        {
+                            error = $"--menu: expected pause or settings, got {Quote(value)}.";
+                        }
+
+                        break;
+                    }
+
                 case "--levels":
                     error = TakeRange(args, ref i, out var levels);
                     options = options with { Levels = levels };
@@ -107,7 +122,7 @@ public static class CommandLineParser
     /// <summary>Checks that the arguments given belong together.</summary>
     private static ParseResult Combine(LaunchOptions o, bool headless)
     {
-        var windowOnly = o.Frames is not null ? "--frames" : o.Screenshot is not null ? "--screenshot" : o.Msaa ? "--msaa" : null;
+        var windowOnly = o.Frames is not null ? "--frames" : o.Screenshot is not null ? "--screenshot" : o.Msaa ? "--msaa" : o.Menu is not null ? "--menu" : null;
         var headlessOnly = o.MaxFrames is not null ? "--max-frames" : o.Autoplay ? "--autoplay" : o.Levels is not null ? "--levels" : null;
 
         if (o.Command == LaunchCommand.Validate)

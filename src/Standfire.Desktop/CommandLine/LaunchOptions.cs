@@ -39,6 +39,9 @@ public sealed record LaunchOptions
     /// <summary>Window only: multisample anti-aliasing, off by default because software GL pays dearly for it.</summary>
     public bool Msaa { get; init; }
 
+    /// <summary>Window only: open the pause menu ("pause") or the settings screen ("settings") at start, for pictures of them.</summary>
+    public string? Menu { get; init; }
+
     /// <summary>Headless only: frames to run before reporting.</summary>
     public int? MaxFrames { get; init; }
 

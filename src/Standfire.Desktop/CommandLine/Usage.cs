@@ -10,6 +10,7 @@ public static class Usage
           standfire --msaa                       smooth edges with 4x multisampling (slower on software GL)
           standfire --frames N [--screenshot FILE.png]
                                                  render N frames in the window (and save a PNG), exit
+          standfire --menu pause|settings        open the pause menu or the settings screen at start
           standfire --headless [--max-frames N]  no window, fixed clock: run N frames (default 600), print a report
           standfire --headless --autoplay [--levels A-B] [--max-frames N]
                                                  no window: the built-in bot plays (not in this build yet)

@@ -142,6 +142,7 @@ public static class DesktopApp
             {
                 Msaa = options.Msaa,
                 Frames = options.Frames,
+                Menu = options.Menu,
                 ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
             };
             return new WindowHost(window, game, error).Run();

@@ -1,3 +1,4 @@
+using Standfire.Desktop.Platform;
 using Standfire.Engine;
 using Standfire.Game.Platform;
 
@@ -10,5 +11,10 @@ public static class DesktopServices
     {
         runtime.Services.Add<IAnalyticsService>(new FileAnalyticsService(runtime.Application.PersistentDataPath, TimeProvider.System));
         runtime.Services.Add<ISocialSdk>(new LoggingSocialSdk());
+
+        // The renderer honours the shake; vibration requests only write it.
+        var shake = new ScreenShake();
+        runtime.Services.Add(shake);
+        runtime.Services.Add<IVibrationService>(new DesktopVibration(shake, () => runtime.Time.UnscaledTime));
     }
 }

@@ -9,6 +9,13 @@ public sealed class StopwatchClock : IFrameClock
     private readonly Stopwatch _stopwatch = new();
     private long _lastTicks;
 
+    /// <summary>Forgets the time since the last frame (after a pause), so the next frame is one nominal frame.</summary>
+    public void Restart()
+    {
+        _stopwatch.Reset();
+        _lastTicks = 0;
+    }
+
     public double NextFrameSeconds()
     {
         if (!_stopwatch.IsRunning)

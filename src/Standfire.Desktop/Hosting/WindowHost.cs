@@ -1,13 +1,21 @@
 using Raylib_cs;
+using Standfire.Desktop.Audio;
+using Standfire.Desktop.Input;
+using Standfire.Desktop.Menus;
 using Standfire.Desktop.Rendering;
+using Standfire.Desktop.Settings;
+using Standfire.Desktop.UI;
 using Standfire.Engine;
+using Standfire.Engine.Audio;
 using Standfire.Engine.Hosting;
+using Standfire.Engine.Input;
+using Standfire.Game.Core;
 
 namespace Standfire.Desktop.Hosting;
 
 /// <summary>
-/// The window: opens it, runs the game loop on the real clock with the renderer hooked in, optionally writes a
-/// screenshot of the last frame, and closes everything it opened.
+/// The window: opens it, runs the game loop on the real clock with the renderer, the UI, the pause menu and the
+/// overlay hooked in, optionally writes a screenshot of a given frame, and closes everything it opened.
 /// </summary>
 public sealed class WindowHost
 {
@@ -26,15 +34,19 @@ public sealed class WindowHost
     {
         // The library's own info lines would drown ours; its warnings and errors still show.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var dataDirectory = _game.DataDirectory ?? Path.GetTempPath();
+        var store = new SettingsStore(dataDirectory);
+        var settings = LoadSettings(store);
         var flags = ConfigFlags.ResizableWindow;
         if (_window.Msaa)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
 
-        if (_window.Frames is null)
+        // Timed runs (--frames) go as fast as they can, so their frame times measure the work, not the display.
+        var timed = _window.Frames is not null;
+        if (!timed && settings.VSync)
         {
-            // Interactive play paces itself with the display; timed runs go as fast as they can.
             flags |= ConfigFlags.VSyncHint;
         }
 
@@ -46,12 +58,23 @@ public sealed class WindowHost
             return ExitCodes.Failed;
         }
 
-        // Escape is the game's back key, not a way out: only closing the window ends play.
+        // Escape is the game's back key and the pause menu's, not a way out: only closing the window ends play.
         Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(480, 320);
+        WindowIcon.Apply();
+        if (!timed)
+        {
+            Raylib.SetTargetFPS(settings.VSync ? 0 : settings.FrameCap);
+            if (settings.Fullscreen)
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+        }
+
         var audio = StartAudio();
         try
         {
-            return RunLoop();
+            return RunLoop(store, settings, audio, timed);
         }
         finally
         {
@@ -62,6 +85,18 @@ public sealed class WindowHost
 
             Raylib.CloseWindow();
         }
+    }
+
+    private static GameSettings LoadSettings(SettingsStore store)
+    {
+        var problems = new List<string>();
+        var settings = store.Load(problems);
+        foreach (var problem in problems)
+        {
+            Log.Warning(problem);
+        }
+
+        return settings;
     }
 
     private static bool StartAudio()
@@ -76,33 +111,177 @@ public sealed class WindowHost
         return false;
     }
 
-    private int RunLoop()
+    private int RunLoop(SettingsStore store, GameSettings settings, bool audioReady, bool timed)
     {
         using var renderer = new SceneRenderer();
+        using var ui = new UiRenderer();
         using var host = new GameHost(_game);
         var runtime = host.Runtime;
+        var input = new RaylibInputSource(runtime, settings);
+        InputSystem.Use(runtime, input);
+        using var audio = audioReady ? new RaylibAudioBackend(settings) : null;
+        if (audio is not null)
+        {
+            runtime.Services.Add<IAudioBackend>(audio);
+            runtime.AddSystem(audio);
+        }
+
+        var overlay = new DebugOverlay();
+        var menu = new PauseMenu(settings);
         var frames = 0L;
         var captureFrame = _window.Frames ?? -1;
         var screenshotWritten = false;
-        runtime.RenderHook = () =>
+        var focused = true;
+
+        void Apply(GameSettings changed)
+        {
+            var old = settings;
+            settings = changed;
+            input.Settings = changed;
+            menu.Settings = changed;
+            if (audio is not null)
+            {
+                audio.Settings = changed;
+            }
+
+            if (changed.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+
+            if (!timed && (changed.VSync != old.VSync || changed.FrameCap != old.FrameCap))
+            {
+                if (changed.VSync)
+                {
+                    Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                }
+                else
+                {
+                    Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+                }
+
+                Raylib.SetTargetFPS(changed.VSync ? 0 : changed.FrameCap);
+            }
+
+            if (!store.Save(changed, out var problem))
+            {
+                Log.Warning(problem!);
+            }
+        }
+
+        void DrawFrame()
         {
             Raylib.BeginDrawing();
-            renderer.Draw(runtime);
+            var view = new UiView(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), settings.UiScale);
+            var shake = settings.ScreenShake ? runtime.Services.Get<IScreenShake>() : null;
+            var camera = renderer.Draw(runtime, shake);
+            ui.Draw(runtime, view, camera);
+            if (settings.Joystick == JoystickMode.Fixed && !menu.IsOpen)
+            {
+                ui.DrawStick(input.FixedStick.Centre(view.ScreenSize), input.FixedStick.Knob, input.FixedStick.Range);
+            }
+
+            if (menu.IsOpen)
+            {
+                menu.Draw(view, ui.Text);
+            }
+
+            overlay.Draw(runtime, renderer, ui.Text, view);
             frames++;
             if (frames == captureFrame && _window.ScreenshotPath is not null)
             {
-                // Read before EndDrawing swaps the buffers, so the picture is the frame just drawn.
+                // Read before EndDrawing swaps the buffers, so the picture is the frame just drawn; the library
+                // batches 2D shapes, so what is still queued is drawn first.
+                Rlgl.DrawRenderBatchActive();
                 screenshotWritten = Screenshot.Write(_window.ScreenshotPath, _error);
             }
 
             Raylib.EndDrawing();
-        };
+            overlay.EndFrame(Raylib.GetFrameTime());
+        }
 
+        runtime.RenderHook = DrawFrame;
         host.Start();
+
+        // --menu opens its screen over a running level: the game plays a few frames first so there is one to see.
+        var openMenuAt = _window.Menu is null ? -1 : Math.Min(10, Math.Max(1, (_window.Frames ?? 20) / 2));
+
         var allocatedBefore = 0L;
+        var clock = _game.Clock as StopwatchClock;
         while (!Raylib.WindowShouldClose() && !runtime.Application.QuitRequested)
         {
-            host.Step();
+            if (frames == openMenuAt)
+            {
+                menu.Open(_window.Menu == "settings" ? MenuScreen.Settings : MenuScreen.Pause);
+                menu.EndFrame();
+            }
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            {
+                Apply(settings with { Fullscreen = !settings.Fullscreen });
+            }
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F3))
+            {
+                overlay.Visible = !overlay.Visible;
+            }
+
+            // Only a change of focus pauses: a window that never had it (a virtual screen) plays on.
+            var nowFocused = Raylib.IsWindowFocused();
+            if (focused && !nowFocused && !timed && !menu.IsOpen)
+            {
+                menu.Open(MenuScreen.Pause);
+            }
+
+            focused = nowFocused;
+            audio?.SetFocused(nowFocused || timed);
+
+            if (!menu.IsOpen && (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight)))
+            {
+                menu.Open(MenuScreen.Pause);
+            }
+            else if (menu.IsOpen && !menu.OpenedThisFrame)
+            {
+                var action = menu.Update(MenuInput.Read());
+                if (menu.TakeChangedSettings() is { } changed)
+                {
+                    Apply(changed);
+                }
+
+                switch (action)
+                {
+                    case MenuAction.Resume:
+                        menu.Close();
+                        input.HoldPointerUntilReleased();
+                        break;
+                    case MenuAction.Restart:
+                        menu.Close();
+                        input.HoldPointerUntilReleased();
+                        runtime.MakeCurrent();
+                        GameManager.Restart();
+                        break;
+                    case MenuAction.Quit:
+                        // The back key reaches the game once (its quit handler runs); the window closes either way.
+                        input.QueueBack();
+                        runtime.RunFrame(0.0);
+                        runtime.Application.Quit();
+                        break;
+                }
+            }
+
+            menu.EndFrame();
+            audio?.SetPaused(menu.IsOpen);
+            if (menu.IsOpen)
+            {
+                // The game stands still under the menu: it is drawn, not stepped, and its clock forgets the pause.
+                Raylib.ShowCursor();
+                DrawFrame();
+                clock?.Restart();
+            }
+            else
+            {
+                host.Step();
+            }
+
             if (frames == 1)
             {
                 // The first frame loads the scene and warms the caches; steady play is measured from here.
@@ -116,7 +295,7 @@ public sealed class WindowHost
         }
 
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        Log.Info($"Window closed after {frames} frames; {allocated} bytes allocated after the first frame, {renderer.DrawCalls} draw calls in the last.");
+        Log.Info($"Window closed after {frames} frames; {allocated} bytes allocated after the first frame, {renderer.DrawCalls} draw calls in the last; frame time median {overlay.MedianMilliseconds:0.0} ms.");
         if (_window.ScreenshotPath is not null && !screenshotWritten)
         {
             if (frames < captureFrame)

@@ -15,6 +15,9 @@ public sealed record WindowRunOptions
     /// <summary>Frames to render before closing; null plays until the window is closed.</summary>
     public int? Frames { get; init; }
 
+    /// <summary>"pause" or "settings": that menu is open from the start.</summary>
+    public string? Menu { get; init; }
+
     /// <summary>Full path of the PNG written from the last frame.</summary>
     public string? ScreenshotPath { get; init; }
 }

@@ -11,12 +11,18 @@ public sealed unsafe class LitShader : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
+        uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragNormal;
+        out vec3 fragPosition;
+        out vec4 fragColor;
         void main()
         {
             fragNormal = normalize(mat3(matNormal) * vertexNormal);
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -24,22 +30,34 @@ public sealed unsafe class LitShader : IDisposable
     private const string FragmentSource = """
         #version 330
         in vec3 fragNormal;
+        in vec3 fragPosition;
+        in vec4 fragColor;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
+        uniform vec3 viewPosition;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
         out vec4 finalColor;
         void main()
         {
+            vec4 albedo = colDiffuse * fragColor;
             float facing = max(dot(normalize(fragNormal), -lightDirection), 0.0);
             vec3 light = ambientColor + lightColor * facing;
-            finalColor = vec4(min(colDiffuse.rgb * light, vec3(1.0)), colDiffuse.a);
+            vec3 lit = min(albedo.rgb * light, vec3(1.0));
+            // A little fog: far things fade toward the sky colour, never all the way.
+            float fog = clamp((distance(fragPosition, viewPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) * 0.65;
+            finalColor = vec4(mix(lit, fogColor, fog), albedo.a);
         }
         """;
 
     private readonly int _lightDirection;
     private readonly int _lightColor;
     private readonly int _ambientColor;
+    private readonly int _viewPosition;
+    private readonly int _fogColor;
+    private readonly int _fogRange;
 
     public LitShader()
     {
@@ -53,7 +71,12 @@ public sealed unsafe class LitShader : IDisposable
         _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         _ambientColor = Raylib.GetShaderLocation(Shader, "ambientColor");
+        _viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
+        _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
         Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
+        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
+        Shader.Locs[(int)ShaderLocationIndex.VertexColor] = Raylib.GetShaderLocationAttrib(Shader, "vertexColor");
     }
 
     public Shader Shader { get; }
@@ -64,6 +87,14 @@ public sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _lightDirection, direction, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _lightColor, color, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _ambientColor, ambient, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Fog from the camera: none nearer than <paramref name="start"/> metres, the most at <paramref name="end"/>.</summary>
+    public void SetView(Vector3 eye, Vector3 fogColor, float start, float end)
+    {
+        Raylib.SetShaderValue(Shader, _viewPosition, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _fogRange, new Vector2(start, MathF.Max(start + 1f, end)), ShaderUniformDataType.Vec2);
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);

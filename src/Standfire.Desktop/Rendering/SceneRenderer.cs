@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Standfire.Engine;
+using Standfire.Engine.Animation;
 using Standfire.Engine.Rendering;
 using Camera = Standfire.Engine.Rendering.Camera;
 using EngineColor = Standfire.Engine.Color;
@@ -21,6 +22,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<AmbientLight> _ambients = new();
     private readonly LitShader _shader;
     private readonly PrimitiveMeshes _meshes;
+    private readonly ParticleBatch _particles = new();
+    private readonly BlobShadows _shadows = new();
     private Material _material;
     private bool _warnedNoCamera;
 
@@ -36,7 +39,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int DrawCalls { get; private set; }
 
     /// <summary>Draws one frame's scene; the caller owns BeginDrawing and EndDrawing.</summary>
-    public void Draw(Runtime runtime)
+    public Camera? Draw(Runtime runtime, IScreenShake? shake = null)
     {
         DrawCalls = 0;
         var camera = Camera.FindMain(runtime);
@@ -49,7 +52,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
 
             Raylib.ClearBackground(ToRay(NoCameraBackground));
-            return;
+            return null;
         }
 
         _warnedNoCamera = false;
@@ -58,7 +61,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetLights();
 
         var node = camera.SceneObject.Node;
-        var position = RenderSpace.Point(node.Position);
+        var eye = node.Position;
+        if (shake is not null)
+        {
+            var push = shake.CameraOffset(runtime.Time.UnscaledTime);
+            eye += (node.Right * push.X) + (node.Up * push.Y);
+        }
+
+        var position = RenderSpace.Point(eye);
         var view = new Camera3D(
             position,
             position + RenderSpace.Direction(node.Forward),
@@ -66,6 +76,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             camera.FieldOfView,
             CameraProjection.Perspective);
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
+        var sky = camera.Background;
+        _shader.SetView(position, new Vector3(sky.R, sky.G, sky.B), 18f, MathF.Max(40f, camera.FarClip * 0.35f));
         Raylib.BeginMode3D(view);
         for (var i = 0; i < _renderers.Count; i++)
         {
@@ -76,14 +88,18 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
 
             var n = renderer.SceneObject.Node;
-            var world = _meshes.LocalOffset(renderer.Mesh) * RenderSpace.Pose(n.Position, n.Rotation, n.LossyScale);
+            var world = _meshes.LocalOffset(renderer.Mesh) * Posed(renderer.SceneObject, RenderSpace.Pose(n.Position, n.Rotation, n.LossyScale));
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRay(renderer.Color);
             // The library's matrices keep translation in the last column: the transpose of System.Numerics'.
             Raylib.DrawMesh(_meshes.Get(renderer.Mesh), _material, Matrix4x4.Transpose(world));
             DrawCalls++;
         }
 
+        _shadows.Draw(runtime);
+        _particles.Draw(runtime, RenderSpace.Direction(node.Right), RenderSpace.Direction(node.Up));
+        DrawCalls += 2;
         Raylib.EndMode3D();
+        return camera;
     }
 
     public void Dispose()
@@ -93,7 +109,40 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadMaterial(_material);
         _meshes.Dispose();
         _shader.Dispose();
+        _particles.Dispose();
+        _shadows.Dispose();
     }
+
+    /// <summary>
+    /// The render pose of a part of an animated model: the animator's procedural pose applied about the animator's
+    /// node. In render space, with S the z mirror: S·(E_part·E_anim⁻¹·P·E_anim)·S = R_part·R_anim⁻¹·(S·P·S)·R_anim.
+    /// </summary>
+    private static Matrix4x4 Posed(SceneObject part, Matrix4x4 renderPose)
+    {
+        var animator = part.GetComponentInParent<Animator>();
+        if (animator is null || !animator.IsActiveAndEnabled)
+        {
+            return renderPose;
+        }
+
+        var kind = PoseLibrary.KindOf(animator.CurrentStateName);
+        if (kind == PoseKind.None)
+        {
+            return renderPose;
+        }
+
+        var a = animator.SceneObject.Node;
+        var anchor = RenderSpace.Pose(a.Position, a.Rotation, Vector3.One);
+        if (!Matrix4x4.Invert(anchor, out var inverse))
+        {
+            return renderPose;
+        }
+
+        var pose = Mirror * PoseLibrary.Pose(kind, animator.StateTime) * Mirror;
+        return renderPose * inverse * pose * anchor;
+    }
+
+    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
 
     private void Collect(Runtime runtime)
     {

@@ -242,3 +242,74 @@ internal sealed class AssetRefValue : BoundValue
 
     public override object? Resolve(BuildContext context, InstanceNode? scope) => context.Project.Resources.LoadKey(_key, _assetType);
 }
+
+/// <summary>A plain data object written inline; a fresh instance per build, so copies of a template share nothing.</summary>
+internal sealed class DataObjectValue : BoundValue
+{
+    private readonly Type _type;
+    private readonly MemberValue[] _values;
+
+    public DataObjectValue(Type type, MemberValue[] values, string file, string jsonPath)
+        : base(file, jsonPath)
+    {
+        _type = type;
+        _values = values;
+    }
+
+    public override void Check(ContentProject project, ContentDiagnostics diag, InstanceNode? scope)
+    {
+        foreach (var mv in _values)
+        {
+            mv.Value.Check(project, diag, scope);
+        }
+    }
+
+    public override object? Resolve(BuildContext context, InstanceNode? scope)
+    {
+        object instance;
+        try
+        {
+            instance = Activator.CreateInstance(_type, nonPublic: true)!;
+        }
+        catch (System.Reflection.TargetInvocationException ex) when (ex.InnerException is not null)
+        {
+            throw new ContentException(File, JsonPath, $"{_type.Name} could not be made: {ex.InnerException.Message}");
+        }
+
+        // A struct is filled in its box, which the caller then unboxes.
+        foreach (var mv in _values)
+        {
+            var value = mv.Value.Resolve(context, scope);
+            try
+            {
+                mv.Member.Set(instance, value);
+            }
+            catch (System.Reflection.TargetInvocationException ex) when (ex.InnerException is not null)
+            {
+                throw new ContentException(mv.Value.File, mv.Value.JsonPath, $"{_type.Name}.{mv.Member.Name} refused the value: {ex.InnerException.Message}");
+            }
+        }
+
+        (instance as IContentLoaded)?.OnContentLoaded();
+        return instance;
+    }
+}
+
+/// <summary>{"sound": "Sounds/Shot"} for an AudioClip field: the clip synthesised from that sound file.</summary>
+internal sealed class SoundRefValue : BoundValue
+{
+    private readonly string _key;
+
+    public SoundRefValue(string key, string file, string jsonPath)
+        : base(file, jsonPath)
+    {
+        _key = key;
+    }
+
+    public override void Check(ContentProject project, ContentDiagnostics diag, InstanceNode? scope)
+    {
+        project.Sounds.TryLoad(_key, diag, File, JsonPath);
+    }
+
+    public override object? Resolve(BuildContext context, InstanceNode? scope) => context.Project.Sounds.LoadKey(_key);
+}

@@ -30,6 +30,8 @@ public sealed class ContentProject
         ContentRoot = Path.GetFullPath(contentRoot);
         Types = new ContentTypes(assemblies);
         Resources = new ContentResources(this);
+        Sounds = new ContentSounds(this);
+        DataFiles = new ContentDataFiles(this);
         Array.Fill(_layers, string.Empty);
         _layers[0] = "Default";
     }
@@ -48,6 +50,13 @@ public sealed class ContentProject
 
     public ContentResources Resources { get; }
 
+    /// <summary>Clips synthesised from the sound files (content/Sounds), one per path.</summary>
+    public ContentSounds Sounds { get; }
+
+    internal ContentSprites Sprites { get; } = new();
+
+    internal ContentDataFiles DataFiles { get; }
+
     internal ContentTypes Types { get; }
 
     /// <summary>Reads project.json under <paramref name="contentRoot"/>; component and asset types are looked up in the engine and <paramref name="componentAssemblies"/>.</summary>
@@ -60,7 +69,7 @@ public sealed class ContentProject
         return project;
     }
 
-    /// <summary>Sets the runtime's layer names, collision matrix and gravity, and registers <see cref="Resources"/> as a service.</summary>
+    /// <summary>Sets the runtime's layer names, collision matrix and gravity, and registers <see cref="Resources"/> and <see cref="Sounds"/> as services.</summary>
     public void ApplyTo(Runtime runtime)
     {
         for (var i = 0; i < LayerNames.Count; i++)
@@ -75,6 +84,7 @@ public sealed class ContentProject
 
         runtime.PhysicsSettings.Gravity = Gravity;
         runtime.Services.Add(Resources);
+        runtime.Services.Add(Sounds);
     }
 
     /// <summary>The template at a content path ("Templates/Coin").</summary>

@@ -192,6 +192,11 @@ public sealed class ContentResources
 
             (asset as IContentLoaded)?.OnContentLoaded();
         }
+        catch (ContentException ex)
+        {
+            diag.AddRange(ex.Errors);
+            return null;
+        }
         catch (TargetInvocationException ex) when (ex.InnerException is not null)
         {
             ctx.Error(JsonPaths.Key(JsonPaths.Root, "values"), $"{type.Name} refused its values: {ex.InnerException.Message}");

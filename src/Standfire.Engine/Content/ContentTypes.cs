@@ -40,6 +40,9 @@ internal sealed class ContentTypes
         }
     }
 
+    /// <summary>Every component and asset type found.</summary>
+    public IEnumerable<Type> All => _byFullName.Values;
+
     /// <summary>The type of a name that derives from <paramref name="baseType"/>, or null with the reason.</summary>
     public Type? Resolve(string name, Type baseType, out string error)
     {

@@ -220,13 +220,14 @@ internal static class DescriptionParser
         }
 
         var members = EditorMembers.Of(type);
+        var kind = type.IsSubclassOf(typeof(Component)) || type.IsSubclassOf(typeof(ContentAsset)) ? "editor field" : "field";
         foreach (var p in ctx.Properties(e, path, null))
         {
             var at = JsonPaths.Key(path, p.Name);
             if (!members.TryGetValue(p.Name, out var member))
             {
                 var known = members.Count == 0 ? "it has none" : "it has " + string.Join(", ", members.Keys);
-                ctx.Error(at, $"{type.Name} has no editor field '{p.Name}'; {known}");
+                ctx.Error(at, $"{type.Name} has no {kind} '{p.Name}'; {known}");
                 continue;
             }
 

@@ -42,7 +42,9 @@ internal sealed class EditorMember
 
 /// <summary>
 /// The settable members of a type, found once per type. Components expose only what they mark [EditorField]
-/// (private fields included); assets also expose their public fields and public settable properties.
+/// (private fields included); assets also expose their public fields and public settable properties. Plain data
+/// objects (an animator state, a keyframe) expose what they mark, or, when they mark nothing, their public fields
+/// and public settable properties.
 /// </summary>
 internal static class EditorMembers
 {
@@ -55,6 +57,7 @@ internal static class EditorMembers
     {
         var members = new Dictionary<string, EditorMember>(StringComparer.Ordinal);
         var isAsset = type.IsSubclassOf(typeof(ContentAsset));
+        var isData = !isAsset && !type.IsSubclassOf(typeof(Component)) && !MarksAny(type);
 
         // Walk from the type up, so a derived member hides a base member of the same name.
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
@@ -62,7 +65,7 @@ internal static class EditorMembers
             foreach (var field in t.GetFields(Declared))
             {
                 var marked = field.IsDefined(typeof(EditorFieldAttribute), inherit: false);
-                var publicData = isAsset && field.IsPublic && !field.IsInitOnly && !field.IsLiteral;
+                var publicData = (isAsset || isData) && field.IsPublic;
                 if ((marked || publicData) && !field.IsInitOnly && !field.IsLiteral)
                 {
                     members.TryAdd(field.Name, new EditorMember(field));
@@ -77,7 +80,7 @@ internal static class EditorMembers
                 }
 
                 var marked = property.IsDefined(typeof(EditorFieldAttribute), inherit: false);
-                var publicData = isAsset && property.SetMethod.IsPublic && t != typeof(ContentAsset);
+                var publicData = (isAsset || isData) && property.SetMethod.IsPublic && t != typeof(ContentAsset);
                 if (marked || publicData)
                 {
                     members.TryAdd(property.Name, new EditorMember(property));
@@ -86,5 +89,21 @@ internal static class EditorMembers
         }
 
         return members;
+    }
+
+    private static bool MarksAny(Type type)
+    {
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var member in t.GetMembers(Declared))
+            {
+                if (member.IsDefined(typeof(EditorFieldAttribute), inherit: false))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 }

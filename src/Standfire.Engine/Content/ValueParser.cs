@@ -11,6 +11,8 @@ internal static class ValueParser
     private static readonly string[] AssetKeys = { "asset" };
     private static readonly string[] LayerMaskKeys = { "layers" };
     private static readonly string[] MethodKeys = { "target", "component", "method" };
+    private static readonly string[] SoundKeys = { "sound" };
+    private static readonly string[] SpriteKeys = { "sprite" };
 
     public static BoundValue? Parse(JsonElement e, Type type, string path, ParseContext ctx)
     {
@@ -114,6 +116,21 @@ internal static class ValueParser
             return ObjectRef(e, t, path, ctx);
         }
 
+        if (t == typeof(Audio.AudioClip))
+        {
+            return SoundRef(e, path, ctx);
+        }
+
+        if (t == typeof(UI.Sprite))
+        {
+            return SpriteRef(e, path, ctx);
+        }
+
+        if (IsDataType(t))
+        {
+            return DataObject(e, t, path, ctx);
+        }
+
         ctx.Error(path, $"fields of type {t.Name} cannot be set from content");
         return null;
     }
@@ -139,7 +156,9 @@ internal static class ValueParser
 
         if (t.IsEnum)
         {
-            return "one of " + string.Join(", ", System.Enum.GetNames(t));
+            return IsFlags(t)
+                ? "a list of names from " + string.Join(", ", System.Enum.GetNames(t))
+                : "one of " + string.Join(", ", System.Enum.GetNames(t));
         }
 
         if (t == typeof(Vector3) || t == typeof(Quaternion))
@@ -157,8 +176,83 @@ internal static class ValueParser
             return "a colour \"#rrggbb\" or \"#rrggbbaa\"";
         }
 
+        if (IsDataType(t))
+        {
+            return $"an object of {t.Name} fields";
+        }
+
         return "a " + t.Name;
     }
+
+    /// <summary>
+    /// A plain data class or struct (an animator state, a keyframe, a model part): made with its parameterless
+    /// constructor and filled field by field from a JSON object.
+    /// </summary>
+    public static bool IsDataType(Type t)
+    {
+        if (t.IsPrimitive || t.IsEnum || t.IsPointer || t.IsByRef || t.IsGenericTypeDefinition || t.IsAbstract || t.IsInterface
+            || t == typeof(string) || t == typeof(object) || typeof(Delegate).IsAssignableFrom(t)
+            || typeof(Component).IsAssignableFrom(t) || typeof(ContentAsset).IsAssignableFrom(t) || typeof(SceneObject).IsAssignableFrom(t))
+        {
+            return false;
+        }
+
+        if (!t.IsValueType && t.GetConstructor(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes) is null)
+        {
+            return false;
+        }
+
+        return EditorMembers.Of(t).Count > 0;
+    }
+
+    /// <summary>Whether content can write a value of the type at all; mirrors the forms <see cref="Parse"/> reads.</summary>
+    public static bool IsWritable(Type type) => IsWritable(type, new HashSet<Type>());
+
+    private static bool IsWritable(Type type, HashSet<Type> seen)
+    {
+        var t = Nullable.GetUnderlyingType(type) ?? type;
+        if ((t.IsPrimitive && t != typeof(char) && t != typeof(IntPtr) && t != typeof(UIntPtr)) || t == typeof(string) || t.IsEnum
+            || t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Quaternion) || t == typeof(Color)
+            || typeof(Template).IsAssignableFrom(t) || typeof(ContentAsset).IsAssignableFrom(t) || t == typeof(MethodBinding)
+            || t == typeof(SceneObject) || t == typeof(SceneNode) || typeof(Component).IsAssignableFrom(t) || (t.IsInterface && !t.IsGenericType)
+            || t == typeof(Audio.AudioClip) || t == typeof(UI.Sprite))
+        {
+            return true;
+        }
+
+        if (t.IsArray)
+        {
+            return t.GetArrayRank() == 1 && IsWritable(t.GetElementType()!, seen);
+        }
+
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            return IsWritable(t.GetGenericArguments()[0], seen);
+        }
+
+        if (!IsDataType(t))
+        {
+            return false;
+        }
+
+        // A type that holds itself (a list of followers) is as writable as its other fields.
+        if (!seen.Add(t))
+        {
+            return true;
+        }
+
+        foreach (var member in EditorMembers.Of(t).Values)
+        {
+            if (!IsWritable(member.Type, seen))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static bool IsFlags(Type t) => t.IsDefined(typeof(FlagsAttribute), inherit: false);
 
     private static BoundValue Constant(object? value, string path, ParseContext ctx) => new ConstantValue(value, ctx.File, path);
 
@@ -217,6 +311,11 @@ internal static class ValueParser
     private static BoundValue? Enum(JsonElement e, Type t, string path, ParseContext ctx)
     {
         var names = System.Enum.GetNames(t);
+        if (IsFlags(t))
+        {
+            return Flags(e, t, names, path, ctx);
+        }
+
         if (e.ValueKind == JsonValueKind.String)
         {
             var text = e.GetString()!;
@@ -231,6 +330,44 @@ internal static class ValueParser
 
         return Fail(ctx, path, $"one of {string.Join(", ", names)}");
     }
+
+    /// <summary>["Fire", "Ice"]: the names of a flags enum, combined; [] is none.</summary>
+    private static BoundValue? Flags(JsonElement e, Type t, string[] names, string path, ParseContext ctx)
+    {
+        var expected = $"a list of names from {string.Join(", ", names)}";
+        if (e.ValueKind != JsonValueKind.Array)
+        {
+            return Fail(ctx, path, expected);
+        }
+
+        ulong bits = 0;
+        var ok = true;
+        var i = 0;
+        foreach (var item in e.EnumerateArray())
+        {
+            var at = JsonPaths.Index(path, i++);
+            var text = item.ValueKind == JsonValueKind.String ? item.GetString()! : null;
+            if (text is null || Array.IndexOf(names, text) < 0)
+            {
+                ctx.Error(at, $"expected one of {string.Join(", ", names)}");
+                ok = false;
+                continue;
+            }
+
+            bits |= Bits(System.Enum.Parse(t, text));
+        }
+
+        return ok ? Constant(System.Enum.ToObject(t, bits), path, ctx) : null;
+    }
+
+    private static ulong Bits(object value) => value switch
+    {
+        sbyte v => unchecked((ulong)v),
+        short v => unchecked((ulong)v),
+        int v => unchecked((ulong)v),
+        long v => unchecked((ulong)v),
+        _ => Convert.ToUInt64(value, System.Globalization.CultureInfo.InvariantCulture),
+    };
 
     private static bool TryNumbers(JsonElement e, int count, out float[] values)
     {
@@ -258,7 +395,9 @@ internal static class ValueParser
     {
         if (e.ValueKind != JsonValueKind.Array)
         {
-            return Fail(ctx, path, $"a list of {Describe(elementType)}");
+            return Fail(ctx, path, IsDataType(Nullable.GetUnderlyingType(elementType) ?? elementType)
+                ? $"a list of {(Nullable.GetUnderlyingType(elementType) ?? elementType).Name} objects"
+                : $"a list of {Describe(elementType)}");
         }
 
         var items = new List<BoundValue>();
@@ -311,7 +450,7 @@ internal static class ValueParser
     {
         if (!ctx.AllowSceneReferences)
         {
-            ctx.Error(path, "asset files cannot refer to scene objects");
+            ctx.Error(path, "asset and data files live outside any scene, so they cannot refer to scene objects");
             return null;
         }
 
@@ -357,12 +496,98 @@ internal static class ValueParser
         return new AssetRefValue(key, t, ctx.File, at);
     }
 
+    /// <summary>{"_field": value, ...} for a plain data object; fields left out keep the type's own defaults.</summary>
+    private static BoundValue? DataObject(JsonElement e, Type t, string path, ParseContext ctx)
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            return Fail(ctx, path, $"an object of {t.Name} fields {{\"field\": value, ...}}");
+        }
+
+        if (IsDataFileRef(e, t, out var fileText))
+        {
+            return DataFileRef(fileText, t, JsonPaths.Key(path, "data"), ctx);
+        }
+
+        var before = ctx.Diag.Count;
+        var values = new List<MemberValue>();
+        DescriptionParser.ParseValues(e, path, t, ctx, values);
+        return ctx.Diag.Count > before ? null : new DataObjectValue(t, values.ToArray(), ctx.File, path);
+    }
+
+    /// <summary>{"data": "Data/Animators/Enemy"}, unless the type has a field of that name.</summary>
+    private static bool IsDataFileRef(JsonElement e, Type t, out string file)
+    {
+        file = string.Empty;
+        var count = 0;
+        foreach (var p in e.EnumerateObject())
+        {
+            count++;
+            if (p.Name == "data" && p.Value.ValueKind == JsonValueKind.String)
+            {
+                file = p.Value.GetString()!;
+            }
+        }
+
+        return count == 1 && file.Length > 0 && !EditorMembers.Of(t).ContainsKey("data");
+    }
+
+    private static BoundValue? DataFileRef(string text, Type t, string at, ParseContext ctx)
+    {
+        var key = ContentPaths.Normalize(text);
+        if (key is null || ctx.Project is null)
+        {
+            ctx.Error(at, $"'{text}' is not a content path inside the content folder");
+            return null;
+        }
+
+        return ctx.Project.DataFiles.TryGet(key, t, ctx.AllowSceneReferences, ctx.Diag, ctx.File, at);
+    }
+
+    /// <summary>{"sound": "Sounds/Shot"}: a clip synthesised from a sound file, once per path.</summary>
+    private static BoundValue? SoundRef(JsonElement e, string path, ParseContext ctx)
+    {
+        var text = SingleString(e, "sound", SoundKeys, path, ctx, "{\"sound\": \"Sounds/Name\"}");
+        if (text is null)
+        {
+            return null;
+        }
+
+        var at = JsonPaths.Key(path, "sound");
+        var key = ContentPaths.Normalize(text);
+        if (key is null)
+        {
+            ctx.Error(at, $"'{text}' is not a content path inside the content folder");
+            return null;
+        }
+
+        return new SoundRefValue(key, ctx.File, at);
+    }
+
+    /// <summary>{"sprite": "coin"}: a picture the desktop draws by its name.</summary>
+    private static BoundValue? SpriteRef(JsonElement e, string path, ParseContext ctx)
+    {
+        var name = SingleString(e, "sprite", SpriteKeys, path, ctx, "{\"sprite\": \"name\"}");
+        if (name is null)
+        {
+            return null;
+        }
+
+        if (!ContentSprites.IsValidName(name))
+        {
+            ctx.Error(JsonPaths.Key(path, "sprite"), "expected a sprite name of letters, digits, '-' and '_'");
+            return null;
+        }
+
+        return new ConstantValue(ctx.Project is null ? new UI.Sprite(name) : ctx.Project.Sprites.Get(name), ctx.File, path);
+    }
+
     private static BoundValue? Method(JsonElement e, string path, ParseContext ctx)
     {
         const string Expected = "{\"target\": path, \"component\": type name, \"method\": name}";
         if (!ctx.AllowSceneReferences)
         {
-            ctx.Error(path, "asset files cannot refer to scene objects");
+            ctx.Error(path, "asset and data files live outside any scene, so they cannot refer to scene objects");
             return null;
         }
 

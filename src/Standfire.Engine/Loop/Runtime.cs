@@ -11,6 +11,7 @@ public sealed class Runtime : IDisposable
 {
     [ThreadStatic]
     private static Runtime? _current;
+    private bool _disposed;
 
     private readonly List<IEngineSystem> _systems = new();
     private readonly Subject<long> _everyFrame = new();
@@ -180,7 +181,21 @@ public sealed class Runtime : IDisposable
 
     public void Dispose()
     {
+        // A host closed while something else also tears the game down must not throw the second time.
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
         Scenes.UnloadAll();
+
+        // Systems such as the physics world hold unmanaged memory.
+        for (var i = _systems.Count - 1; i >= 0; i--)
+        {
+            (_systems[i] as IDisposable)?.Dispose();
+        }
+
         _everyFrame.OnCompleted();
         _everyFrame.Dispose();
         if (ReferenceEquals(_current, this))

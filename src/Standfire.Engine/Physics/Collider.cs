@@ -1,35 +1,62 @@
 using System.Numerics;
 using System.Reactive.Subjects;
+using Jitter2.Collision.Shapes;
+using Standfire.Engine.Physics.Jitter;
 
 namespace Standfire.Engine.Physics;
 
 /// <summary>One contact of a collision: where, and the surface normal pointing away from the other collider.</summary>
 public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal, float Separation);
 
-/// <summary>What a collider learns when a body hits it: the other collider and the contact points.</summary>
+/// <summary>
+/// What a collider learns when a body hits it: the other collider and the contact points.
+/// The physics world reuses these objects after each step's events, so copy what must be kept.
+/// </summary>
 public sealed class Collision
 {
+    private readonly List<ContactPoint> _contacts = new(4);
+
     public Collision(Collider collider, Collider other, IReadOnlyList<ContactPoint> contacts, Vector3 relativeVelocity)
     {
         Collider = collider;
         Other = other;
-        Contacts = contacts;
+        _contacts.AddRange(contacts);
         RelativeVelocity = relativeVelocity;
     }
 
+    internal Collision()
+    {
+        Collider = null!;
+        Other = null!;
+    }
+
     /// <summary>The collider that reports the collision.</summary>
-    public Collider Collider { get; }
+    public Collider Collider { get; private set; }
 
     /// <summary>The collider it met.</summary>
-    public Collider Other { get; }
+    public Collider Other { get; private set; }
 
     public SceneObject SceneObject => Other.SceneObject;
 
-    public IReadOnlyList<ContactPoint> Contacts { get; }
+    /// <summary>The body of the other collider, if it has one.</summary>
+    public Rigidbody? Rigidbody => Other.AttachedRigidbody;
 
-    public Vector3 RelativeVelocity { get; }
+    public IReadOnlyList<ContactPoint> Contacts => _contacts;
 
-    public ContactPoint GetContact(int index) => Contacts[index];
+    public int ContactCount => _contacts.Count;
+
+    public Vector3 RelativeVelocity { get; private set; }
+
+    public ContactPoint GetContact(int index) => _contacts[index];
+
+    internal void Reset(Collider collider, Collider other, Vector3 relativeVelocity, in ContactPoint contact)
+    {
+        Collider = collider;
+        Other = other;
+        RelativeVelocity = relativeVelocity;
+        _contacts.Clear();
+        _contacts.Add(contact);
+    }
 }
 
 /// <summary>
@@ -51,6 +78,43 @@ public abstract class Collider : Component
 
     /// <summary>Raised when IsTrigger, Center or a shape value changes, so the physics world rebuilds the shape.</summary>
     public event Action<Collider>? ShapeChanged;
+
+    /// <summary>The world this collider is registered with while active and enabled; null otherwise.</summary>
+    internal PhysicsWorld? World { get; set; }
+
+    /// <summary>Its shape in the Jitter2 world, once placed on a body.</summary>
+    internal ColliderShape? Shape { get; set; }
+
+    /// <summary>The body the shape sits on: the attached rigid body's, or a static body of its own.</summary>
+    internal Jitter2.Dynamics.RigidBody? NativeBody { get; set; }
+
+    internal bool OwnsNativeBody { get; set; }
+
+    internal Rigidbody? Body { get; set; }
+
+    /// <summary>Increases with every registration; queries sort by it for a stable order.</summary>
+    internal long Order { get; set; }
+
+    internal int ListIndex { get; set; } = -1;
+
+    internal bool IsPending { get; set; }
+
+    internal int SyncedVersion { get; set; }
+
+    internal Vector3 SyncedScale { get; set; }
+
+    /// <summary>The rigid body this collider moves with, or null for a collider that follows its node.</summary>
+    public Rigidbody? AttachedRigidbody => Body;
+
+    /// <summary>World position of the shape's centre.</summary>
+    public Vector3 WorldCenter => Node.TransformPoint(Center);
+
+    /// <summary>Makes the primitive at the given world scale (absolute values), centred on the origin.</summary>
+    internal abstract RigidBodyShape CreatePrimitive(Vector3 scale);
+
+    protected internal override void OnEnabled() => PhysicsWorld.Of(Runtime).Add(this);
+
+    protected internal override void OnDisabled() => World?.Remove(this);
 
     public bool IsTrigger
     {
@@ -93,5 +157,12 @@ public abstract class Collider : Component
 
     public void RaiseCollisionEnter(Collision collision) => _collisionEnters.OnNext(collision);
 
-    protected void NotifyShapeChanged() => ShapeChanged?.Invoke(this);
+    protected void NotifyShapeChanged()
+    {
+        World?.OnShapeChanged(this);
+        ShapeChanged?.Invoke(this);
+    }
+
+    /// <summary>Guards shape sizes: zero or negative sizes would break the collision routines.</summary>
+    internal static float AtLeastTiny(float value) => MathF.Max(MathF.Abs(value), 1e-4f);
 }

@@ -14,8 +14,20 @@ public sealed class PhysicsSettings
 
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
+    /// <summary>Whether ray casts and overlaps see trigger volumes unless a query says otherwise.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
     /// <summary>Bit i of layer a's mask says whether layer a collides with layer i. All layers collide by default.</summary>
     public int GetCollisionMask(int layer) => _collisionMasks[layer];
+
+    /// <summary>Sets a layer's whole row (and the matching column), as content lists it.</summary>
+    public void SetCollisionMask(int layer, int mask)
+    {
+        for (var i = 0; i < LayerNames.Count; i++)
+        {
+            SetLayersCollide(layer, i, (mask & (1 << i)) != 0);
+        }
+    }
 
     public bool LayersCollide(int a, int b) => (_collisionMasks[a] & (1 << b)) != 0;
 

@@ -8,6 +8,7 @@ public sealed class Scene
     public const string RunWideName = "DontDestroyOnLoad";
 
     private readonly List<SceneObject> _roots = new();
+    private List<SceneObject>? _queuedRunWide;
 
     internal Scene(Runtime runtime, string name, int buildIndex)
     {
@@ -107,6 +108,15 @@ public sealed class Scene
     }
 
     internal int IndexOfRoot(SceneObject obj) => _roots.IndexOf(obj);
+
+    internal void QueueRunWide(SceneObject root) => (_queuedRunWide ??= new List<SceneObject>()).Add(root);
+
+    internal List<SceneObject>? TakeQueuedRunWide()
+    {
+        var queued = _queuedRunWide;
+        _queuedRunWide = null;
+        return queued;
+    }
 
     internal void AddRoot(SceneObject obj)
     {

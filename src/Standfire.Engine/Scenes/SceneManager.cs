@@ -86,6 +86,14 @@ public sealed class SceneManager
             return;
         }
 
+        // A scene still being built has not injected or started its objects: move the object once it has,
+        // or it would sit in the run-wide scene never created.
+        if (root.Scene is { IsLive: false, IsUnloaded: false } building)
+        {
+            building.QueueRunWide(root);
+            return;
+        }
+
         root.Scene?.RemoveRoot(root);
         root.MoveToScene(target);
         target.AddRoot(root);
@@ -174,8 +182,26 @@ public sealed class SceneManager
         ActiveScene = scene;
         SceneContext.Install(scene);
         _runtime.Lifecycle.StartScene(scene);
+        MoveQueuedToRunWide(scene);
         _runtime.NotifySceneStarted(scene);
         SceneLoaded?.Invoke(scene);
+    }
+
+    private void MoveQueuedToRunWide(Scene scene)
+    {
+        var queued = scene.TakeQueuedRunWide();
+        if (queued is null)
+        {
+            return;
+        }
+
+        foreach (var obj in queued)
+        {
+            if (!obj.IsDestroyed)
+            {
+                DontDestroyOnLoad(obj);
+            }
+        }
     }
 
     private void Unload(Scene scene)

@@ -15,3 +15,21 @@ internal sealed class NullAnalyticsService : IAnalyticsService
     {
     }
 }
+
+/// <summary>No vibration service registered: requests are dropped.</summary>
+internal sealed class NullVibrationService : IVibrationService
+{
+    public static readonly NullVibrationService Instance = new();
+
+    public void Init()
+    {
+    }
+
+    public void VibratePop()
+    {
+    }
+
+    public void Vibrate(long[] pattern, int repeat)
+    {
+    }
+}

@@ -13,7 +13,7 @@ public class ContentErrorTests
 
     private const string V = "$.objects[0].components[0].values";
 
-    /// <summary>Each case: extra files, the scene, and the error expected (file, JSON path, part of the message).</summary>
+    /// <summary>Each case: extra files ("path=json", one a line), the scene, and the error expected (file, JSON path, part of the message).</summary>
     public static TheoryData<string, string, string, string, string> BrokenFiles => new()
     {
         { "", """{ "objects": [ { "name": "A", "components": [ { "type": "Foo" } ] } ] }""", "Scenes/Main.json", "$.objects[0].components[0].type", "unknown component type 'Foo'" },
@@ -38,6 +38,31 @@ public class ContentErrorTests
         { "Resources/Odd.json={ \"type\": \"FinishedAsset\" }", OneProbe("\"_stats\": { \"asset\": \"Resources/Odd\" }"), "Scenes/Main.json", V + "._stats.asset", "'Resources/Odd' is a FinishedAsset, but a TestStats is needed here" },
         { "Resources/Bad.json={ \"type\": \"TestStats\", \"values\": { \"Damage\": \"lots\" } }", OneProbe("\"_stats\": { \"asset\": \"Resources/Bad\" }"), "Resources/Bad.json", "$.values.Damage", "expected a whole number" },
         { "Resources/Bad.json={ \"type\": \"TestStats\", \"values\": { \"Health\": { \"ref\": \"A\" } } }", OneProbe(""), "Resources/Bad.json", "$.values.Health", "expected a whole number" },
+        { "", OneProbe("\"_wave\": 5"), "Scenes/Main.json", V + "._wave", "expected an object of Wave fields" },
+        { "", OneProbe("\"_wave\": { \"Cont\": 1 }"), "Scenes/Main.json", V + "._wave.Cont", "Wave has no field 'Cont'; it has Count, Kind, Spot, Followers, Leader" },
+        { "", OneProbe("\"_wave\": { \"Followers\": [ { \"Spot\": { \"Radius\": \"far\" } } ] }"), "Scenes/Main.json", V + "._wave.Followers[0].Spot.Radius", "expected a number" },
+        { "", OneProbe("\"_wave\": { \"Leader\": { \"ref\": \"Nope\" } }"), "Scenes/Main.json", V + "._wave.Leader.ref", "no object at path 'Nope'" },
+        { "", OneProbe("\"_waves\": { }"), "Scenes/Main.json", V + "._waves", "expected a list of Wave objects" },
+        { "", OneProbe("\"_senses\": \"Sight\""), "Scenes/Main.json", V + "._senses", "expected a list of names from None, Sight, Hearing, Smell" },
+        { "", OneProbe("\"_senses\": [\"Sight\", \"Taste\"]"), "Scenes/Main.json", V + "._senses[1]", "expected one of None, Sight, Hearing, Smell" },
+        { "", OneProbe("\"_clip\": { \"sound\": \"Sounds/None\" }"), "Scenes/Main.json", V + "._clip.sound", "no sound at 'Sounds/None' (expected the file Sounds/None.json)" },
+        { "", OneProbe("\"_clip\": \"Sounds/Beep\""), "Scenes/Main.json", V + "._clip", "expected {\"sound\": \"Sounds/Name\"}" },
+        { "", OneProbe("\"_icon\": { \"sprite\": \"../coin\" }"), "Scenes/Main.json", V + "._icon.sprite", "expected a sprite name of letters, digits" },
+        { "", OneProbe("\"_icon\": { \"asset\": \"coin\" }"), "Scenes/Main.json", V + "._icon.asset", "unknown key 'asset'; expected one of sprite" },
+        { "", OneProbe("\"_wave\": { \"data\": \"Data/None\" }"), "Scenes/Main.json", V + "._wave.data", "no data file at 'Data/None' (expected the file Data/None.json)" },
+        { "Data/Bad.json={ \"Count\": \"many\" }", OneProbe("\"_wave\": { \"data\": \"Data/Bad\" }"), "Data/Bad.json", "$.Count", "expected a whole number" },
+        { "Data/Bad.json={ \"Leader\": { \"ref\": \"Nope\" } }", OneProbe("\"_wave\": { \"data\": \"Data/Bad\" }"), "Data/Bad.json", "$.Leader.ref", "no object at path 'Nope'" },
+        { "Data/Bad.json={ \"Leader\": { \"ref\": \"A\" } }\nResources/Odd.json={ \"type\": \"WaveAsset\", \"values\": { \"Wave\": { \"data\": \"Data/Bad\" } } }", OneProbe(""), "Data/Bad.json", "$.Leader", "cannot refer to scene objects" },
+        { "Data/Loop.json={ \"Followers\": [ { \"data\": \"Data/Loop\" } ] }", OneProbe("\"_wave\": { \"data\": \"Data/Loop\" }"), "Data/Loop.json", "$.Followers[0].data", "data file 'Data/Loop' contains itself" },
+        { "Sounds/Bad.json={ \"voices\": [ { \"wave\": \"sawtooth\" } ] }", OneProbe(""), "Sounds/Bad.json", "$.voices[0].wave", "expected one of sine, square, saw, triangle, noise" },
+        { "Sounds/Bad.json={ \"sampleRate\": 8000, \"voices\": [ { \"frequency\": 5000 } ] }", OneProbe(""), "Sounds/Bad.json", "$.voices[0].frequency", "expected a number from 1 to 4000, found 5000" },
+        { "Sounds/Bad.json={ \"voices\": [ { \"notes\": \"C4 H4\" } ] }", OneProbe(""), "Sounds/Bad.json", "$.voices[0].notes", "note 2 'H4' is not a note" },
+        { "Sounds/Bad.json={ \"voices\": [ { \"notes\": \"C4\", \"duration\": 1 } ] }", OneProbe(""), "Sounds/Bad.json", "$.voices[0].duration", "a voice with notes takes its length from them" },
+        { "Sounds/Bad.json={ \"voices\": [ { \"start\": 100, \"duration\": 100 } ] }", OneProbe(""), "Sounds/Bad.json", "$.voices", "the sound lasts 200 s; at most 120 s are allowed" },
+        { "Sounds/Bad.json={ \"volume\": 1 }", OneProbe(""), "Sounds/Bad.json", "$", "expected \"voices\"" },
+        { "Sounds/Bad.json={ \"voices\": [ { \"envelope\": { \"sustain\": 2 } } ] }", OneProbe("\"_clip\": { \"sound\": \"Sounds/Bad\" }"), "Sounds/Bad.json", "$.voices[0].envelope.sustain", "expected a number from 0 to 1, found 2" },
+        { "Resources/Models/Bad.json={ \"type\": \"Model\", \"values\": { \"Parts\": [ { \"Pivot\": \"Arm\" } ] } }", OneProbe(""), "Resources/Models/Bad.json", "$.values", "Model refused its values: part 0 hangs from unknown pivot 'Arm'" },
+        { "Resources/Models/Bad.json={ \"type\": \"Model\", \"values\": { \"Pivots\": [ { \"Name\": \"Hand\", \"Parent\": \"Arm\" }, { \"Name\": \"Arm\" } ] } }", OneProbe(""), "Resources/Models/Bad.json", "$.values", "pivot 'Hand' hangs from 'Arm', which is not a pivot listed before it" },
         { "", """{ "objects": [ { "name": "A", "layer": "Lava" } ] }""", "Scenes/Main.json", "$.objects[0].layer", "unknown layer 'Lava'; the project's layers are Default, Ground, Player, Enemy" },
         { "", """{ "objects": [ { "name": "A", "positon": [0, 0, 0] } ] }""", "Scenes/Main.json", "$.objects[0].positon", "unknown key 'positon'" },
         { "", """{ "objects": [ { "layer": "Ground" } ] }""", "Scenes/Main.json", "$.objects[0]", "expected a \"name\"" },
@@ -55,10 +80,10 @@ public class ContentErrorTests
     private static ContentFolder Folder(string extra, string scene)
     {
         var folder = new ContentFolder().Scene(scene);
-        if (extra.Length > 0)
+        foreach (var file in extra.Split('\n', StringSplitOptions.RemoveEmptyEntries))
         {
-            var eq = extra.IndexOf('=');
-            folder.Write(extra[..eq], extra[(eq + 1)..]);
+            var eq = file.IndexOf('=');
+            folder.Write(file[..eq], file[(eq + 1)..]);
         }
 
         return folder;

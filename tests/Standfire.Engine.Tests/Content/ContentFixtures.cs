@@ -10,6 +10,37 @@ public enum Mood
     Angry,
 }
 
+[Flags]
+public enum Senses
+{
+    None = 0,
+    Sight = 1,
+    Hearing = 2,
+    Smell = 4,
+}
+
+/// <summary>A plain struct filled from a JSON object.</summary>
+public struct Spot
+{
+    public Vector3 Where;
+
+    public float Radius;
+}
+
+/// <summary>A data class with public fields and no marked members, nested in lists of itself.</summary>
+public sealed class Wave
+{
+    public int Count = 1;
+
+    public string Kind = "grunt";
+
+    public Spot Spot;
+
+    public List<Wave> Followers = new();
+
+    public SceneObject? Leader;
+}
+
 // Editor fields are set from content by reflection, which the compiler cannot see.
 #pragma warning disable CS0649
 
@@ -73,6 +104,27 @@ public sealed class Probe : Component
     [EditorField]
     private MethodBinding? _onEnd;
 
+    [EditorField]
+    private Senses _senses;
+
+    [EditorField]
+    private Wave[] _waves = Array.Empty<Wave>();
+
+    [EditorField]
+    private Wave? _wave;
+
+    [EditorField]
+    private Spot _spot;
+
+    [EditorField]
+    private global::Standfire.Engine.Audio.AudioClip? _clip;
+
+    [EditorField]
+    private global::Standfire.Engine.UI.Sprite? _icon;
+
+    [EditorField]
+    private Model? _look;
+
     public int Count => _count;
 
     public float Speed => _speed;
@@ -110,6 +162,32 @@ public sealed class Probe : Component
     public TestStats? Stats => _stats;
 
     public MethodBinding? OnEnd => _onEnd;
+
+    public Senses Senses => _senses;
+
+    public Wave[] Waves => _waves;
+
+    public Wave? Wave => _wave;
+
+    public Spot Spot => _spot;
+
+    public global::Standfire.Engine.Audio.AudioClip? Clip => _clip;
+
+    public global::Standfire.Engine.UI.Sprite? Icon => _icon;
+
+    public Model? Look => _look;
+}
+
+/// <summary>A component with a field no content form can write; the check for such fields must find it.</summary>
+public sealed class Unwritable : Component
+{
+    [EditorField]
+    private Dictionary<string, int> _table = new();
+
+    [EditorField]
+    private List<Wave> _fine = new();
+
+    public int Size => _table.Count + _fine.Count;
 }
 
 #pragma warning restore CS0649
@@ -142,6 +220,11 @@ public sealed class TestStats : ContentAsset
     public int Health;
 
     public float FireRate;
+}
+
+public sealed class WaveAsset : ContentAsset
+{
+    public Wave? Wave;
 }
 
 public sealed class FinishedAsset : ContentAsset, IContentLoaded
@@ -227,5 +310,24 @@ public sealed class ContentFolder : IDisposable
         {
             // Left for the system's temp cleaning.
         }
+    }
+}
+
+/// <summary>The repository's own content folder.</summary>
+public static class RepositoryContent
+{
+    /// <summary>The repository's content folder, found by walking up from the test assembly.</summary>
+    public static string Root()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, ContentProject.ProjectFileName)) && File.Exists(Path.Combine(dir.FullName, "Standfire.slnx")))
+            {
+                return candidate;
+            }
+        }
+
+        throw new InvalidOperationException("No content/project.json above " + AppContext.BaseDirectory);
     }
 }

@@ -70,9 +70,17 @@ public class ContentSceneTests
     }
 
     [Fact]
+    public void Every_editor_field_of_the_engine_can_be_written_in_content_and_one_that_cannot_is_named()
+    {
+        var unwritable = ContentValidator.FindUnwritableFields(ContentFolder.Assemblies);
+
+        Assert.Equal(new[] { "Standfire.Engine.Tests.Content.Unwritable._table (Dictionary`2)" }, unwritable);
+    }
+
+    [Fact]
     public void The_real_content_folder_validates_clean_and_its_demo_scene_loads()
     {
-        var root = RepositoryContent();
+        var root = RepositoryContent.Root();
 
         Assert.Empty(ContentValidator.ValidateAll(root, ContentFolder.Assemblies));
 
@@ -94,20 +102,5 @@ public class ContentSceneTests
         Assert.NotEqual(
             scene.Find("Pillar Left/Cap")!.GetComponent<MeshRenderer>()!.Color,
             scene.Find("Pillar Right/Cap")!.GetComponent<MeshRenderer>()!.Color);
-    }
-
-    /// <summary>The repository's content folder, found by walking up from the test assembly.</summary>
-    private static string RepositoryContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, ContentProject.ProjectFileName)) && File.Exists(Path.Combine(dir.FullName, "Standfire.slnx")))
-            {
-                return candidate;
-            }
-        }
-
-        throw new InvalidOperationException("No content/project.json above " + AppContext.BaseDirectory);
     }
 }

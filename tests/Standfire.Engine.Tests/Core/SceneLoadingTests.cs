@@ -114,4 +114,40 @@ public class SceneLoadingTests
 
         Assert.Equal(before + 1, seenAtBuild);
     }
+
+    [Fact]
+    public void An_object_marked_to_survive_while_its_scene_is_built_is_injected_started_and_kept()
+    {
+        var journal = new Journal();
+        var boot = new CodeSceneSource("Boot", s =>
+        {
+            var keeper = s.CreateObject("Services");
+            var r = keeper.AddComponent<Recorder>();
+            r.Tag = "keeper";
+            r.Journal = journal;
+            s.Runtime.Scenes.DontDestroyOnLoad(keeper);
+        });
+        var level = new CodeSceneSource("Level1", s => s.CreateObject("Floor"));
+        using var host = new GameHost(new GameHostOptions { Scenes = new[] { boot, level } });
+        host.Start();
+        host.Step();
+
+        Assert.Equal(new[] { "keeper:Construct", "keeper:Created", "keeper:Enabled", "keeper:FirstFrame" }, journal.Calls.Take(4));
+        host.Runtime.Scenes.LoadSceneAsync(1);
+        host.Step(2);
+
+        var services = host.Runtime.Scenes.RunWideScene.Find("Services");
+        Assert.NotNull(services);
+        Assert.True(services!.ActiveInHierarchy);
+        Assert.DoesNotContain("keeper:Destroyed", journal.Calls);
+    }
+
+    [Fact]
+    public void Disposing_a_runtime_twice_is_harmless()
+    {
+        var host = GameHost.ForScene(s => s.CreateObject("Thing"));
+        host.Step();
+        host.Runtime.Dispose();
+        host.Dispose();
+    }
 }

@@ -1,0 +1,112 @@
+using System.Numerics;
+
+namespace Standfire.Desktop.Rendering;
+
+public enum PoseKind
+{
+    None,
+    Idle,
+    Run,
+    Walk,
+    Attack,
+    Death,
+    Roar,
+    Upgrade,
+    Open,
+}
+
+/// <summary>
+/// A procedural stand-in for animation clips: the animator's state name picks a motion and its state time drives it,
+/// as an extra transform of the whole model about its animator's node (engine space, y up, +z forward).
+/// </summary>
+public static class PoseLibrary
+{
+    /// <summary>The motion for a state, by the words its name holds ("Run", "Attack 2", "Death"); unknown names stand still.</summary>
+    public static PoseKind KindOf(string stateName)
+    {
+        if (string.IsNullOrEmpty(stateName))
+        {
+            return PoseKind.None;
+        }
+
+        var s = stateName.AsSpan();
+        if (Has(s, "death") || Has(s, "die") || Has(s, "dead"))
+        {
+            return PoseKind.Death;
+        }
+
+        if (Has(s, "attack") || Has(s, "shoot") || Has(s, "fire") || Has(s, "hit"))
+        {
+            return PoseKind.Attack;
+        }
+
+        if (Has(s, "run") || Has(s, "move"))
+        {
+            return PoseKind.Run;
+        }
+
+        if (Has(s, "walk") || Has(s, "patrol"))
+        {
+            return PoseKind.Walk;
+        }
+
+        if (Has(s, "roar") || Has(s, "scream"))
+        {
+            return PoseKind.Roar;
+        }
+
+        if (Has(s, "upgrade") || Has(s, "buy") || Has(s, "invest"))
+        {
+            return PoseKind.Upgrade;
+        }
+
+        if (Has(s, "open"))
+        {
+            return PoseKind.Open;
+        }
+
+        return PoseKind.Idle;
+    }
+
+    /// <summary>The pose's transform (row-vector convention) after <paramref name="time"/> seconds in the state.</summary>
+    public static Matrix4x4 Pose(PoseKind kind, float time)
+    {
+        const float Deg = MathF.PI / 180f;
+        switch (kind)
+        {
+            case PoseKind.Idle:
+                // Breathing: a slow rise and fall of the height.
+                var breathe = 1f + (0.025f * MathF.Sin(time * 2.2f));
+                return Matrix4x4.CreateScale(1f / MathF.Sqrt(breathe), breathe, 1f / MathF.Sqrt(breathe));
+            case PoseKind.Run:
+                return Matrix4x4.CreateRotationX(8f * Deg) * Matrix4x4.CreateRotationZ(4f * Deg * MathF.Sin(time * 11f))
+                    * Matrix4x4.CreateTranslation(0f, 0.09f * MathF.Abs(MathF.Sin(time * 11f)), 0f);
+            case PoseKind.Walk:
+                return Matrix4x4.CreateRotationZ(3f * Deg * MathF.Sin(time * 6f))
+                    * Matrix4x4.CreateTranslation(0f, 0.04f * MathF.Abs(MathF.Sin(time * 6f)), 0f);
+            case PoseKind.Attack:
+                // A kick back on each shot, about four a second.
+                var phase = (time * 4f) % 1f;
+                var recoil = phase < 0.25f ? phase / 0.25f : 1f - ((phase - 0.25f) / 0.75f);
+                return Matrix4x4.CreateRotationX(-6f * Deg * recoil) * Matrix4x4.CreateTranslation(0f, 0f, -0.08f * recoil);
+            case PoseKind.Death:
+                // Topples backward over half a second and sinks a little.
+                var fall = MathF.Min(1f, time / 0.5f);
+                var eased = 1f - ((1f - fall) * (1f - fall));
+                return Matrix4x4.CreateRotationX(-85f * Deg * eased) * Matrix4x4.CreateTranslation(0f, -0.15f * eased, 0f);
+            case PoseKind.Roar:
+                var swell = 1f + (0.12f * MathF.Sin(MathF.Min(time, 1.5f) / 1.5f * MathF.PI));
+                return Matrix4x4.CreateScale(swell) * Matrix4x4.CreateRotationX(-12f * Deg * (swell - 1f) / 0.12f);
+            case PoseKind.Upgrade:
+                var pop = time < 0.35f ? 1f + (0.25f * MathF.Sin(time / 0.35f * MathF.PI)) : 1f;
+                return Matrix4x4.CreateScale(pop);
+            case PoseKind.Open:
+                // Doors rise out of the way over a second.
+                return Matrix4x4.CreateTranslation(0f, -2.2f * MathF.Min(1f, time), 0f);
+            default:
+                return Matrix4x4.Identity;
+        }
+    }
+
+    private static bool Has(ReadOnlySpan<char> name, string word) => name.Contains(word, StringComparison.OrdinalIgnoreCase);
+}

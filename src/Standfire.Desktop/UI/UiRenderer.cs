@@ -1,0 +1,198 @@
+using System.Numerics;
+using Raylib_cs;
+using Standfire.Desktop.Rendering;
+using Standfire.Engine;
+using Standfire.Engine.Input;
+using Standfire.Engine.UI;
+using Color = Raylib_cs.Color;
+using Camera = Standfire.Engine.Rendering.Camera;
+using Image = Standfire.Engine.UI.Image;
+
+namespace Standfire.Desktop.UI;
+
+/// <summary>
+/// Draws the UI after the 3D pass: world canvases first (health bars, seen through the camera and always facing it),
+/// then screen canvases by sorting order, then the joystick. Elements draw in hierarchy order, later over earlier.
+/// </summary>
+public sealed class UiRenderer : IDisposable
+{
+    private static readonly CanvasOrder Order = new();
+
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<FloatingJoystick> _joysticks = new();
+    private readonly TextDrawer _text = new();
+    private UiView _view;
+
+    public TextDrawer Text => _text;
+
+    public void Draw(Runtime runtime, UiView view, Camera? camera)
+    {
+        _view = view;
+        _canvases.Clear();
+        var all = UiSystem.Of(runtime).Canvases;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var canvas = all[i];
+            if (canvas.IsActiveAndEnabled && canvas.Node.Parent?.SceneObject.GetComponentInParent<Canvas>() is null)
+            {
+                _canvases.Add(canvas);
+            }
+        }
+
+        _canvases.Sort(Order);
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            if (canvas.IsScreenSpace)
+            {
+                DrawScreenTree(canvas.SceneObject);
+            }
+            else if ((canvas.WorldCamera ?? camera) is { } eye)
+            {
+                DrawWorldTree(canvas.SceneObject, eye);
+            }
+        }
+
+        DrawJoysticks(runtime);
+    }
+
+    public void Dispose() => _text.Dispose();
+
+    private void DrawScreenTree(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Canvas { Enabled: false }:
+                    return;
+                case Image { Enabled: true } image when image.RectTransform is { } rect:
+                    DrawImage(image, _view.ToWindow(UiLayout.ScreenRect(rect)));
+                    break;
+                case TextLabel { Enabled: true } label when label.RectTransform is { } rect:
+                    DrawLabel(label, _view.ToWindow(UiLayout.ScreenRect(rect)), _view.Scale);
+                    break;
+            }
+        }
+
+        var children = obj.Node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            DrawScreenTree(children[i].SceneObject);
+        }
+    }
+
+    private void DrawWorldTree(SceneObject obj, Camera camera)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Canvas { Enabled: false }:
+                    return;
+                case Image { Enabled: true } image when image.RectTransform is { } rect:
+                    if (UiLayout.WorldRectOnScreen(rect, camera, _view.ScreenSize, out var box))
+                    {
+                        DrawImage(image, _view.ToWindow(box));
+                    }
+
+                    break;
+                case TextLabel { Enabled: true } label when label.RectTransform is { } rect:
+                    if (UiLayout.WorldRectOnScreen(rect, camera, _view.ScreenSize, out var area))
+                    {
+                        // Text on a world canvas scales with the distance like the rest of it.
+                        var perUnit = area.Size.Y / MathF.Max(1e-4f, rect.Height * rect.Node.LossyScale.Y);
+                        DrawLabel(label, _view.ToWindow(area), perUnit * _view.Scale);
+                    }
+
+                    break;
+            }
+        }
+
+        var children = obj.Node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            DrawWorldTree(children[i].SceneObject, camera);
+        }
+    }
+
+    private static void DrawImage(Image image, Rectangle rect)
+    {
+        var name = image.Sprite?.Name;
+        SpritePainter.Draw(SpriteLibrary.Get(name), rect, Colors.ToRay(image.Color), SpriteLibrary.IsStretched(name), image.Type, image.FillMethod, image.FillAmount);
+    }
+
+    private void DrawLabel(TextLabel label, Rectangle rect, float unitsToPixels)
+    {
+        if (label.Text.Length == 0)
+        {
+            return;
+        }
+
+        var size = label.FontSize * unitsToPixels;
+        var measured = _text.Measure(label.Text, size);
+        var at = UiLayout.AlignText(label.Alignment, rect, measured);
+        _text.DrawOutlined(label.Text, at, size, Colors.ToRay(label.Color));
+    }
+
+    private void DrawJoysticks(Runtime runtime)
+    {
+        _joysticks.Clear();
+        var scenes = runtime.Scenes.Loaded;
+        for (var i = 0; i < scenes.Count; i++)
+        {
+            scenes[i].FindComponents(_joysticks);
+        }
+
+        for (var i = 0; i < _joysticks.Count; i++)
+        {
+            var stick = _joysticks[i];
+            if (stick.IsActiveAndEnabled && stick.IsDragging)
+            {
+                DrawStick(stick.Origin, stick.HandlePosition, stick.HandleRange);
+            }
+        }
+    }
+
+    /// <summary>The stick's ring at its origin with the knob clamped to it; points in UI units.</summary>
+    public void DrawStick(Vector2 origin, Vector2 knob, float range)
+    {
+        var offset = knob - origin;
+        if (offset.Length() > range)
+        {
+            offset = Vector2.Normalize(offset) * range;
+        }
+
+        var ringSize = range * 2.3f;
+        var knobSize = range * 0.9f;
+        var ring = _view.ToWindow(UiLayout.Centred(origin, new Vector2(ringSize)));
+        var hand = _view.ToWindow(UiLayout.Centred(origin + offset, new Vector2(knobSize)));
+        SpritePainter.Draw(SpriteLibrary.Get("joystick-ring"), ring, new Color(255, 255, 255, 150), false);
+        SpritePainter.Draw(SpriteLibrary.Get("joystick-knob"), hand, new Color(255, 255, 255, 230), false);
+    }
+
+    private sealed class CanvasOrder : IComparer<Canvas>
+    {
+        public int Compare(Canvas? a, Canvas? b)
+        {
+            if (a!.IsScreenSpace != b!.IsScreenSpace)
+            {
+                return a.IsScreenSpace ? 1 : -1;
+            }
+
+            return a.SortingOrder.CompareTo(b.SortingOrder);
+        }
+    }
+}

@@ -1,0 +1,198 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+using Standfire.Engine.Physics.Jitter;
+
+namespace Standfire.Engine.Physics;
+
+/// <summary>Ray casts and overlaps. They allocate nothing: filters are cached delegates reading fields set per call.</summary>
+public sealed partial class PhysicsWorld
+{
+    private readonly List<IDynamicTreeProxy> _queryCandidates = new();
+    private DynamicTree.RayCastFilterPre _rayPre = null!;
+    private DynamicTree.RayCastFilterPost _rayPost = null!;
+    private int _queryMask;
+    private bool _queryTriggers;
+
+    private void InitQueries()
+    {
+        _rayPre = RayPre;
+        _rayPost = RayPost;
+    }
+
+    private bool RayPre(IDynamicTreeProxy proxy) =>
+        proxy is ColliderShape s && Accepts(s.Owner);
+
+    // A ray that starts inside a shape does not hit it; Jitter2 reports those with a zero normal.
+    private static bool RayPost(DynamicTree.RayCastResult result) =>
+        result.Normal.X != 0f || result.Normal.Y != 0f || result.Normal.Z != 0f;
+
+    private bool Accepts(Collider c) =>
+        (_queryMask & (1 << c.SceneObject.Layer)) != 0 && (_queryTriggers || !c.IsTrigger);
+
+    private void SetFilter(int layerMask, QueryTriggerInteraction triggers)
+    {
+        _queryMask = layerMask;
+        _queryTriggers = triggers switch
+        {
+            QueryTriggerInteraction.Collide => true,
+            QueryTriggerInteraction.Ignore => false,
+            _ => Settings.QueriesHitTriggers,
+        };
+    }
+
+    /// <summary>The first collider on the mask's layers that the ray meets within <paramref name="maxDistance"/>.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        hit = default;
+        var dir = VectorMath.Normalize(direction);
+        if (_world is not { } world || VectorMath.IsZero(dir) || !(maxDistance > 0f))
+        {
+            return false;
+        }
+
+        SyncForQuery();
+        SetFilter(layerMask, triggers);
+        var max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
+        if (!world.DynamicTree.RayCast(JitterMath.ToJ(origin), JitterMath.ToJ(dir), max, _rayPre, _rayPost, out var proxy, out var normal, out var lambda))
+        {
+            return false;
+        }
+
+        if (proxy is not ColliderShape shape)
+        {
+            return false;
+        }
+
+        hit = new RaycastHit(shape.Owner, origin + dir * lambda, JitterMath.ToV(normal), lambda);
+        return true;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with the colliders on the mask's layers that touch the sphere,
+    /// in the order they joined the world. Returns their number.
+    /// </summary>
+    public int OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> results, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        results.Clear();
+        if (_world is null || !(radius >= 0f))
+        {
+            return 0;
+        }
+
+        var sphere = new SphereSupport(MathF.Max(radius, 1e-5f));
+        var extent = new JVector(radius);
+        var c = JitterMath.ToJ(center);
+        return Overlap(sphere, JQuaternion.Identity, c, new JBoundingBox(c - extent, c + extent), layerMask, triggers, results);
+    }
+
+    /// <summary>Colliders touching a box of the given half size and turn; the navigation bake uses it.</summary>
+    internal int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, int layerMask, List<Collider> results, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        results.Clear();
+        if (_world is null)
+        {
+            return 0;
+        }
+
+        var box = new BoxSupport(JitterMath.ToJ(halfExtents));
+        var q = JitterMath.ToJ(rotation);
+        var c = JitterMath.ToJ(center);
+
+        // The box's bounds in the world: a turned box reaches at most its half diagonal along each axis.
+        var reach = new JVector(halfExtents.Length());
+        return Overlap(box, q, c, new JBoundingBox(c - reach, c + reach), layerMask, triggers, results);
+    }
+
+    /// <summary>World-aligned bounds of a placed collider; false while it has no shape.</summary>
+    internal bool TryGetBounds(Collider collider, out Vector3 min, out Vector3 max)
+    {
+        SyncForQuery();
+        if (collider.Shape is not { } shape)
+        {
+            min = max = default;
+            return false;
+        }
+
+        var box = shape.WorldBoundingBox;
+        min = JitterMath.ToV(box.Min);
+        max = JitterMath.ToV(box.Max);
+        return true;
+    }
+
+    private int Overlap<TShape>(in TShape query, JQuaternion orientation, JVector position, JBoundingBox bounds, int layerMask, QueryTriggerInteraction triggers, List<Collider> results)
+        where TShape : struct, ISupportMappable
+    {
+        SyncForQuery();
+        SetFilter(layerMask, triggers);
+        var sink = new CandidateSink(_queryCandidates);
+        _queryCandidates.Clear();
+        _world!.DynamicTree.Query(ref sink, in bounds);
+        for (var i = 0; i < _queryCandidates.Count; i++)
+        {
+            if (_queryCandidates[i] is not ColliderShape shape || !Accepts(shape.Owner) || shape.RigidBody is not { } body)
+            {
+                continue;
+            }
+
+            var bodyOrientation = body.Orientation;
+            var bodyPosition = body.Position;
+            if (NarrowPhase.Overlap(in query, shape, in orientation, in bodyOrientation, in position, in bodyPosition))
+            {
+                results.Add(shape.Owner);
+            }
+        }
+
+        _queryCandidates.Clear();
+        results.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        return results.Count;
+    }
+
+    private readonly struct SphereSupport : ISupportMappable
+    {
+        private readonly float _radius;
+
+        public SphereSupport(float radius)
+        {
+            _radius = radius;
+        }
+
+        public void SupportMap(in JVector direction, out JVector result)
+        {
+            var length = direction.Length();
+            result = length > 1e-12f ? direction * (_radius / length) : new JVector(_radius, 0f, 0f);
+        }
+
+        public void GetCenter(out JVector point) => point = JVector.Zero;
+    }
+
+    private readonly struct BoxSupport : ISupportMappable
+    {
+        private readonly JVector _half;
+
+        public BoxSupport(JVector half)
+        {
+            _half = half;
+        }
+
+        public void SupportMap(in JVector direction, out JVector result) =>
+            result = new JVector(
+                direction.X >= 0f ? _half.X : -_half.X,
+                direction.Y >= 0f ? _half.Y : -_half.Y,
+                direction.Z >= 0f ? _half.Z : -_half.Z);
+
+        public void GetCenter(out JVector point) => point = JVector.Zero;
+    }
+
+    private struct CandidateSink : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
+    {
+        private readonly List<IDynamicTreeProxy> _list;
+
+        public CandidateSink(List<IDynamicTreeProxy> list)
+        {
+            _list = list;
+        }
+
+        public void Add(in IDynamicTreeProxy item) => _list.Add(item);
+    }
+}

@@ -1,0 +1,526 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Standfire.Engine.Physics.Jitter;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Standfire.Engine.Physics;
+
+/// <summary>
+/// The runtime's physics world over Jitter2: keeps bodies and collider shapes in line with their nodes,
+/// steps the world each fixed step, then reports the step's triggers and collision enters.
+/// Made on first use by a body or collider; queries go through <see cref="Physics"/>.
+/// </summary>
+public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
+{
+    private readonly Runtime _runtime;
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Collider> _pending = new();
+    private readonly List<Collider> _scratchColliders = new();
+    private readonly Dictionary<ulong, ColliderShape> _shapesById = new();
+    private readonly TriggerTracker _triggers;
+    private readonly Action<Arbiter> _onBeginCollide;
+    private World? _world;
+    private long _nextOrder;
+    private long _syncedFrame = -1;
+
+    internal PhysicsWorld(Runtime runtime)
+    {
+        _runtime = runtime;
+        _triggers = new TriggerTracker(this);
+        _onBeginCollide = OnBeginCollide;
+        InitQueries();
+    }
+
+    internal Runtime Runtime => _runtime;
+
+    internal PhysicsSettings Settings => _runtime.PhysicsSettings;
+
+    internal IReadOnlyList<Collider> Colliders => _colliders;
+
+    /// <summary>Counts finished steps; tests and tools read it.</summary>
+    public long StepCount { get; private set; }
+
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>Managed bytes allocated inside Jitter2's own step so far, to tell its allocations from ours.</summary>
+    internal long NativeStepBytes { get; private set; }
+
+    public int BodyCount => _bodies.Count;
+
+    internal World? NativeWorld => _world;
+
+    /// <summary>The physics world of a runtime, made and added to its systems on first use.</summary>
+    public static PhysicsWorld Of(Runtime runtime)
+    {
+        var world = runtime.GetSystem<PhysicsWorld>();
+        if (world is null)
+        {
+            world = new PhysicsWorld(runtime);
+            runtime.AddSystem(world);
+        }
+
+        return world;
+    }
+
+    private World EnsureWorld()
+    {
+        if (_world is null)
+        {
+            _world = new World
+            {
+                BroadPhaseFilter = new LayerFilter(this),
+                // One pass of continuous collision stops small fast bodies; more passes cost more than they catch.
+                CcdIterations = 1,
+            };
+            _world.Gravity = JitterMath.ToJ(Settings.Gravity);
+        }
+
+        return _world;
+    }
+
+    internal void Add(Collider collider)
+    {
+        if (collider.World is not null)
+        {
+            return;
+        }
+
+        EnsureWorld();
+        collider.World = this;
+        collider.Order = ++_nextOrder;
+        collider.ListIndex = _colliders.Count;
+        _colliders.Add(collider);
+        MarkPending(collider);
+    }
+
+    internal void Remove(Collider collider)
+    {
+        if (!ReferenceEquals(collider.World, this))
+        {
+            return;
+        }
+
+        DetachShape(collider);
+        var index = collider.ListIndex;
+        var last = _colliders.Count - 1;
+        if (index != last)
+        {
+            var moved = _colliders[last];
+            _colliders[index] = moved;
+            moved.ListIndex = index;
+        }
+
+        _colliders.RemoveAt(last);
+        collider.ListIndex = -1;
+        collider.World = null;
+        collider.IsPending = false;
+    }
+
+    internal void Add(Rigidbody body)
+    {
+        if (body.World is not null)
+        {
+            return;
+        }
+
+        var world = EnsureWorld();
+        body.World = this;
+        var native = world.CreateRigidBody();
+        native.Tag = body;
+        native.Position = JitterMath.ToJ(body.Node.Position);
+        native.Orientation = JitterMath.ToJ(body.Node.Rotation);
+        native.MotionType = body.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        native.AffectedByGravity = body.UseGravity;
+        native.AllowedMotion = body.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
+        native.Velocity = JitterMath.ToJ(body.StoredVelocity);
+        native.AngularVelocity = JitterMath.ToJ(body.StoredAngularVelocity);
+        native.BeginCollide += _onBeginCollide;
+        body.Native = native;
+        body.SyncedVersion = body.Node.Version;
+        body.MinExtent = float.PositiveInfinity;
+        body.CcdOn = false;
+        ApplyDamping(body);
+        native.SetMassInertia(body.Mass);
+        body.ListIndex = _bodies.Count;
+        _bodies.Add(body);
+
+        // Colliders below it that already sit on static bodies of their own move onto this body.
+        RepointCollidersBelow(body);
+    }
+
+    internal void Remove(Rigidbody body)
+    {
+        if (!ReferenceEquals(body.World, this) || body.Native is not { } native)
+        {
+            return;
+        }
+
+        body.StoreVelocities(JitterMath.ToV(native.Velocity), JitterMath.ToV(native.AngularVelocity));
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (ReferenceEquals(c.Body, body))
+            {
+                DetachShape(c);
+                MarkPending(c);
+            }
+        }
+
+        native.BeginCollide -= _onBeginCollide;
+        _world!.Remove(native);
+        body.Native = null;
+        body.World = null;
+        var index = body.ListIndex;
+        var last = _bodies.Count - 1;
+        if (index != last)
+        {
+            var moved = _bodies[last];
+            _bodies[index] = moved;
+            moved.ListIndex = index;
+        }
+
+        _bodies.RemoveAt(last);
+        body.ListIndex = -1;
+    }
+
+    internal void OnShapeChanged(Collider collider)
+    {
+        if (collider.World == this && !collider.IsPending)
+        {
+            DetachShape(collider);
+            MarkPending(collider);
+        }
+    }
+
+    internal void UpdateMass(Rigidbody body)
+    {
+        if (body.Native is not { } native)
+        {
+            return;
+        }
+
+        // Mass is the body's own setting, never the volume of its shapes.
+        native.SetMassInertia(body.Mass);
+        if (body.FreezeRotation)
+        {
+            native.AllowedMotion = MotionAxes.Linear;
+        }
+    }
+
+    internal void ApplyDamping(Rigidbody body)
+    {
+        if (body.Native is not { } native)
+        {
+            return;
+        }
+
+        var step = _runtime.Time.FixedDeltaTime;
+        native.Damping = (Math.Clamp(body.Drag * step, 0f, 1f), Math.Clamp(body.AngularDrag * step, 0f, 1f));
+    }
+
+    private void RepointCollidersBelow(Rigidbody body)
+    {
+        _scratchColliders.Clear();
+        body.SceneObject.GetComponentsInChildren(_scratchColliders);
+        for (var i = 0; i < _scratchColliders.Count; i++)
+        {
+            var c = _scratchColliders[i];
+            if (c.World == this && !c.IsPending)
+            {
+                DetachShape(c);
+                MarkPending(c);
+            }
+        }
+
+        _scratchColliders.Clear();
+    }
+
+    private void MarkPending(Collider collider)
+    {
+        if (!collider.IsPending)
+        {
+            collider.IsPending = true;
+            _pending.Add(collider);
+        }
+    }
+
+    /// <summary>Places every collider that waits for a shape: on its body, or on a static body of its own.</summary>
+    internal void FlushPending()
+    {
+        for (var i = 0; i < _pending.Count; i++)
+        {
+            var c = _pending[i];
+            if (!c.IsPending || c.World != this)
+            {
+                continue;
+            }
+
+            c.IsPending = false;
+            AttachShape(c);
+        }
+
+        _pending.Clear();
+    }
+
+    private void AttachShape(Collider collider)
+    {
+        var world = _world!;
+        var body = FindBody(collider);
+        JBody native;
+        if (body is not null)
+        {
+            native = body.Native!;
+            collider.OwnsNativeBody = false;
+        }
+        else
+        {
+            native = world.CreateRigidBody();
+            native.Position = JitterMath.ToJ(collider.Node.Position);
+            native.Orientation = JitterMath.ToJ(collider.Node.Rotation);
+            native.MotionType = MotionType.Static;
+            native.BeginCollide += _onBeginCollide;
+            collider.OwnsNativeBody = true;
+        }
+
+        var scale = Abs(collider.Node.LossyScale);
+        var (translation, rotation) = RelativePose(collider, native);
+        var shape = new ColliderShape(collider, collider.CreatePrimitive(scale), JitterMath.ToJ(translation), JMatrix.CreateFromQuaternion(JitterMath.ToJ(rotation)));
+        native.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        collider.Shape = shape;
+        collider.NativeBody = native;
+        collider.Body = body;
+        collider.SyncedVersion = collider.Node.Version;
+        collider.SyncedScale = scale;
+        _shapesById[shape.ShapeId] = shape;
+        if (body is not null)
+        {
+            UpdateMass(body);
+            if (!collider.IsTrigger)
+            {
+                var box = shape.WorldBoundingBox;
+                var size = box.Max - box.Min;
+                body.MinExtent = MathF.Min(body.MinExtent, MathF.Min(size.X, MathF.Min(size.Y, size.Z)));
+            }
+        }
+    }
+
+    private void DetachShape(Collider collider)
+    {
+        if (collider.Shape is not { } shape || collider.NativeBody is not { } native)
+        {
+            collider.Shape = null;
+            collider.NativeBody = null;
+            collider.Body = null;
+            return;
+        }
+
+        _shapesById.Remove(shape.ShapeId);
+        if (collider.OwnsNativeBody)
+        {
+            native.BeginCollide -= _onBeginCollide;
+            _world!.Remove(native);
+        }
+        else if (native.World is not null)
+        {
+            native.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            if (collider.Body is { } body)
+            {
+                UpdateMass(body);
+            }
+        }
+
+        collider.Shape = null;
+        collider.NativeBody = null;
+        collider.Body = null;
+        collider.OwnsNativeBody = false;
+    }
+
+    private static Rigidbody? FindBody(Collider collider)
+    {
+        for (var n = collider.Node; n is not null; n = n.Parent)
+        {
+            var body = n.SceneObject.GetComponent<Rigidbody>();
+            if (body is { Native: not null })
+            {
+                return body;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The collider's centre and turn in the frame of the body it sits on, in world units.</summary>
+    private static (Vector3 Translation, Quaternion Rotation) RelativePose(Collider collider, JBody native)
+    {
+        var bodyRotation = JitterMath.ToQ(native.Orientation);
+        var inverse = Quaternion.Inverse(bodyRotation);
+        var node = collider.Node;
+        var center = node.TransformPoint(collider.Center);
+        var translation = Vector3.Transform(center - JitterMath.ToV(native.Position), inverse);
+        var rotation = Quaternion.Normalize(inverse * node.Rotation);
+        return (translation, rotation);
+    }
+
+    private static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
+
+    /// <summary>Brings the world in line with nodes moved by code since the last step or query.</summary>
+    internal void SyncFromNodes()
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            var node = body.Node;
+            if (node.Version != body.SyncedVersion)
+            {
+                var native = body.Native!;
+                native.Position = JitterMath.ToJ(node.Position);
+                native.Orientation = JitterMath.ToJ(node.Rotation);
+                body.SyncedVersion = node.Version;
+                body.TeleportStep = StepCount + 1;
+            }
+        }
+
+        // After the bodies: a shape placed on a body whose node moved since it was added must sit where the node is now.
+        FlushPending();
+
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            var node = c.Node;
+            if (node.Version == c.SyncedVersion || c.Shape is not { } shape)
+            {
+                continue;
+            }
+
+            c.SyncedVersion = node.Version;
+            var scale = Abs(node.LossyScale);
+            if (!VectorMath.IsZero(scale - c.SyncedScale))
+            {
+                DetachShape(c);
+                AttachShape(c);
+                continue;
+            }
+
+            var native = c.NativeBody!;
+            if (c.OwnsNativeBody)
+            {
+                native.Position = JitterMath.ToJ(node.Position);
+                native.Orientation = JitterMath.ToJ(node.Rotation);
+            }
+            else if (!ReferenceEquals(node, c.Body!.Node))
+            {
+                if (!node.IsChildOf(c.Body.Node))
+                {
+                    // Moved out from under its body by code: place it again where it now belongs.
+                    DetachShape(c);
+                    AttachShape(c);
+                    continue;
+                }
+
+                // A child collider: only a change of its place on the body matters.
+                var (translation, rotation) = RelativePose(c, native);
+                var t = JitterMath.ToJ(translation);
+                if (!VectorMath.IsZero(translation - JitterMath.ToV(shape.Translation)))
+                {
+                    shape.Translation = t;
+                    shape.Transformation = JMatrix.CreateFromQuaternion(JitterMath.ToJ(rotation));
+                }
+            }
+        }
+
+        _syncedFrame = _runtime.Time.FrameCount;
+    }
+
+    /// <summary>Makes the next query see every node moved since the last step or sync.</summary>
+    public void SyncTransforms()
+    {
+        if (_world is not null)
+        {
+            SyncFromNodes();
+        }
+    }
+
+    /// <summary>
+    /// Queries see nodes as they were at the frame's first query (or the last step); the check of every node
+    /// runs at most once per frame. Code that moves something and asks again in the same frame calls
+    /// <see cref="SyncTransforms"/>.
+    /// </summary>
+    internal void SyncForQuery()
+    {
+        if (_world is null)
+        {
+            return;
+        }
+
+        if (_pending.Count > 0 || _syncedFrame != _runtime.Time.FrameCount)
+        {
+            SyncFromNodes();
+        }
+    }
+
+    void IEngineSystem.PhysicsStep(float fixedDeltaTime)
+    {
+        if (_world is not { } world)
+        {
+            return;
+        }
+
+        SyncFromNodes();
+        UpdateContinuousCollision(fixedDeltaTime);
+        world.Gravity = JitterMath.ToJ(Settings.Gravity);
+        BeginContactCollection();
+
+        // Single-threaded: our filters and callbacks are not thread-safe, and the game runs on one thread.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        world.Step(fixedDeltaTime, multiThread: false);
+        NativeStepBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        StepCount++;
+
+        WriteBackPoses();
+        _triggers.Step();
+        RaiseCollisionEnters();
+    }
+
+    private void UpdateContinuousCollision(float dt)
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            var native = body.Native!;
+            var travel = JitterMath.ToV(native.Velocity).Length() * dt;
+            var fast = travel > body.MinExtent * 0.5f;
+            if (fast != body.CcdOn)
+            {
+                body.CcdOn = fast;
+                native.EnableCcd = fast;
+            }
+        }
+    }
+
+    private void WriteBackPoses()
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            var native = body.Native!;
+            if (!native.IsActive)
+            {
+                continue;
+            }
+
+            body.Node.SetPositionAndRotation(JitterMath.ToV(native.Position), JitterMath.ToQ(native.Orientation));
+            body.SyncedVersion = body.Node.Version;
+        }
+    }
+
+    internal bool TryGetShape(ulong shapeId, out ColliderShape shape) => _shapesById.TryGetValue(shapeId, out shape!);
+
+    public void Dispose()
+    {
+        _world?.Dispose();
+        _world = null;
+    }
+}

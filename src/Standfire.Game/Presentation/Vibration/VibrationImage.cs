@@ -1,0 +1,85 @@
+using Main;
+using Standfire.Engine;
+using Standfire.Engine.UI;
+using Standfire.Game.Core;
+
+namespace Standfire.Game.Presentation;
+
+/// <summary>The vibration button: shows the setting, flips it on click and keeps it in its save slot.</summary>
+public sealed class VibrationImage : Component
+{
+    [EditorField]
+    private Sprite? _activeVibration;
+
+    [EditorField]
+    private Sprite? _disableVibration;
+
+    [EditorField]
+    private Image? _image;
+
+    // 0: vibration on; anything else: off.
+    private int _vibrationIndex;
+
+    internal Sprite? ActiveVibration
+    {
+        get => _activeVibration;
+        set => _activeVibration = value;
+    }
+
+    internal Sprite? DisableVibration
+    {
+        get => _disableVibration;
+        set => _disableVibration = value;
+    }
+
+    internal Image? Image
+    {
+        get => _image;
+        set => _image = value;
+    }
+
+    /// <summary>Bound to the button's click in content.</summary>
+    public void SwitchVibration()
+    {
+        if (_vibrationIndex != 0)
+        {
+            _vibrationIndex = 0;
+            VibrationHandler.Instance?.EnableVibration();
+            _image!.Sprite = _activeVibration;
+        }
+        else
+        {
+            _vibrationIndex = 1;
+            VibrationHandler.Instance?.DisableVibration();
+            _image!.Sprite = _disableVibration;
+        }
+
+        Save();
+    }
+
+    /// <summary>Reads the saved setting and shows it; no record, or one that cannot be read, means vibration on.</summary>
+    public void Load()
+    {
+        _vibrationIndex = SaveLoadProgress<VibrationState>.LoadDataOrEmpty(UniqSavingId.Vibration).VibrationIndex;
+        var on = _vibrationIndex == 0;
+        _image!.Sprite = on ? _activeVibration : _disableVibration;
+
+        // A level started directly (without the start-up scene) has no handler; the button still shows and saves.
+        var handler = VibrationHandler.Instance;
+        if (on)
+        {
+            handler?.EnableVibration();
+        }
+        else
+        {
+            handler?.DisableVibration();
+        }
+    }
+
+    public void Save() => SaveLoadProgress<VibrationState>.SaveData(new VibrationState { VibrationIndex = _vibrationIndex }, UniqSavingId.Vibration);
+
+    /// <summary>A development command: forget the saved setting.</summary>
+    public void DeleteSaves() => SaveLoadProgress<VibrationState>.DeleteData(UniqSavingId.Vibration);
+
+    protected override void OnFirstFrame() => Load();
+}

@@ -1,0 +1,103 @@
+using Standfire.Engine.Physics;
+using PhysicsQueries = Standfire.Engine.Physics.Physics;
+
+namespace Standfire.Engine.Tests.Physics;
+
+public class QueryTests
+{
+    private const int Near = 8;
+    private const int Far = 9;
+
+    private static GameHost WallsAlongZ()
+    {
+        var host = GameHost.ForScene(scene =>
+        {
+            PhysicsFixture.Box(scene, "NearWall", new Vector3(0f, 0f, 5f), new Vector3(4f, 4f, 0.5f), layer: Near);
+            PhysicsFixture.Box(scene, "FarWall", new Vector3(0f, 0f, 10f), new Vector3(4f, 4f, 0.5f), layer: Far);
+            PhysicsFixture.Box(scene, "Mist", new Vector3(0f, 0f, 2f), new Vector3(4f, 4f, 0.5f), layer: Near, trigger: true);
+        });
+        host.Step();
+        return host;
+    }
+
+    public static TheoryData<float, float, int, QueryTriggerInteraction, string?, float> RayCases => new()
+    {
+        // origin z, length, mask, triggers, expected hit, expected distance
+        { 0f, 20f, (1 << Near) | (1 << Far), QueryTriggerInteraction.Ignore, "NearWall", 4.75f },
+        { 0f, 20f, 1 << Far, QueryTriggerInteraction.Ignore, "FarWall", 9.75f },
+        { 0f, 4.7f, 1 << Near, QueryTriggerInteraction.Ignore, null, 0f },
+        { 0f, 20f, 0, QueryTriggerInteraction.Ignore, null, 0f },
+        { 0f, 20f, -1, QueryTriggerInteraction.Collide, "Mist", 1.75f },
+        { 0f, 20f, -1, QueryTriggerInteraction.UseGlobal, "Mist", 1.75f },
+
+        // Starting inside a wall does not hit that wall.
+        { 5f, 20f, -1, QueryTriggerInteraction.Ignore, "FarWall", 4.75f },
+    };
+
+    [Theory]
+    [MemberData(nameof(RayCases))]
+    public void A_ray_cast_finds_the_first_collider_on_the_mask_within_its_length(float originZ, float length, int mask, QueryTriggerInteraction triggers, string? expected, float distance)
+    {
+        using var host = WallsAlongZ();
+        var world = PhysicsFixture.World(host);
+
+        var found = world.Raycast(new Vector3(0.3f, 0.2f, originZ), Vector3.UnitZ * 3f, out var hit, length, mask, triggers);
+
+        Assert.Equal(expected is not null, found);
+        if (expected is not null)
+        {
+            Assert.Equal(expected, hit.SceneObject.Name);
+            Assert.Equal(distance, hit.Distance, 3);
+            Assert.Equal(originZ + distance, hit.Point.Z, 3);
+            Assert.Equal(-1f, hit.Normal.Z, 3);
+        }
+    }
+
+    [Fact]
+    public void A_sphere_overlap_returns_exactly_the_masks_colliders_touching_it_in_joining_order()
+    {
+        using var host = GameHost.ForScene(scene =>
+        {
+            PhysicsFixture.Box(scene, "Inside", new Vector3(0f, 0f, 2.4f), Vector3.One, layer: Near);
+            PhysicsFixture.Box(scene, "JustOutside", new Vector3(2.55f, 0f, 0f), Vector3.One, layer: Near);
+            PhysicsFixture.Box(scene, "OtherLayer", new Vector3(0f, 0f, -1f), Vector3.One, layer: Far);
+            PhysicsFixture.Ball(scene, "Body", new Vector3(-1f, 0f, 0f), 0.3f, layer: Near, kinematic: true);
+            PhysicsFixture.Box(scene, "Zone", new Vector3(0f, 1.5f, 0f), Vector3.One, layer: Near, trigger: true);
+
+            // Turned 45 degrees: its bounding box reaches the sphere, its faces do not.
+            var turned = PhysicsFixture.Box(scene, "TurnedCorner", new Vector3(2.3f, 0f, 2.3f), Vector3.One, layer: Near);
+            turned.Node.Rotation = VectorMath.FromEuler(0f, 45f, 0f);
+        });
+        host.Step();
+        var results = new List<Collider>();
+
+        PhysicsQueries.OverlapSphere(Vector3.Zero, 2f, 1 << Near, results);
+        Assert.Equal(new[] { "Inside", "Body", "Zone" }, results.Select(c => c.Name));
+
+        var count = PhysicsQueries.OverlapSphere(Vector3.Zero, 2f, 1 << Near, results, QueryTriggerInteraction.Ignore);
+        Assert.Equal(2, count);
+        Assert.Equal(new[] { "Inside", "Body" }, results.Select(c => c.Name));
+
+        PhysicsQueries.OverlapSphere(Vector3.Zero, 2f, (1 << Near) | (1 << Far), results, QueryTriggerInteraction.Ignore);
+        Assert.Equal(new[] { "Inside", "OtherLayer", "Body" }, results.Select(c => c.Name));
+    }
+
+    [Fact]
+    public void Queries_allocate_nothing_once_warm()
+    {
+        using var host = WallsAlongZ();
+        var world = PhysicsFixture.World(host);
+        var results = new List<Collider>(16);
+        world.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 20f);
+        world.OverlapSphere(new Vector3(0f, 0f, 5f), 3f, -1, results);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            world.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 20f);
+            world.OverlapSphere(new Vector3(0f, 0f, 5f), 3f, -1, results);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
