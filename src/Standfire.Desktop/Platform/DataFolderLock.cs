@@ -37,9 +37,9 @@ public sealed class DataFolderLock : IDisposable
             unwritable = $"data folder '{folder}' cannot be written: {ex.Message}";
             return null;
         }
-        catch (IOException ex) when (File.Exists(path))
+        catch (IOException) when (File.Exists(path))
         {
-            inUse = $"the data folder '{folder}' is in use by another Standfire (its {FileName} is locked: {ex.Message}). Close the other game first, or give this one its own folder with --data-dir DIR.";
+            inUse = $"the data folder '{folder}' is in use by another Standfire (it holds {path}). Close the other game first, or give this one its own folder with --data-dir DIR.";
             return null;
         }
         catch (IOException ex)
