@@ -1,4 +1,5 @@
 using Standfire.Engine.Audio;
+using Standfire.Engine.Input;
 using Standfire.Engine.Rendering;
 using Standfire.Game.Combat;
 using Standfire.Game.Economy;
@@ -54,7 +55,7 @@ public sealed class LevelShared
 
         Sounds = soundObject.AddComponent<Sounds>();
         Resources = scene.CreateObject("Resources").AddComponent<PlayerResources>();
-        SharedObjectsInstaller.AddTo(scene).Bind(Sounds).Bind(Resources).Bind(activator);
+        SharedObjectsInstaller.AddTo(scene).Bind(Sounds).Bind(Resources).Bind(activator).Bind<FloatingJoystick>(null);
     }
 
     public Sounds Sounds { get; }
