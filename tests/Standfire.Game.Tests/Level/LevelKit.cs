@@ -55,8 +55,11 @@ public sealed class LevelShared
 
         Sounds = soundObject.AddComponent<Sounds>();
         Resources = scene.CreateObject("Resources").AddComponent<PlayerResources>();
-        SharedObjectsInstaller.AddTo(scene).Bind(Sounds).Bind(Resources).Bind(activator).Bind<FloatingJoystick>(null);
+        Installer = SharedObjectsInstaller.AddTo(scene).Bind(Sounds).Bind(Resources).Bind(activator).Bind<FloatingJoystick>(null);
     }
+
+    /// <summary>For the further shared objects a test binds (the player's controller, the coin source).</summary>
+    public SharedObjectsInstaller Installer { get; }
 
     public Sounds Sounds { get; }
 

@@ -51,6 +51,8 @@ public sealed class TestPlayer
 
     public PlayerInteractions Interactions { get; }
 
+    public PlayerController? Controller => Object.GetComponent<PlayerController>();
+
     /// <summary>The player; with its controller unless asked not to, so doors and the exit know it as the player.</summary>
     public static TestPlayer Create(Scene scene, Vector3 position, Action<SceneObject>? extra = null, bool withController = true)
     {
