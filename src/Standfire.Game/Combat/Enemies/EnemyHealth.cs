@@ -1,14 +1,20 @@
 using Standfire.Engine;
+using Standfire.Game.Level;
 using Standfire.Game.Presentation;
 
 namespace Standfire.Game.Combat;
 
-/// <summary>An enemy's hit points: counts hits down, shows them on the bar over the enemy and announces the death once.</summary>
+/// <summary>
+/// An enemy's hit points: counts hits down, shows them on the bar over the enemy, and once at the end announces
+/// the death, hides the bar and tells the room it belongs to.
+/// </summary>
 public sealed class EnemyHealth : Component, ITakeDamage
 {
     private HealthBar? _healthBar;
     private int _currentHealth;
     private int _health;
+    private Room? _targetRoom;
+    private Enemy? _enemy;
     private bool _dead;
 
     /// <summary>Raised once, when the hit points run out; the enemy's own death and its loot listen.</summary>
@@ -55,11 +61,16 @@ public sealed class EnemyHealth : Component, ITakeDamage
         _dead = true;
         OnDeath?.Invoke();
         _healthBar?.SceneObject.SetActive(false);
+
+        // An enemy placed outside any room dies all the same; no room is told.
+        _targetRoom?.RemoveEnemy(_enemy!);
     }
 
     protected override void OnCreated()
     {
         // The bar may sit under an object the template keeps hidden until needed.
         _healthBar = GetComponentInChildren<HealthBar>(includeInactive: true);
+        _targetRoom = GetComponentInParent<Room>();
+        _enemy = GetComponent<Enemy>();
     }
 }

@@ -22,21 +22,21 @@ public sealed class StraightForwardApproachingState : EnemyBaseState<StraightFor
     private readonly CompositeDisposable _onTriggerExitDis = new();
     private readonly CompositeDisposable _onTriggerStayAttackDis = new();
     private readonly float _runSpeed;
-    private readonly IEnemyWeapon _weapon;
+    private readonly Weapon _weapon;
     private readonly float _waitingTime;
     private readonly StraightForwardPatrollingState _straightForwardPatrollingState;
     private StraightForwardAttackState? _straightForwardAttackState;
     private StraightForwardDetectingState? _straightForwardDetectingState;
     private bool _targetIsVisible;
 
-    internal StraightForwardApproachingState(
+    public StraightForwardApproachingState(
         NavMeshAgent navMeshAgent,
         Animator animator,
         float runSpeed,
         float waitingAfterLosingTarget,
         Collider readyToAttackCollider,
         Collider detectionCollider,
-        IEnemyWeapon weapon,
+        Weapon weapon,
         int rayMask,
         StraightForwardPatrollingState straightForwardPatrollingState)
     {
@@ -101,7 +101,7 @@ public sealed class StraightForwardApproachingState : EnemyBaseState<StraightFor
         ArgumentNullException.ThrowIfNull(enemy);
         var target = collider.Node.Position;
         _navMeshAgent.SetDestination(target);
-        if (!UnitWatch.Sees(enemy.Node.Position, target, _rayMask))
+        if (!HasDirectView<Unit>.HasView(enemy.Node.Position, target, _rayMask))
         {
             _targetIsVisible = false;
         }
@@ -114,7 +114,7 @@ public sealed class StraightForwardApproachingState : EnemyBaseState<StraightFor
     {
         ArgumentNullException.ThrowIfNull(enemy);
         ArgumentNullException.ThrowIfNull(unit);
-        if (!UnitWatch.Sees(enemy.Node.Position, unit.Node.Position, _rayMask))
+        if (!HasDirectView<Unit>.HasView(enemy.Node.Position, unit.Node.Position, _rayMask))
         {
             return;
         }

@@ -18,7 +18,7 @@ public sealed class StraightForwardAttackState : EnemyBaseState<StraightForwardE
     private readonly Collider _attackRadius;
     private readonly NavMeshAgent _navMeshAgent;
     private readonly float _attackRate;
-    private readonly IEnemyWeapon _enemyWeapon;
+    private readonly Weapon _enemyWeapon;
     private readonly int _layerMask;
     private readonly float _runSpeed;
     private readonly Unit _targetUnit;
@@ -27,14 +27,14 @@ public sealed class StraightForwardAttackState : EnemyBaseState<StraightForwardE
     private Vector3 _lookDirection;
     private float _timer;
 
-    internal StraightForwardAttackState(
+    public StraightForwardAttackState(
         Unit targetUnit,
         Animator animator,
         Collider attackRadius,
         NavMeshAgent navMeshAgent,
         float attackRate,
         float runSpeed,
-        IEnemyWeapon enemyWeapon,
+        Weapon enemyWeapon,
         int layerMask,
         StraightForwardApproachingState straightForwardApproachingState)
     {
@@ -76,7 +76,7 @@ public sealed class StraightForwardAttackState : EnemyBaseState<StraightForwardE
     {
         var target = _targetUnit.Node;
         var position = enemy.Node.Position;
-        if (!UnitWatch.Sees(position, target.Position, _layerMask))
+        if (!HasDirectView<Unit>.HasView(position, target.Position, _layerMask))
         {
             // The rest of this frame still runs: the enemy turns once more and may still get its attack off.
             _onTriggerExitDis.Clear();

@@ -76,7 +76,7 @@ public sealed class StraightForwardDetectingState : EnemyBaseState<StraightForwa
     {
         ArgumentNullException.ThrowIfNull(enemy);
         ArgumentNullException.ThrowIfNull(collider);
-        if (!UnitWatch.Sees(enemy.Node.Position, collider.Node.Position, _rayMask))
+        if (!HasDirectView<Unit>.HasView(enemy.Node.Position, collider.Node.Position, _rayMask))
         {
             return;
         }

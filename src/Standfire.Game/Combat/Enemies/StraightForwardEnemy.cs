@@ -31,7 +31,7 @@ public sealed class StraightForwardEnemy : Enemy
     private NavMeshAgent? _navMeshAgent;
 
     [EditorField]
-    private IEnemyWeapon? _enemyWeapon;
+    private Weapon? _enemyWeapon;
 
     [EditorField]
     private Animator? _animator;
@@ -89,7 +89,7 @@ public sealed class StraightForwardEnemy : Enemy
 
     internal float TimeToStayNearbyPatrollingPoint { get => _timeToStayNearbyPatrollingPoint; set => _timeToStayNearbyPatrollingPoint = value; }
 
-    internal IEnemyWeapon? EnemyWeapon { get => _enemyWeapon; set => _enemyWeapon = value; }
+    internal Weapon? EnemyWeapon { get => _enemyWeapon; set => _enemyWeapon = value; }
 
     internal Animator? Animator { get => _animator; set => _animator = value; }
 

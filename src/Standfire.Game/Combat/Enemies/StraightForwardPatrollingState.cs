@@ -24,14 +24,14 @@ public sealed class StraightForwardPatrollingState : EnemyBaseState<StraightForw
     private readonly Collider _attackRadiusCollider;
     private readonly int _layerMask;
     private readonly float _waitingAfterLosingTarget;
-    private readonly IEnemyWeapon _weapon;
+    private readonly Weapon _weapon;
     private Vector3[] _points = [];
     private int _currentPatrollingPointIndex;
     private float _timer;
     private bool _isDetection;
     private StraightForwardApproachingState? _approachingState;
 
-    internal StraightForwardPatrollingState(
+    public StraightForwardPatrollingState(
         SceneNode patrolPointsContainer,
         NavMeshAgent navMeshAgent,
         Animator animator,
@@ -41,7 +41,7 @@ public sealed class StraightForwardPatrollingState : EnemyBaseState<StraightForw
         float runSpeed,
         float partolSpeed,
         float waitingAfterLosingTarget,
-        IEnemyWeapon weapon,
+        Weapon weapon,
         int layerMask)
     {
         _navMeshAgent = navMeshAgent;
@@ -124,7 +124,7 @@ public sealed class StraightForwardPatrollingState : EnemyBaseState<StraightForw
         ArgumentNullException.ThrowIfNull(enemy);
         ArgumentNullException.ThrowIfNull(collider);
         var target = collider.Node.Position;
-        if (!UnitWatch.Sees(enemy.Node.Position, target, _layerMask))
+        if (!HasDirectView<Unit>.HasView(enemy.Node.Position, target, _layerMask))
         {
             return;
         }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Reactive.Disposables;
 using System.Reactive.Linq;
 using Standfire.Engine.Navigation;
@@ -7,7 +6,7 @@ using Standfire.Game.Core.Helpers;
 
 namespace Standfire.Game.Combat;
 
-/// <summary>What the enemy states share: trigger watches narrowed to units, the sight test and the agent's stop test.</summary>
+/// <summary>What the enemy states share: trigger watches narrowed to units and the agent's stop test.</summary>
 internal static class UnitWatch
 {
     /// <summary>The agent counts as stopped below this squared speed, as the engine's zero test does.</summary>
@@ -20,19 +19,4 @@ internal static class UnitWatch
         group.Add(stream.Where(CarriesUnit).Subscribe(handler));
 
     public static bool IsStopped(NavMeshAgent agent) => agent.Velocity.LengthSquared() < StoppedSquaredSpeed;
-
-    /// <summary>
-    /// The raised ray from <paramref name="from"/> towards <paramref name="to"/>, one unit longer than their distance,
-    /// whose first hit on the mask's layers must carry a unit.
-    /// </summary>
-    public static bool Sees(Vector3 from, Vector3 to, int layerMask)
-    {
-        var direction = to - from;
-        if (!Physics.Raycast(from + Vector3.UnitY, direction, out var hit, direction.Length() + 1f, layerMask))
-        {
-            return false;
-        }
-
-        return hit.SceneObject.GetComponent<Unit>() is not null;
-    }
 }

@@ -149,4 +149,33 @@ public class ChaseAndAttackTests
         Assert.Same(chase, arena.Enemy().CurrentState);
         Assert.True(chase.TargetIsVisible);
     }
+
+    [Fact]
+    public void A_melee_enemy_hits_with_its_bat_only_while_the_unit_is_in_reach_and_runs_after_it_when_it_backs_off()
+    {
+        using var arena = new EnemyArena()
+            .Stats(1, EnemyTypes.Melee, damage: 3, health: 10, fireRate: 0.5f)
+            .With(new EnemyPlan { Kind = EnemyTypes.Melee, Bat = true, Position = Vector3.Zero, AttackRadius = 1.2f, RunSpeed = 3f })
+            .WithUnit("Player", new Vector3(0f, 0f, 5f))
+            .Start();
+        var chase = arena.Until<StraightForwardApproachingState>(seconds: 0.5f);
+        Assert.True(arena.Host.StepUntil(() => arena.Enemy().CurrentState is StraightForwardAttackState, 300));
+        var reached = arena.Now - Frame;
+        Assert.Empty(arena.Hits());
+
+        arena.Host.StepSeconds(1.3f);
+        Assert.Equal(new[] { 3, 3, 3 }, arena.Hits().Select(h => h.Damage));
+        Assert.InRange(arena.Hits()[0].Time - reached, 0.25, 0.25 + (2 * Frame));
+
+        // The unit backs off out of reach: no blow lands while the enemy runs after it.
+        arena.Move("Player", arena.Unit().Node.Position + new Vector3(0f, 0f, 4f));
+        Assert.True(arena.Host.StepUntil(() => arena.Enemy().CurrentState is StraightForwardApproachingState, 5));
+        Assert.Same(chase, arena.Enemy().CurrentState);
+        var before = arena.Hits().Count;
+        Assert.True(arena.Host.StepUntil(() => arena.Enemy().CurrentState is StraightForwardAttackState, 300));
+        Assert.Equal(before, arena.Hits().Count);
+
+        arena.Host.StepSeconds(0.3f);
+        Assert.Equal(before + 1, arena.Hits().Count);
+    }
 }

@@ -9,27 +9,30 @@ using Standfire.Game.Combat;
 using Standfire.Game.Core.Helpers;
 using Standfire.Game.Level;
 using Standfire.Game.Platform;
+using Standfire.Game.Player;
 using Standfire.Game.Presentation;
 using Standfire.Game.Tests.Presentation;
 
 namespace Standfire.Game.Tests.Combat.Enemies;
 
-/// <summary>Stands in for the enemy's weapon: takes its stats and notes every attack with the time it came.</summary>
-internal sealed class RecordingWeapon : Component, IEnemyWeapon
+/// <summary>An enemy's pistol that also notes every attack with the time it came.</summary>
+internal sealed class RecordingWeapon : Weapon
 {
-    public float FireRate { get; set; }
-
-    public int Damage { get; private set; }
-
     public List<(double Time, SceneNode Target)> Attacks { get; } = new(64);
 
-    public void SetupWeapon(EnemyOverProgression enemyOverProgression)
+    public override void Attack(SceneNode enemy)
     {
-        Damage = enemyOverProgression.Damage;
-        FireRate = enemyOverProgression.FireRate;
+        base.Attack(enemy);
+        Attacks.Add((Time.Time, enemy));
     }
+}
 
-    public void Attack(SceneNode enemy) => Attacks.Add((Time.Time, enemy));
+/// <summary>A unit's hit points as far as the tests need them: every hit noted with its time.</summary>
+internal sealed class HitLog : Component, ITakeDamage
+{
+    public List<(double Time, int Damage)> Hits { get; } = new(64);
+
+    public void TakeDamage(int damage) => Hits.Add((Time.Time, damage));
 }
 
 /// <summary>Hears an enemy's death the way its loot dropper does: subscribed while enabled, writing into a shared log.</summary>
@@ -74,6 +77,9 @@ internal sealed class EnemyPlan
     public float TimeToStay { get; init; } = 1f;
 
     public float WaitingAfterLosingTarget { get; init; } = 1.5f;
+
+    /// <summary>A bat instead of the recording pistol.</summary>
+    public bool Bat { get; init; }
 
     /// <summary>The parent of the enemy, by name among the arena's rooms; none puts it at the scene's root.</summary>
     public string? Room { get; init; }
@@ -195,6 +201,10 @@ internal sealed class EnemyArena : IDisposable
 
     public RecordingWeapon Weapon(string name = "Enemy") => Find(name).GetComponentInChildren<RecordingWeapon>()!;
 
+    public List<(double Time, int Damage)> Hits(string unit = "Player") => Unit(unit).GetComponent<HitLog>()!.Hits;
+
+    public Room Room(string name) => Scene.Find(name)!.GetComponent<Room>()!;
+
     public Animator Animator(string name = "Enemy") => Find(name).GetComponentInChildren<Animator>()!;
 
     public NavMeshAgent Agent(string name = "Enemy") => Find(name).GetComponent<NavMeshAgent>()!;
@@ -274,7 +284,7 @@ internal sealed class EnemyArena : IDisposable
         var sounds = scene.CreateObject("Sounds");
         sounds.CreateChild("Death").AddComponent<AudioSource>().Clip = DeathSound;
         var player = sounds.AddComponent<Sounds>();
-        SharedObjectsInstaller.AddTo(scene).Bind(player).Bind<CutSceneActivator>(null);
+        SharedObjectsInstaller.AddTo(scene).Bind(player).Bind<CutSceneActivator>(null).Bind<PlayerController>(null);
 
         foreach (var name in _units)
         {
@@ -287,12 +297,15 @@ internal sealed class EnemyArena : IDisposable
             capsule.Height = 2f;
             unit.AddComponent<Rigidbody>().IsKinematic = true;
             unit.AddComponent<Unit>();
+            unit.AddComponent<HitLog>();
         }
 
         var rooms = new Dictionary<string, SceneObject>();
         foreach (var room in _rooms)
         {
-            rooms[room] = scene.CreateObject(room);
+            var roomObject = scene.CreateObject(room);
+            roomObject.AddComponent<Room>();
+            rooms[room] = roomObject;
         }
 
         foreach (var plan in _enemies)
@@ -323,7 +336,8 @@ internal sealed class EnemyArena : IDisposable
         var detection = Volume(root, "Detection", plan.DetectionRadius);
         var attack = Volume(root, "AttackRadius", plan.AttackRadius);
         var animator = root.CreateChild("Model").AddComponent<Animator>();
-        var weapon = root.CreateChild("Weapon").AddComponent<RecordingWeapon>();
+        Weapon weapon = plan.Bat ? root.CreateChild("Weapon").AddComponent<Bat>() : root.CreateChild("Weapon").AddComponent<RecordingWeapon>();
+        weapon.User = WeaponUser.Enemy;
         var particles = root.CreateChild("DeathParticles").AddComponent<ParticleEffect>();
         particles.PlayOnAwake = false;
 

@@ -4,6 +4,7 @@ using Standfire.Engine.UI;
 using Standfire.Game.Combat;
 using Standfire.Game.Core;
 using Standfire.Game.Core.Helpers;
+using Standfire.Game.Presentation;
 
 namespace Standfire.Game.Tests.Combat.Enemies;
 
@@ -135,13 +136,49 @@ public class EnemyUnitTests
     }
 
     [Fact]
+    public void The_last_enemy_of_a_room_clears_it_only_after_its_own_death_its_loot_and_the_hiding_of_its_bar()
+    {
+        using var arena = new EnemyArena()
+            .Stats(1, EnemyTypes.Pistol, damage: 1, health: 5, fireRate: 1f)
+            .WithRoom("Room1")
+            .With(new EnemyPlan { Name = "First", Room = "Room1", Position = new Vector3(-5f, 0f, 5f) })
+            .With(new EnemyPlan { Name = "Last", Room = "Room1", Position = new Vector3(5f, 0f, 5f) })
+            .With(new EnemyPlan { Name = "Outside", Position = new Vector3(0f, 0f, -10f) })
+            .Start();
+        var room = arena.Room("Room1");
+        var lastBar = arena.Health("Last").GetComponentInChildren<HealthBar>(true)!.SceneObject;
+        room.OnRoomCleared += () => arena.Steps.Add($"room cleared (bar shown: {lastBar.ActiveSelf})");
+
+        arena.Health("First").TakeDamage(5);
+        arena.Health("Outside").TakeDamage(5);
+        Assert.True(room.HasEnemyInRoom());
+
+        arena.Health("Last").TakeDamage(9);
+
+        Assert.Equal(
+            new[]
+            {
+                "loot heard the death of First (enemy dead: True, bar shown: True)",
+                "loot heard the death of Outside (enemy dead: True, bar shown: True)",
+                "loot heard the death of Last (enemy dead: True, bar shown: True)",
+                "room cleared (bar shown: False)",
+            },
+            arena.Steps);
+        Assert.False(room.HasEnemyInRoom());
+
+        // The bodies stay where they fell.
+        Assert.NotNull(arena.Scene.Find("Room1/First"));
+        Assert.True(arena.Enemy("First").IsDead);
+    }
+
+    [Fact]
     public void With_vibration_switched_off_a_death_still_plays_but_does_not_buzz()
     {
         using var arena = new EnemyArena()
             .Stats(1, EnemyTypes.Pistol, damage: 1, health: 3, fireRate: 1f)
             .With(new EnemyPlan())
             .Start();
-        Standfire.Game.Presentation.VibrationHandler.Instance!.DisableVibration();
+        VibrationHandler.Instance!.DisableVibration();
 
         arena.Health().TakeDamage(5);
 
