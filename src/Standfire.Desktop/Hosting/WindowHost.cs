@@ -247,6 +247,11 @@ public sealed class WindowHost
                     Apply(changed);
                 }
 
+                if (action != MenuAction.None)
+                {
+                    Log.Info($"Menu: {action}.");
+                }
+
                 switch (action)
                 {
                     case MenuAction.Resume:
