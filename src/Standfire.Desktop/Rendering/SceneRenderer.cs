@@ -26,6 +26,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly PrimitiveMeshes _meshes;
     private readonly ParticleBatch _particles = new();
     private readonly BlobShadows _shadows = new();
+    private readonly StaticBatcher _batcher;
     private Material _material;
     private bool _warnedNoCamera;
 
@@ -33,6 +34,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _shader = new LitShader();
         _meshes = new PrimitiveMeshes();
+        _batcher = new StaticBatcher(_meshes);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
     }
@@ -81,10 +83,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         var sky = camera.Background;
         _shader.SetView(position, new Vector3(sky.R, sky.G, sky.B), 18f, MathF.Max(40f, camera.FarClip * 0.35f));
         Raylib.BeginMode3D(view);
+        _batcher.Update(_renderers);
+        DrawCalls += _batcher.Draw(_material);
         for (var i = 0; i < _renderers.Count; i++)
         {
             var renderer = _renderers[i];
-            if (!renderer.Enabled)
+            if (!renderer.Enabled || _batcher.IsBatched(renderer))
             {
                 continue;
             }
@@ -117,6 +121,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         // The material's shader is ours; detach it so unloading the material leaves it to LitShader.
         _material.Shader = default;
         Raylib.UnloadMaterial(_material);
+        _batcher.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
         _particles.Dispose();
