@@ -131,7 +131,6 @@ public sealed class WindowHost
         var frames = 0L;
         var captureFrame = _window.Frames ?? -1;
         var screenshotWritten = false;
-        var focused = true;
 
         void Apply(GameSettings changed)
         {
@@ -208,6 +207,9 @@ public sealed class WindowHost
 
         var allocatedBefore = 0L;
         var clock = _game.Clock as StopwatchClock;
+
+        // A window may open without focus (a virtual screen never gives it): only losing focus it had pauses.
+        var focused = Raylib.IsWindowFocused();
         while (!Raylib.WindowShouldClose() && !runtime.Application.QuitRequested)
         {
             if (frames == openMenuAt)
