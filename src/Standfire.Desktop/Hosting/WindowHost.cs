@@ -127,6 +127,7 @@ public sealed class WindowHost
         }
 
         var overlay = new DebugOverlay();
+        var cutScenes = new CutSceneSkipper();
         var menu = new PauseMenu(settings);
         var frames = 0L;
         var captureFrame = _window.Frames ?? -1;
@@ -220,6 +221,11 @@ public sealed class WindowHost
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
             {
                 Apply(settings with { Fullscreen = !settings.Fullscreen });
+            }
+
+            if (!menu.IsOpen && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown)))
+            {
+                cutScenes.Skip(runtime);
             }
 
             if (Raylib.IsKeyPressed(KeyboardKey.F3))
