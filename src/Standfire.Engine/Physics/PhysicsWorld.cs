@@ -369,7 +369,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     /// <summary>Brings the world in line with nodes moved by code since the last step or query.</summary>
     internal void SyncFromNodes()
     {
-        FlushPending();
         for (var i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
@@ -383,6 +382,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 body.TeleportStep = StepCount + 1;
             }
         }
+
+        // After the bodies: a shape placed on a body whose node moved since it was added must sit where the node is now.
+        FlushPending();
 
         for (var i = 0; i < _colliders.Count; i++)
         {

@@ -57,6 +57,25 @@ public class TriggerTests
         Assert.Same(trigger, visitor.Enters[0].Other);
     }
 
+    [Fact]
+    public void A_body_moved_after_activation_but_before_its_first_step_carries_its_shapes_along()
+    {
+        SphereCollider ball = null!;
+        using var host = GameHost.ForScene(scene =>
+        {
+            PhysicsFixture.Box(scene, "Zone", Vector3.Zero, Vector3.One, trigger: true);
+            PhysicsFixture.Box(scene, "Far", new Vector3(-5f, 0f, 0f), Vector3.One, trigger: true);
+            ball = PhysicsFixture.Ball(scene, "Ball", new Vector3(-10f, 0f, 0f), 0.25f, kinematic: true, gravity: false).GetComponent<SphereCollider>()!;
+        });
+        host.Step();
+        var visitor = new TriggerLog(ball, PhysicsFixture.World(host));
+
+        ball.Node.Position = new Vector3(-5f, 0f, 0f);
+        host.Step(5);
+
+        Assert.Equal(new[] { "Far" }, visitor.Enters.Select(e => e.Other.Name));
+    }
+
     public static TheoryData<string> SilentCases => new() { "ball off", "zone off", "ball object inactive" };
 
     [Theory]

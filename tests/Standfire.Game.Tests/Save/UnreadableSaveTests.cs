@@ -23,6 +23,7 @@ public class UnreadableSaveTests
         { "bytes after the end", CurrencyStart().Class("Main.Currency", ("Money", I32)).Int(37).End().Byte(0).Byte(0).ToArray(), "2 bytes follow the end" },
         { "root is a string", new NrbfBytes().Header().Byte(6).Int(1).Text("Main.Currency").End().ToArray(), "expected the class Main.Currency" },
         { "huge class-name length", CurrencyStart().Byte(5).Int(1).Byte(0xFF).Byte(0xFF).Byte(0xFF).Byte(0xFF).Byte(0x07).Byte((byte)'M').ToArray(), "truncated" },
+        { "negative member-name length", CurrencyStart().Byte(5).Int(1).Text("Main.Currency").Int(1).Byte(0xFF).Byte(0xFF).Byte(0xFF).Byte(0xFF).Byte(0x0F).ToArray(), "not a save message" },
         { "huge member count", CurrencyStart().Byte(5).Int(1).Text("Main.Currency").Int(int.MaxValue).Text("Money").ToArray(), "truncated" },
         { "huge file", new byte[70_000], "70000 bytes" },
     };

@@ -24,7 +24,8 @@ internal static class SaveFileDecoder
             throw new SaveFileUnreadableException(path, "truncated: the file ends before the message does", ex);
         }
         catch (Exception ex) when (ex is SerializationException or NotSupportedException
-            or ArgumentException or FormatException or OverflowException or InvalidDataException)
+            or ArgumentException or FormatException or OverflowException or InvalidDataException
+            or IOException) // a string length prefix that is negative once decoded comes up as a bare IOException
         {
             throw new SaveFileUnreadableException(path, $"not a save message ({ex.Message})", ex);
         }

@@ -1,0 +1,142 @@
+using System.Reactive.Disposables;
+using Standfire.Engine.Animation;
+using Standfire.Engine.Navigation;
+using Standfire.Engine.Physics;
+using Standfire.Game.Core.Helpers;
+
+namespace Standfire.Game.Combat;
+
+/// <summary>
+/// The chase: runs towards the units in the detection volume, attacks one that stays in the attack volume in sight,
+/// and gives up for a search once any unit leaves the detection volume or one in it is out of sight.
+/// One per pursuit; the search and the attack it makes come back to it.
+/// </summary>
+public sealed class StraightForwardApproachingState : EnemyBaseState<StraightForwardEnemy>
+{
+    private readonly NavMeshAgent _navMeshAgent;
+    private readonly Animator _animator;
+    private readonly Collider _readyToAttackCollider;
+    private readonly Collider _detectionCollider;
+    private readonly int _rayMask;
+    private readonly CompositeDisposable _onTriggerStayDis = new();
+    private readonly CompositeDisposable _onTriggerExitDis = new();
+    private readonly CompositeDisposable _onTriggerStayAttackDis = new();
+    private readonly float _runSpeed;
+    private readonly Weapon _weapon;
+    private readonly float _waitingTime;
+    private readonly StraightForwardPatrollingState _straightForwardPatrollingState;
+    private StraightForwardAttackState? _straightForwardAttackState;
+    private StraightForwardDetectingState? _straightForwardDetectingState;
+    private bool _targetIsVisible;
+
+    public StraightForwardApproachingState(
+        NavMeshAgent navMeshAgent,
+        Animator animator,
+        float runSpeed,
+        float waitingAfterLosingTarget,
+        Collider readyToAttackCollider,
+        Collider detectionCollider,
+        Weapon weapon,
+        int rayMask,
+        StraightForwardPatrollingState straightForwardPatrollingState)
+    {
+        _navMeshAgent = navMeshAgent;
+        _animator = animator;
+        _runSpeed = runSpeed;
+        _waitingTime = waitingAfterLosingTarget;
+        _readyToAttackCollider = readyToAttackCollider;
+        _detectionCollider = detectionCollider;
+        _weapon = weapon;
+        _rayMask = rayMask;
+        _straightForwardPatrollingState = straightForwardPatrollingState;
+    }
+
+    /// <summary>The attack this chase made last.</summary>
+    public StraightForwardAttackState? AttackState => _straightForwardAttackState;
+
+    /// <summary>The search this chase made last.</summary>
+    public StraightForwardDetectingState? DetectingState => _straightForwardDetectingState;
+
+    public bool TargetIsVisible => _targetIsVisible;
+
+    public override void EntryState(StraightForwardEnemy enemy)
+    {
+        _targetIsVisible = true;
+        CancelWatches();
+        UnitWatch.Watch(_readyToAttackCollider.TriggerStays(), c => Attack(enemy, c.SceneObject.GetComponent<Unit>()!), _onTriggerStayAttackDis);
+        UnitWatch.Watch(_detectionCollider.TriggerStays(), c => TryApproach(c, enemy), _onTriggerStayDis);
+        UnitWatch.Watch(_detectionCollider.TriggerExits(), _ => LostView(), _onTriggerExitDis);
+        _navMeshAgent.Speed = _runSpeed;
+        _animator.SetBool(Animations.Attack, false);
+        _animator.SetBool(Animations.Detecting, false);
+        _animator.SetBool(Animations.Idle, false);
+        _animator.SetBool(Animations.Run, true);
+    }
+
+    public override void UpdateState(StraightForwardEnemy enemy)
+    {
+        if (_targetIsVisible)
+        {
+            return;
+        }
+
+        CancelWatches();
+        _straightForwardDetectingState = new StraightForwardDetectingState(
+            _animator,
+            _navMeshAgent,
+            _detectionCollider,
+            _rayMask,
+            _waitingTime,
+            _straightForwardPatrollingState,
+            this);
+        enemy.ChangeState(_straightForwardDetectingState);
+    }
+
+    public override void ExitState(StraightForwardEnemy enemy) => CancelWatches();
+
+    /// <summary>A unit stays in the detection volume: run to it, even unseen, for the agent finds a way round.</summary>
+    public void TryApproach(Collider collider, StraightForwardEnemy enemy)
+    {
+        ArgumentNullException.ThrowIfNull(collider);
+        ArgumentNullException.ThrowIfNull(enemy);
+        var target = collider.Node.Position;
+        _navMeshAgent.SetDestination(target);
+        if (!HasDirectView<Unit>.HasView(enemy.Node.Position, target, _rayMask))
+        {
+            _targetIsVisible = false;
+        }
+    }
+
+    public void LostView() => _targetIsVisible = false;
+
+    /// <summary>A unit stays in the attack volume: attack it if it is in sight.</summary>
+    public void Attack(StraightForwardEnemy enemy, Unit unit)
+    {
+        ArgumentNullException.ThrowIfNull(enemy);
+        ArgumentNullException.ThrowIfNull(unit);
+        if (!HasDirectView<Unit>.HasView(enemy.Node.Position, unit.Node.Position, _rayMask))
+        {
+            return;
+        }
+
+        CancelWatches();
+        _straightForwardAttackState = new StraightForwardAttackState(
+            unit,
+            _animator,
+            _readyToAttackCollider,
+            _navMeshAgent,
+            _weapon.FireRate,
+            _runSpeed,
+            _weapon,
+            _rayMask,
+            this);
+        enemy.ChangeState(_straightForwardAttackState);
+    }
+
+    private void CancelWatches()
+    {
+        _onTriggerExitDis.Clear();
+        _onTriggerStayDis.Clear();
+        _onTriggerStayAttackDis.Clear();
+    }
+}

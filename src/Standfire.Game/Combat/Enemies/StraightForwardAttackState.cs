@@ -1,0 +1,110 @@
+using System.Numerics;
+using System.Reactive.Disposables;
+using Standfire.Engine;
+using Standfire.Engine.Animation;
+using Standfire.Engine.Navigation;
+using Standfire.Engine.Physics;
+using Standfire.Game.Core.Helpers;
+
+namespace Standfire.Game.Combat;
+
+/// <summary>
+/// Stands, faces one unit and uses the weapon on it at the weapon's rate, the first time after half the rate.
+/// Goes back to the chase that made it when the unit is out of sight or any unit leaves the attack volume.
+/// </summary>
+public sealed class StraightForwardAttackState : EnemyBaseState<StraightForwardEnemy>
+{
+    private readonly Animator _animator;
+    private readonly Collider _attackRadius;
+    private readonly NavMeshAgent _navMeshAgent;
+    private readonly float _attackRate;
+    private readonly Weapon _enemyWeapon;
+    private readonly int _layerMask;
+    private readonly float _runSpeed;
+    private readonly Unit _targetUnit;
+    private readonly CompositeDisposable _onTriggerExitDis = new();
+    private readonly StraightForwardApproachingState _straightForwardApproachingState;
+    private Vector3 _lookDirection;
+    private float _timer;
+
+    public StraightForwardAttackState(
+        Unit targetUnit,
+        Animator animator,
+        Collider attackRadius,
+        NavMeshAgent navMeshAgent,
+        float attackRate,
+        float runSpeed,
+        Weapon enemyWeapon,
+        int layerMask,
+        StraightForwardApproachingState straightForwardApproachingState)
+    {
+        _targetUnit = targetUnit;
+        _animator = animator;
+        _attackRadius = attackRadius;
+        _navMeshAgent = navMeshAgent;
+        _attackRate = attackRate;
+        _runSpeed = runSpeed;
+        _enemyWeapon = enemyWeapon;
+        _layerMask = layerMask;
+        _straightForwardApproachingState = straightForwardApproachingState;
+    }
+
+    public Unit TargetUnit => _targetUnit;
+
+    /// <summary>Seconds between attacks, the weapon's rate when this state was made.</summary>
+    public float AttackRate => _attackRate;
+
+    /// <summary>The chase's speed, kept for the chase; this state stands.</summary>
+    public float RunSpeed => _runSpeed;
+
+    /// <summary>The chase this attack returns to.</summary>
+    public StraightForwardApproachingState ApproachingState => _straightForwardApproachingState;
+
+    public override void EntryState(StraightForwardEnemy enemy)
+    {
+        _onTriggerExitDis.Clear();
+        _animator.SetBool(Animations.Attack, true);
+        _animator.SetBool(Animations.Idle, false);
+        _animator.SetBool(Animations.Detecting, false);
+        _animator.SetBool(Animations.Run, false);
+        _timer = _attackRate * 0.5f;
+        UnitWatch.Watch(_attackRadius.TriggerExits(), c => AttackRadiusExit(enemy, c), _onTriggerExitDis);
+        _navMeshAgent.Speed = 0f;
+    }
+
+    public override void UpdateState(StraightForwardEnemy enemy)
+    {
+        var target = _targetUnit.Node;
+        var position = enemy.Node.Position;
+        if (!HasDirectView<Unit>.HasView(position, target.Position, _layerMask))
+        {
+            // The rest of this frame still runs: the enemy turns once more and may still get its attack off.
+            _onTriggerExitDis.Clear();
+            _navMeshAgent.SetDestination(target.Position);
+            enemy.ChangeState(_straightForwardApproachingState);
+        }
+
+        _lookDirection = target.Position - position;
+        var look = VectorMath.Normalize(_lookDirection);
+        enemy.Node.Rotation = VectorMath.LookRotation(look);
+
+        _timer += enemy.Time.DeltaTime;
+        if (_timer > _attackRate)
+        {
+            _timer = 0f;
+            _enemyWeapon.Attack(target);
+        }
+    }
+
+    public override void ExitState(StraightForwardEnemy enemy) => _onTriggerExitDis.Clear();
+
+    /// <summary>Any unit leaving the attack volume, not only the target, sends the enemy after it.</summary>
+    public void AttackRadiusExit(StraightForwardEnemy enemy, Collider collider)
+    {
+        ArgumentNullException.ThrowIfNull(enemy);
+        ArgumentNullException.ThrowIfNull(collider);
+        _onTriggerExitDis.Clear();
+        _navMeshAgent.SetDestination(collider.Node.Position);
+        enemy.ChangeState(_straightForwardApproachingState);
+    }
+}

@@ -1,0 +1,279 @@
+using System.Globalization;
+using System.Numerics;
+using Standfire.Engine;
+using Standfire.Engine.Animation;
+using Standfire.Engine.Audio;
+using Standfire.Engine.Content;
+using Standfire.Engine.Navigation;
+using Standfire.Engine.Particles;
+using Standfire.Engine.Physics;
+using Standfire.Game.Core;
+using Standfire.Game.Core.Helpers;
+using Standfire.Game.Presentation;
+
+namespace Standfire.Game.Combat;
+
+/// <summary>
+/// An enemy: loads its kind's stats for the level, runs its behaviour states, and on death plays its effects and
+/// lies where it fell, its colliders and agent off.
+/// </summary>
+public sealed class StraightForwardEnemy : Enemy
+{
+    /// <summary>Where an enemy's stats live under the resources: the level's scene index and the kind's name.</summary>
+    public const string StatsPathFormat = "Stats/Level{0}/{1}/Stats";
+
+    private EnemyBaseState<StraightForwardEnemy>? _currentState;
+    private StraightForwardPatrollingState? _patrolling;
+
+    [EditorField]
+    private float _timeToStayNearbyPatrollingPoint;
+
+    private NavMeshAgent? _navMeshAgent;
+
+    [EditorField]
+    private Weapon? _enemyWeapon;
+
+    [EditorField]
+    private Animator? _animator;
+
+    [EditorField]
+    private SceneNode? _patrolPointsContainer;
+
+    [EditorField]
+    private Collider? _detectionRadius;
+
+    [EditorField]
+    private Collider? _attackRadius;
+
+    [EditorField]
+    private float _patrollingSpeed;
+
+    [EditorField]
+    private float _runningSpeed;
+
+    [EditorField]
+    private float _waitingAfterLosingTarget;
+
+    [EditorField]
+    private int _rayMask;
+
+    private EnemyHealth? _enemyHealth;
+
+    [EditorField]
+    private ParticleEffect? _deathParticles;
+
+    [EditorField]
+    private Vector3 _particlesOffset;
+
+    [EditorField]
+    private AudioClip? _deathSound;
+
+    private Sounds? _sounds;
+
+    [EditorField]
+    private EnemyTypes _enemyType;
+
+    private EnemyOverProgression? _enemyOverProgression;
+    private CapsuleCollider? _body;
+
+    /// <summary>The active behaviour state; none after game over or death.</summary>
+    public EnemyBaseState<StraightForwardEnemy>? CurrentState => _currentState;
+
+    /// <summary>The enemy's one patrol state, made when it is created.</summary>
+    public StraightForwardPatrollingState? Patrolling => _patrolling;
+
+    /// <summary>The stats loaded for this level and kind.</summary>
+    public EnemyOverProgression? EnemyOverProgression => _enemyOverProgression;
+
+    public EnemyTypes EnemyType => _enemyType;
+
+    internal float TimeToStayNearbyPatrollingPoint { get => _timeToStayNearbyPatrollingPoint; set => _timeToStayNearbyPatrollingPoint = value; }
+
+    internal Weapon? EnemyWeapon { get => _enemyWeapon; set => _enemyWeapon = value; }
+
+    internal Animator? Animator { get => _animator; set => _animator = value; }
+
+    internal SceneNode? PatrolPointsContainer { get => _patrolPointsContainer; set => _patrolPointsContainer = value; }
+
+    internal Collider? DetectionRadius { get => _detectionRadius; set => _detectionRadius = value; }
+
+    internal Collider? AttackRadius { get => _attackRadius; set => _attackRadius = value; }
+
+    internal float PatrollingSpeed { get => _patrollingSpeed; set => _patrollingSpeed = value; }
+
+    internal float RunningSpeed { get => _runningSpeed; set => _runningSpeed = value; }
+
+    internal float WaitingAfterLosingTarget { get => _waitingAfterLosingTarget; set => _waitingAfterLosingTarget = value; }
+
+    internal int RayMask { get => _rayMask; set => _rayMask = value; }
+
+    internal ParticleEffect? DeathParticles { get => _deathParticles; set => _deathParticles = value; }
+
+    internal Vector3 ParticlesOffset { get => _particlesOffset; set => _particlesOffset = value; }
+
+    internal AudioClip? DeathSound { get => _deathSound; set => _deathSound = value; }
+
+    internal EnemyTypes Kind { get => _enemyType; set => _enemyType = value; }
+
+    public void Construct(Sounds sounds) => _sounds = sounds;
+
+    /// <summary>Loads this level's stats for the enemy's kind and makes its patrol state.</summary>
+    public void SetupEnemiesOverProgression()
+    {
+        var path = string.Format(CultureInfo.InvariantCulture, StatsPathFormat, Runtime.Scenes.ActiveSceneIndex, _enemyType.ToString());
+        var resources = Runtime.Services.Get<ContentResources>()
+            ?? throw new InvalidOperationException($"Enemy '{SceneObject.Path}' cannot load its stats '{path}': this run has no content resources.");
+        try
+        {
+            _enemyOverProgression = resources.Load<EnemyOverProgression>(path);
+        }
+        catch (ContentException ex)
+        {
+            var first = ex.Errors[0];
+            var errors = new List<ContentError>(ex.Errors)
+            {
+                [0] = first with { Message = $"{first.Message}; enemy '{SceneObject.Path}' ({_enemyType}) needs its stats at '{path}'" },
+            };
+            throw new ContentException(errors);
+        }
+
+        _patrolling = new StraightForwardPatrollingState(
+            _patrolPointsContainer!,
+            _navMeshAgent!,
+            _animator!,
+            _timeToStayNearbyPatrollingPoint,
+            _detectionRadius!,
+            _attackRadius!,
+            _runningSpeed,
+            _patrollingSpeed,
+            _waitingAfterLosingTarget,
+            _enemyWeapon!,
+            _rayMask);
+    }
+
+    /// <summary>Makes <paramref name="state"/> current and runs its entry; the state left behind has already let go of its watches.</summary>
+    public void ChangeState(EnemyBaseState<StraightForwardEnemy>? state)
+    {
+        _currentState = state;
+        state?.EntryState(this);
+    }
+
+    public void GameOver()
+    {
+        // The dead lie as they fell.
+        if (IsDead)
+        {
+            return;
+        }
+
+        _navMeshAgent!.Speed = 0f;
+
+        // The state's watches end too, or a unit walking through the volumes of a stopped enemy would restart it.
+        _currentState?.ExitState(this);
+        _currentState = null;
+        _animator!.SetBool(Animations.Idle, true);
+        _animator.SetBool(Animations.Run, false);
+        _animator.SetBool(Animations.Attack, false);
+        _animator.SetBool(Animations.Detecting, false);
+    }
+
+    public void Death()
+    {
+        VibrationHandler.Instance?.TapPop();
+        _sounds?.PlaySound(_deathSound);
+        if (_deathParticles is { } particles)
+        {
+            particles.Node.Position = Node.Position + _particlesOffset;
+            particles.Play();
+        }
+
+        _currentState?.ExitState(this);
+        _currentState = null;
+        _detectionRadius!.Enabled = false;
+        _attackRadius!.Enabled = false;
+        if (_body is not null)
+        {
+            _body.Enabled = false;
+        }
+
+        var agent = _navMeshAgent!;
+        agent.Velocity = Vector3.Zero;
+        agent.Speed = 0f;
+        _animator!.ApplyRootMotion = true;
+        _animator.SetTrigger(Animations.Death);
+        IsDead = true;
+        agent.Enabled = false;
+    }
+
+    protected override void OnCreated()
+    {
+        _navMeshAgent = GetComponent<NavMeshAgent>();
+        _enemyHealth = GetComponent<EnemyHealth>();
+        _body = GetComponent<CapsuleCollider>();
+        try
+        {
+            CheckSetUp();
+            SetupEnemiesOverProgression();
+        }
+        catch
+        {
+            // An enemy that cannot be set up stays off instead of failing every frame.
+            Enabled = false;
+            throw;
+        }
+    }
+
+    protected override void OnEnabled()
+    {
+        // A dead enemy switched off and on again (its room hidden and shown) stays dead.
+        if (!IsDead)
+        {
+            ChangeState(_patrolling);
+        }
+
+        GameManager.OnGameOver += GameOver;
+        _enemyHealth!.OnDeath += Death;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        // The effect and the points stay where they are while the enemy walks.
+        _deathParticles?.Node.DetachToRoot();
+        _patrolPointsContainer!.DetachToRoot();
+        _enemyWeapon!.SetupWeapon(_enemyOverProgression!);
+        _enemyHealth!.SetupHealth(_enemyOverProgression!);
+    }
+
+    protected override void OnFrame() => _currentState?.UpdateState(this);
+
+    protected override void OnDisabled()
+    {
+        GameManager.OnGameOver -= GameOver;
+        _enemyHealth!.OnDeath -= Death;
+        _currentState?.ExitState(this);
+        _currentState = null;
+    }
+
+    private void CheckSetUp()
+    {
+        Require(_navMeshAgent, "a NavMeshAgent on its object");
+        Require(_enemyHealth, "an EnemyHealth on its object");
+        Require(_animator, "_animator");
+        Require(_detectionRadius, "_detectionRadius");
+        Require(_attackRadius, "_attackRadius");
+        Require(_enemyWeapon, "_enemyWeapon");
+        Require(_patrolPointsContainer, "_patrolPointsContainer");
+        if (_patrolPointsContainer!.Children.Count == 0)
+        {
+            throw new InvalidOperationException($"Enemy '{SceneObject.Path}': _patrolPointsContainer '{_patrolPointsContainer.SceneObject.Path}' has no patrol points (children).");
+        }
+    }
+
+    private void Require(object? value, string what)
+    {
+        if (value is null)
+        {
+            throw new InvalidOperationException($"Enemy '{SceneObject.Path}' needs {what}, which is not set.");
+        }
+    }
+}

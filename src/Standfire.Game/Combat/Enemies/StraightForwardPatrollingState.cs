@@ -1,0 +1,152 @@
+using System.Numerics;
+using System.Reactive.Disposables;
+using Standfire.Engine;
+using Standfire.Engine.Animation;
+using Standfire.Engine.Navigation;
+using Standfire.Engine.Physics;
+using Standfire.Game.Core.Helpers;
+
+namespace Standfire.Game.Combat;
+
+/// <summary>
+/// Walks the circuit of patrol points, standing a while at each, until a unit in the detection volume comes into
+/// view. One per enemy, reused: the point index restarts on each entry, the standing timer and walking flag carry over.
+/// </summary>
+public sealed class StraightForwardPatrollingState : EnemyBaseState<StraightForwardEnemy>
+{
+    private readonly NavMeshAgent _navMeshAgent;
+    private readonly Animator _animator;
+    private readonly float _patrollingSpeed;
+    private readonly float _timeToStay;
+    private readonly float _runSpeed;
+    private readonly CompositeDisposable _onDetectionTriggerStay = new();
+    private readonly Collider _detectionCollider;
+    private readonly Collider _attackRadiusCollider;
+    private readonly int _layerMask;
+    private readonly float _waitingAfterLosingTarget;
+    private readonly Weapon _weapon;
+    private Vector3[] _points = [];
+    private int _currentPatrollingPointIndex;
+    private float _timer;
+    private bool _isDetection;
+    private StraightForwardApproachingState? _approachingState;
+
+    public StraightForwardPatrollingState(
+        SceneNode patrolPointsContainer,
+        NavMeshAgent navMeshAgent,
+        Animator animator,
+        float timeToStay,
+        Collider detectionCollider,
+        Collider attackRadiusCollider,
+        float runSpeed,
+        float partolSpeed,
+        float waitingAfterLosingTarget,
+        Weapon weapon,
+        int layerMask)
+    {
+        _navMeshAgent = navMeshAgent;
+        _animator = animator;
+        _timeToStay = timeToStay;
+        _detectionCollider = detectionCollider;
+        _attackRadiusCollider = attackRadiusCollider;
+        _runSpeed = runSpeed;
+        _patrollingSpeed = partolSpeed;
+        _waitingAfterLosingTarget = waitingAfterLosingTarget;
+        _weapon = weapon;
+        _layerMask = layerMask;
+        SetupPartollPoints(patrolPointsContainer);
+    }
+
+    /// <summary>The patrol points, world positions of the container's children in child order, taken when made.</summary>
+    public IReadOnlyList<Vector3> Points => _points;
+
+    /// <summary>The chase this patrol started last.</summary>
+    public StraightForwardApproachingState? ApproachingState => _approachingState;
+
+    public void SetupPartollPoints(SceneNode container)
+    {
+        ArgumentNullException.ThrowIfNull(container);
+        var children = container.Children;
+        var points = new Vector3[children.Count];
+        for (var i = 0; i < points.Length; i++)
+        {
+            points[i] = children[i].Position;
+        }
+
+        _points = points;
+    }
+
+    public override void EntryState(StraightForwardEnemy enemy)
+    {
+        _animator.SetBool(Animations.Idle, true);
+        _animator.SetBool(Animations.Detecting, false);
+        _navMeshAgent.Speed = _patrollingSpeed;
+        _onDetectionTriggerStay.Clear();
+        UnitWatch.Watch(_detectionCollider.TriggerStays(), c => TryAttack(enemy, c), _onDetectionTriggerStay);
+        _currentPatrollingPointIndex = 0;
+        SendToCurrentPoint();
+    }
+
+    public override void UpdateState(StraightForwardEnemy enemy)
+    {
+        if (!UnitWatch.IsStopped(_navMeshAgent))
+        {
+            if (!_isDetection)
+            {
+                _animator.SetBool(Animations.Idle, false);
+                _animator.SetBool(Animations.Detecting, true);
+                _isDetection = true;
+            }
+
+            return;
+        }
+
+        if (_isDetection)
+        {
+            _animator.SetBool(Animations.Idle, true);
+            _animator.SetBool(Animations.Detecting, false);
+            _isDetection = false;
+        }
+
+        _timer += enemy.Time.DeltaTime;
+        if (_timer > _timeToStay)
+        {
+            _timer = 0f;
+            _currentPatrollingPointIndex = _currentPatrollingPointIndex >= _points.Length - 1 ? 0 : _currentPatrollingPointIndex + 1;
+            SendToCurrentPoint();
+        }
+    }
+
+    public override void ExitState(StraightForwardEnemy enemy) => _onDetectionTriggerStay.Clear();
+
+    public void TryAttack(StraightForwardEnemy enemy, Collider collider)
+    {
+        ArgumentNullException.ThrowIfNull(enemy);
+        ArgumentNullException.ThrowIfNull(collider);
+        var target = collider.Node.Position;
+        if (!HasDirectView<Unit>.HasView(enemy.Node.Position, target, _layerMask))
+        {
+            return;
+        }
+
+        _onDetectionTriggerStay.Clear();
+        _navMeshAgent.SetDestination(target);
+        _approachingState = new StraightForwardApproachingState(
+            _navMeshAgent,
+            _animator,
+            _runSpeed,
+            _waitingAfterLosingTarget,
+            _attackRadiusCollider,
+            _detectionCollider,
+            _weapon,
+            _layerMask,
+            this);
+        enemy.ChangeState(_approachingState);
+    }
+
+    private void SendToCurrentPoint()
+    {
+        // The enemy checks at creation that its container has a point, so there is always one to walk to.
+        _navMeshAgent.SetDestination(_points[_currentPatrollingPointIndex]);
+    }
+}

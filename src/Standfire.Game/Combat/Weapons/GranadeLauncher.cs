@@ -1,0 +1,55 @@
+using Standfire.Engine;
+using Standfire.Engine.Injection;
+using Standfire.Game.Core.Pool;
+
+namespace Standfire.Game.Combat;
+
+/// <summary>Lobs one pooled rocket per attack along its launch point, pitched up by the launch angle every frame.</summary>
+public sealed class GranadeLauncher : Weapon
+{
+    [EditorField]
+    private SceneNode? _spawnPoint;
+
+    [EditorField]
+    private Template? _rocketPref;
+
+    private ObjectPool<Rocket>? _rocketPool;
+
+    [EditorField]
+    private float _angle;
+
+    private DiContainer? _diContainer;
+
+    internal SceneNode? SpawnPoint
+    {
+        get => _spawnPoint;
+        set => _spawnPoint = value;
+    }
+
+    internal Template? RocketPref
+    {
+        get => _rocketPref;
+        set => _rocketPref = value;
+    }
+
+    internal float Angle
+    {
+        get => _angle;
+        set => _angle = value;
+    }
+
+    internal ObjectPool<Rocket>? RocketPool => _rocketPool;
+
+    public void Construct(DiContainer diContainer) => _diContainer = diContainer;
+
+    public override void Attack(SceneNode enemy)
+    {
+        base.Attack(enemy);
+        var rocket = _rocketPool!.PullInjected(_spawnPoint!.Position, _spawnPoint.Rotation);
+        rocket.Launch(enemy.Position, _spawnPoint.Forward, _angle, Damage);
+    }
+
+    protected override void OnFirstFrame() => _rocketPool = new ObjectPool<Rocket>(_rocketPref!, _diContainer!);
+
+    protected override void OnFrame() => _spawnPoint!.LocalRotation = VectorMath.FromEuler(-_angle, 0f, 0f);
+}

@@ -1,0 +1,20 @@
+using Standfire.Engine;
+using Standfire.Engine.Injection;
+using Standfire.Game.Level;
+
+namespace Standfire.Game.Core;
+
+/// <summary>Registers the level's boss cut-scene activator, one shared instance in the scene's container.</summary>
+public sealed class CutSceneActivatorInstaller : Installer
+{
+    [EditorField]
+    private CutSceneActivator? _bossTriggerActivator;
+
+    internal CutSceneActivator? Target
+    {
+        get => _bossTriggerActivator;
+        set => _bossTriggerActivator = value;
+    }
+
+    public override void InstallBindings(DiContainer container) => container.BindInstance(_bossTriggerActivator, Name).AsSingle();
+}

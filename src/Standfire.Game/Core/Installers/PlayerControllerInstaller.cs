@@ -1,0 +1,20 @@
+using Standfire.Engine;
+using Standfire.Engine.Injection;
+using Standfire.Game.Player;
+
+namespace Standfire.Game.Core;
+
+/// <summary>Registers the level's player controller in the scene's container.</summary>
+public sealed class PlayerControllerInstaller : Installer
+{
+    [EditorField]
+    private PlayerController? _playerController;
+
+    internal PlayerController? Target
+    {
+        get => _playerController;
+        set => _playerController = value;
+    }
+
+    public override void InstallBindings(DiContainer container) => container.BindInstance(_playerController, Name);
+}

@@ -1,0 +1,20 @@
+using Standfire.Engine;
+using Standfire.Engine.Injection;
+using Standfire.Game.Economy;
+
+namespace Standfire.Game.Core;
+
+/// <summary>Registers the level's armor display, one shared instance in the scene's container.</summary>
+public sealed class PlayerCustomizationInstaller : Installer
+{
+    [EditorField]
+    private PlayerCustomization? _playerCustomization;
+
+    internal PlayerCustomization? Target
+    {
+        get => _playerCustomization;
+        set => _playerCustomization = value;
+    }
+
+    public override void InstallBindings(DiContainer container) => container.BindInstance(_playerCustomization, Name).AsSingle();
+}

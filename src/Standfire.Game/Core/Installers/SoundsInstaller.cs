@@ -1,0 +1,20 @@
+using Standfire.Engine;
+using Standfire.Engine.Injection;
+using Standfire.Game.Presentation;
+
+namespace Standfire.Game.Core;
+
+/// <summary>Registers the level's sound player, one shared instance resolved as soon as the container starts in the scene's container.</summary>
+public sealed class SoundsInstaller : Installer
+{
+    [EditorField]
+    private Sounds? _sounds;
+
+    internal Sounds? Target
+    {
+        get => _sounds;
+        set => _sounds = value;
+    }
+
+    public override void InstallBindings(DiContainer container) => container.BindInstance(_sounds, Name).AsSingle().NonLazy();
+}

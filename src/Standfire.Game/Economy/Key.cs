@@ -1,0 +1,76 @@
+using System.Collections;
+using Standfire.Engine;
+using Standfire.Engine.Audio;
+using Standfire.Engine.Physics;
+using Standfire.Game.Core.Helpers;
+using Standfire.Game.Core.Pool;
+using Standfire.Game.Player;
+using Standfire.Game.Presentation;
+
+namespace Standfire.Game.Economy;
+
+/// <summary>A key lying in the level: walking into it adds its keys, shows the pickup effect, and it is gone after a delay.</summary>
+public sealed class Key : Component, IInteractable, IPoolable<Key>
+{
+    [EditorField]
+    private int _keysAmount;
+
+    [EditorField]
+    private float _timeToDisappear;
+
+    [EditorField]
+    private SceneObject? _collectParticles;
+
+    [EditorField]
+    private SceneObject? _glowingParticles;
+
+    private Action<Key>? _returnAction;
+
+    [EditorField]
+    private AudioClip? _keysPickUp;
+
+    private Sounds? _sounds;
+    private PlayerResources? _playerResources;
+    private Collider? _collider;
+
+    public void Construct(Sounds sounds, PlayerResources playerResources)
+    {
+        _sounds = sounds;
+        _playerResources = playerResources;
+    }
+
+    public void Initialize(Action<Key> returnAction) => _returnAction = returnAction;
+
+    public void ReturnToPool() => _returnAction?.Invoke(this);
+
+    public void Interact()
+    {
+        // Two touches in the same physics step (two colliders of the player) both arrive before the collider's
+        // switch-off takes effect; the switched-off collider marks the key as taken.
+        if (_collider is { Enabled: false })
+        {
+            return;
+        }
+
+        if (_collider is not null)
+        {
+            _collider.Enabled = false;
+        }
+
+        _playerResources!.AddKey(_keysAmount);
+        StartRoutine(DisableKey());
+        _sounds?.PlaySound(_keysPickUp);
+    }
+
+    protected override void OnCreated() => _collider = GetComponent<Collider>();
+
+    protected override void OnDisabled() => _returnAction?.Invoke(this);
+
+    private IEnumerator DisableKey()
+    {
+        _glowingParticles?.SetActive(false);
+        _collectParticles?.SetActive(true);
+        yield return Helper.GetWait(_timeToDisappear);
+        SceneObject.SetActive(false);
+    }
+}

@@ -1,0 +1,189 @@
+using System.Numerics;
+using System.Reactive.Disposables;
+using System.Reactive.Linq;
+using Standfire.Engine;
+using Standfire.Engine.Audio;
+using Standfire.Engine.Navigation;
+using Standfire.Engine.Physics;
+using Standfire.Engine.UI;
+using Standfire.Game.Economy;
+using Standfire.Game.Player;
+using Standfire.Game.Presentation;
+
+namespace Standfire.Game.Level;
+
+/// <summary>
+/// The point in front of a locked room: standing on it with enough keys fills its image; a full image spends the
+/// keys, wakes the room behind, hides the point and swings the door leaf open.
+/// </summary>
+public sealed class InteractionPointRooms : Component, IInteractable
+{
+    // Past this share of the angle the swing, which slows as it nears the end, snaps to the target.
+    private const float SnapShare = 0.99f;
+
+    private readonly CompositeDisposable _everyFrameDis = new();
+    private readonly CompositeDisposable _onTriggerExitDis = new();
+    private readonly CompositeDisposable _openDoorDis = new();
+
+    [EditorField]
+    private Image? _filledImage;
+
+    [EditorField]
+    private Image? _icon;
+
+    [EditorField]
+    private Room? _targetRoom;
+
+    [EditorField]
+    private int _keysNeeded;
+
+    [EditorField]
+    private float _openingMultiplier = 0.5f;
+
+    [EditorField]
+    private Collider? _door;
+
+    [EditorField]
+    private float _lerpSpeed;
+
+    [EditorField]
+    private float _targetY;
+
+    [EditorField]
+    private AudioClip? _doorOpening;
+
+    private float _progress;
+    private float _y;
+    private float _totalAngleToRotate;
+    private BoxCollider? _boxCollider;
+    private Sounds? _sounds;
+    private PlayerResources? _playerResources;
+
+    public void Construct(Sounds sounds, PlayerResources playerResources)
+    {
+        _sounds = sounds;
+        _playerResources = playerResources;
+    }
+
+    public void Interact()
+    {
+        if (_playerResources!.KeysAmount < _keysNeeded)
+        {
+            return;
+        }
+
+        // A second touch while filling (another collider of the player) must not fill twice as fast.
+        if (_everyFrameDis.Count > 0)
+        {
+            return;
+        }
+
+        _everyFrameDis.Add(Runtime.EveryFrame().Subscribe(_ => Fill()));
+        _onTriggerExitDis.Add(_boxCollider!.TriggerExits().Where(PlayerColliders.IsPlayer).Subscribe(_ => StopInteracting()));
+    }
+
+    protected override void OnCreated() => _boxCollider = GetComponent<BoxCollider>();
+
+    protected override void OnFirstFrame() => Setup();
+
+    protected override void OnDestroyed()
+    {
+        _everyFrameDis.Dispose();
+        _onTriggerExitDis.Dispose();
+        _openDoorDis.Dispose();
+    }
+
+    private void Setup()
+    {
+        if (_icon is not null)
+        {
+            _icon.Enabled = _keysNeeded != 0;
+        }
+
+        if (_door is null)
+        {
+            Log.Warning($"InteractionPointRooms on '{SceneObject.Path}': _door is not set; the room will open but no door will turn.");
+            return;
+        }
+
+        var doorYaw = _door.Node.EulerAngles.Y;
+        _y = doorYaw;
+        _totalAngleToRotate = MathF.Abs(doorYaw - _targetY);
+    }
+
+    private void Fill()
+    {
+        _progress += Time.DeltaTime * _openingMultiplier;
+        if (_progress < 1f)
+        {
+            SetFill(_progress);
+            return;
+        }
+
+        if (_door is not null)
+        {
+            _openDoorDis.Add(Runtime.EveryFrame().Subscribe(_ => OpenDoor()));
+        }
+
+        OpenRoom();
+    }
+
+    private void OpenRoom()
+    {
+        _sounds?.PlaySound(_doorOpening);
+        _playerResources!.RemoveKey(_keysNeeded);
+        _targetRoom?.SceneObject.SetActive(true);
+        SetFill(1f);
+        _everyFrameDis.Clear();
+        _onTriggerExitDis.Clear();
+
+        // The room's floors are walkable now.
+        NavigationWorld.Of(Runtime).RequestRebake();
+        SceneObject.SetActive(false);
+    }
+
+    private void OpenDoor()
+    {
+        var door = _door!;
+        if (!door.IsTrigger)
+        {
+            // Units pass the leaf while it turns, so the way through it is open from now on.
+            door.IsTrigger = true;
+            NavigationWorld.Of(door.Runtime).RequestRebake();
+        }
+
+        var node = door.Node;
+        var angles = node.EulerAngles;
+        _y += (_targetY - _y) * Math.Clamp(_lerpSpeed * door.Time.DeltaTime, 0f, 1f);
+        node.EulerAngles = new Vector3(angles.X, _y, angles.Z);
+
+        // A door that starts at its target has nothing to turn: it counts as open at once.
+        var covered = _totalAngleToRotate == 0f ? 1f : (_totalAngleToRotate - MathF.Abs(_y - _targetY)) / _totalAngleToRotate;
+        if (MathF.Abs(covered) <= SnapShare)
+        {
+            return;
+        }
+
+        var now = node.EulerAngles;
+        node.EulerAngles = new Vector3(now.X, _targetY, now.Z);
+        door.IsTrigger = false;
+        NavigationWorld.Of(door.Runtime).RequestRebake();
+        _openDoorDis.Clear();
+    }
+
+    private void StopInteracting()
+    {
+        _onTriggerExitDis.Clear();
+        _everyFrameDis.Clear();
+        _progress = 0f;
+        SetFill(0f);
+    }
+
+    private void SetFill(float amount)
+    {
+        if (_filledImage is not null)
+        {
+            _filledImage.FillAmount = amount;
+        }
+    }
+}

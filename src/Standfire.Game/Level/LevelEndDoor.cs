@@ -1,0 +1,90 @@
+using System.Collections;
+using System.Reactive.Disposables;
+using System.Reactive.Linq;
+using Main;
+using Standfire.Engine;
+using Standfire.Engine.Animation;
+using Standfire.Engine.Particles;
+using Standfire.Engine.Physics;
+using Standfire.Game.Core;
+using Standfire.Game.Core.Helpers;
+
+namespace Standfire.Game.Level;
+
+/// <summary>
+/// The level's exit, inside its last room: it opens when that room is cleared, and walking in completes the
+/// level, records the next one and loads it after a pause.
+/// </summary>
+public sealed class LevelEndDoor : Component
+{
+    private readonly CompositeDisposable _onTriggerEnterDis = new();
+
+    private Room? _lastRoom;
+    private Collider? _endTrigger;
+    private Animator? _animator;
+
+    [EditorField]
+    private float _timeToLoadNext;
+
+    [EditorField]
+    private ParticleEffect? _endParticles;
+
+    public void EnableExit()
+    {
+        _endParticles?.Play();
+        _animator?.SetTrigger(Animations.OpenDoor);
+        _onTriggerEnterDis.Add(_endTrigger!.TriggerEnters().Where(PlayerColliders.IsPlayer).Subscribe(_ => LevelCompleted()));
+    }
+
+    public void LevelCompleted()
+    {
+        // Cancelled first: the exit completes the level once, however many colliders of the player come in.
+        _onTriggerEnterDis.Clear();
+        GameManager.ChangeGameState(GameState.LevelCompleted);
+        SaveLoadProgress<LevelProgression>.SaveData(new LevelProgression { Level = NextLevelIndex() }, UniqSavingId.LevelProgression);
+        StartRoutine(LoadNextLevel());
+    }
+
+    protected override void OnCreated()
+    {
+        _animator = GetComponentInChildren<Animator>();
+        _lastRoom = Node.Parent?.SceneObject.GetComponentInParent<Room>();
+        _endTrigger = GetComponent<Collider>();
+        if (_lastRoom is null)
+        {
+            Log.Warning($"LevelEndDoor on '{SceneObject.Path}' lies in no room; it will never open.");
+        }
+    }
+
+    protected override void OnEnabled()
+    {
+        if (_lastRoom is not null)
+        {
+            _lastRoom.OnRoomCleared += EnableExit;
+        }
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_lastRoom is not null)
+        {
+            _lastRoom.OnRoomCleared -= EnableExit;
+        }
+    }
+
+    protected override void OnDestroyed() => _onTriggerEnterDis.Dispose();
+
+    // The scene NextLevel will load: the following one, or the first level after the last.
+    private int NextLevelIndex()
+    {
+        var scenes = Runtime.Scenes;
+        var next = scenes.ActiveSceneIndex + 1;
+        return next >= scenes.SceneCount ? 1 : next;
+    }
+
+    private IEnumerator LoadNextLevel()
+    {
+        yield return Helper.GetWait(_timeToLoadNext);
+        GameManager.NextLevel();
+    }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Standfire.Engine;
+using Standfire.Engine.Animation;
+using Standfire.Engine.Audio;
+using Standfire.Engine.Input;
+using Standfire.Engine.Physics;
+using Standfire.Engine.Rendering;
+using Standfire.Game.Combat;
+using Standfire.Game.Core.Helpers;
+using Standfire.Game.Presentation;
+
+namespace Standfire.Game.Player;
+
+/// <summary>Stands still and, every frame, looks for the nearest live enemy in sight within the attack radius.</summary>
+public sealed class PlayerStayingState : PlayerBaseState
+{
+    private readonly FloatingJoystick? _joystick;
+    private readonly int _detectionMask;
+    private readonly float _detectionRadius;
+    private readonly Animator? _animator;
+    private readonly Rigidbody? _rigidBody;
+    private readonly Weapon? _weapon;
+    private readonly int _rayMask;
+    private readonly Sounds? _sounds;
+    private readonly AudioClip? _steps;
+    private readonly Camera? _cam;
+
+    // Reused by every search, so standing allocates nothing per frame.
+    private readonly List<Collider> _found = new();
+
+    private PlayerAttackState? _playerAttackState;
+
+    public PlayerStayingState(FloatingJoystick? joystick, int detectionMask, int rayMask, float detectionRadius, Animator? animator, Rigidbody? rigidbody, Weapon? weapon, Sounds? sounds, AudioClip? steps, Camera? camera)
+    {
+        _joystick = joystick;
+        _detectionMask = detectionMask;
+        _rayMask = rayMask;
+        _detectionRadius = detectionRadius;
+        _animator = animator;
+        _rigidBody = rigidbody;
+        _weapon = weapon;
+        _sounds = sounds;
+        _steps = steps;
+        _cam = camera;
+    }
+
+    internal float DetectionRadius => _detectionRadius;
+
+    internal Weapon? Weapon => _weapon;
+
+    internal PlayerAttackState? AttackState => _playerAttackState;
+
+    public override void EntryState(PlayerController playerController)
+    {
+        _sounds?.StopSound(_steps);
+        _animator?.SetBool(Animations.Idle, true);
+        _animator?.SetBool(Animations.Run, false);
+        _animator?.SetBool(Animations.Attack, false);
+    }
+
+    public override void Tick(PlayerController playerController)
+    {
+        // Any push runs. (A sideways push with the vertical axis exactly 0 used to run only if the body was
+        // already moving; a body standing on the floor never is, so a keyboard's left or right did nothing.)
+        var horizontal = _joystick?.Horizontal ?? 0f;
+        var vertical = _joystick?.Vertical ?? 0f;
+        if (vertical != 0f || horizontal != 0f)
+        {
+            playerController.ChangeState(playerController.PlayerRunningState);
+            return;
+        }
+
+        TryShooting(playerController);
+    }
+
+    public override void PhysicsTick(PlayerController playerController)
+    {
+        if (_rigidBody is not null)
+        {
+            _rigidBody.Velocity = Vector3.Zero;
+        }
+    }
+
+    public void TryShooting(PlayerController playerController)
+    {
+        var position = playerController.Node.Position;
+        if (Physics.OverlapSphere(position, _detectionRadius, _detectionMask, _found) == 0)
+        {
+            return;
+        }
+
+        var bestDistance = float.PositiveInfinity;
+        Enemy? chosen = null;
+        for (var i = 0; i < _found.Count; i++)
+        {
+            var candidate = _found[i].Node.Position;
+            if (!HasDirectView<Enemy>.HasView(position, candidate, _rayMask))
+            {
+                continue;
+            }
+
+            var enemy = _found[i].SceneObject.GetComponent<Enemy>();
+            if (enemy is null || enemy.IsDead)
+            {
+                continue;
+            }
+
+            var distance = Vector3.Distance(position, candidate);
+            if (distance < bestDistance)
+            {
+                chosen = enemy;
+                bestDistance = distance;
+            }
+        }
+
+        _found.Clear();
+        if (chosen is null)
+        {
+            return;
+        }
+
+        playerController.RaiseEnemyDetected(chosen);
+        _playerAttackState = new PlayerAttackState(chosen, _animator, _rigidBody, _joystick, _detectionRadius, _weapon, _cam);
+        playerController.ChangeState(_playerAttackState);
+    }
+}

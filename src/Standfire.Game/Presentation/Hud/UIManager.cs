@@ -1,0 +1,126 @@
+using System.Globalization;
+using Standfire.Engine;
+using Standfire.Engine.UI;
+using Standfire.Game.Core;
+using Standfire.Game.Economy;
+using Standfire.Game.Level;
+
+namespace Standfire.Game.Presentation;
+
+/// <summary>The level's HUD: level number, keys, money, the verdict, the restart button and the cut-scene cover.</summary>
+public sealed class UIManager : Component
+{
+    private static readonly Color Victory = new(0f, 1f, 0f, 1f);
+    private static readonly Color Fail = new(1f, 0f, 0f, 1f);
+
+    // One listener object, so adding it again never stacks restarts.
+    private static readonly Action RestartListener = GameManager.Restart;
+
+    [EditorField]
+    private Button? _restartButton;
+
+    [EditorField]
+    private TextLabel? _keysText;
+
+    [EditorField]
+    private TextLabel? _moneyText;
+
+    [EditorField]
+    private TextLabel? _levelText;
+
+    [EditorField]
+    private TextLabel? _endText;
+
+    [EditorField]
+    private SceneObject? _blockPanal;
+
+    private CutSceneActivator? _bossTriggerActivator;
+    private PlayerResources? _playerResources;
+
+    public void Construct(CutSceneActivator cutSceneActivator, PlayerResources playerResources)
+    {
+        _bossTriggerActivator = cutSceneActivator;
+        _playerResources = playerResources;
+    }
+
+    public void UpdateKeys(int amount) => SetText(_keysText, amount);
+
+    public void UpdateMoney(int amount) => SetText(_moneyText, amount);
+
+    public void LevelCompleted() => SetVerdict(Victory, "Victory!");
+
+    public void GameOver() => SetVerdict(Fail, "FAIL");
+
+    public void StartCutScene() => _blockPanal?.SetActive(true);
+
+    public void StopCutScene() => _blockPanal?.SetActive(false);
+
+    protected override void OnFirstFrame()
+    {
+        if (_levelText is not null)
+        {
+            _levelText.Text = string.Format(CultureInfo.InvariantCulture, "Level: {0}", Runtime.Scenes.ActiveSceneIndex);
+        }
+
+        // The current amounts, not 0: the counter may already have announced the loaded money.
+        UpdateKeys(_playerResources?.KeysAmount ?? 0);
+        UpdateMoney(_playerResources?.MoneyAmount ?? 0);
+    }
+
+    protected override void OnEnabled()
+    {
+        if (_playerResources is not null)
+        {
+            _playerResources.OnKeysAmountChanged += UpdateKeys;
+            _playerResources.OnMoneyAmountChanged += UpdateMoney;
+        }
+
+        GameManager.OnGameOver += GameOver;
+        GameManager.OnLevelCompleted += LevelCompleted;
+
+        // A level without a boss has no activator.
+        if (_bossTriggerActivator is not null)
+        {
+            _bossTriggerActivator.OnCutSceneEnded += StopCutScene;
+            _bossTriggerActivator.OnBossFight += StartCutScene;
+        }
+
+        _restartButton?.OnClick.AddListener(RestartListener);
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_playerResources is not null)
+        {
+            _playerResources.OnKeysAmountChanged -= UpdateKeys;
+            _playerResources.OnMoneyAmountChanged -= UpdateMoney;
+        }
+
+        GameManager.OnGameOver -= GameOver;
+        GameManager.OnLevelCompleted -= LevelCompleted;
+        if (_bossTriggerActivator is not null)
+        {
+            _bossTriggerActivator.OnCutSceneEnded -= StopCutScene;
+            _bossTriggerActivator.OnBossFight -= StartCutScene;
+        }
+
+        _restartButton?.OnClick.RemoveAllListeners();
+    }
+
+    private static void SetText(TextLabel? label, int amount)
+    {
+        if (label is not null)
+        {
+            label.Text = amount.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    private void SetVerdict(Color color, string text)
+    {
+        if (_endText is not null)
+        {
+            _endText.Color = color;
+            _endText.Text = text;
+        }
+    }
+}

@@ -1,0 +1,99 @@
+using System.Reflection;
+using Standfire.Engine.Physics;
+using Standfire.Game.Player;
+
+namespace Standfire.Game.Tests.World;
+
+/// <summary>Fills editor fields by name, as the content binder does for a level.</summary>
+public static class EditorValues
+{
+    public static T Set<T>(this T target, string field, object? value)
+        where T : class
+    {
+        for (var type = target.GetType(); type is not null; type = type.BaseType)
+        {
+            var info = type.GetField(field, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly);
+            if (info is not null)
+            {
+                info.SetValue(target, value);
+                return target;
+            }
+        }
+
+        throw new ArgumentException($"{target.GetType().Name} has no field {field}.", nameof(field));
+    }
+
+    public static TValue Get<TValue>(this object target, string field)
+    {
+        for (var type = target.GetType(); type is not null; type = type.BaseType)
+        {
+            var info = type.GetField(field, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly);
+            if (info is not null)
+            {
+                return (TValue)info.GetValue(target)!;
+            }
+        }
+
+        throw new ArgumentException($"{target.GetType().Name} has no field {field}.", nameof(field));
+    }
+}
+
+/// <summary>The player as far as touching goes: a kinematic body moved by hand with its interaction trigger.</summary>
+public sealed class TestPlayer
+{
+    private TestPlayer(SceneObject obj, PlayerInteractions interactions)
+    {
+        Object = obj;
+        Interactions = interactions;
+    }
+
+    public SceneObject Object { get; }
+
+    public PlayerInteractions Interactions { get; }
+
+    public static TestPlayer Create(Scene scene, Vector3 position, Action<SceneObject>? extra = null)
+    {
+        var obj = scene.CreateObject("Player");
+        obj.Node.Position = position;
+        var body = obj.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var trigger = obj.AddComponent<CapsuleCollider>();
+        trigger.IsTrigger = true;
+        trigger.Radius = 0.5f;
+        trigger.Height = 2f;
+        trigger.Center = new Vector3(0, 1, 0);
+        extra?.Invoke(obj);
+        var interactions = obj.AddComponent<PlayerInteractions>().Set("_playerInteractionCollider", trigger);
+        return new TestPlayer(obj, interactions);
+    }
+
+    public void MoveTo(Vector3 position) => Object.Node.Position = position;
+}
+
+/// <summary>Counts the touches it gets.</summary>
+public sealed class TouchCounter : Component, IInteractable
+{
+    public int Touches { get; private set; }
+
+    public void Interact() => Touches++;
+}
+
+public static class Props
+{
+    /// <summary>A static box; a trigger unless told otherwise.</summary>
+    public static SceneObject Box(Scene scene, string name, Vector3 position, Vector3 size, bool trigger = true, SceneNode? parent = null)
+    {
+        var obj = scene.CreateObject(name);
+        if (parent is not null)
+        {
+            obj.Node.SetParent(parent, keepWorldPose: false);
+        }
+
+        obj.Node.Position = position;
+        var box = obj.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = trigger;
+        return obj;
+    }
+}
