@@ -4,6 +4,7 @@ using Standfire.Engine.Rendering;
 namespace Standfire.Desktop.Tests.Window;
 
 /// <summary>Draws a small scene in a real window in this process and finds each object where the engine put it.</summary>
+[Collection(WindowCollection.Name)]
 public class HandednessTests
 {
     [SkippableFact]

@@ -4,6 +4,7 @@ using Standfire.Engine.Rendering;
 namespace Standfire.Desktop.Tests.Window;
 
 /// <summary>Still shapes are merged after they settle; the merged picture must be the one drawn shape by shape.</summary>
+[Collection(WindowCollection.Name)]
 public class StaticBatchTests
 {
     [SkippableFact]
