@@ -2,6 +2,7 @@ using Raylib_cs;
 using Standfire.Desktop.Audio;
 using Standfire.Desktop.Input;
 using Standfire.Desktop.Menus;
+using Standfire.Desktop.Platform;
 using Standfire.Desktop.Rendering;
 using Standfire.Desktop.Settings;
 using Standfire.Desktop.UI;
@@ -71,7 +72,7 @@ public sealed class WindowHost
             }
         }
 
-        var audio = StartAudio();
+        var audio = _window.Audio && StartAudio();
         try
         {
             return RunLoop(store, settings, audio, timed);
@@ -173,7 +174,7 @@ public sealed class WindowHost
         {
             Raylib.BeginDrawing();
             var view = new UiView(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), settings.UiScale);
-            var shake = settings.ScreenShake ? runtime.Services.Get<IScreenShake>() : null;
+            var shake = settings.ScreenShake ? runtime.Services.Get<ScreenShake>() : null;
             var camera = renderer.Draw(runtime, shake);
             ui.Draw(runtime, view, camera);
             if (settings.Joystick == JoystickMode.Fixed && !menu.IsOpen)
