@@ -31,6 +31,9 @@ public sealed class WindowHost
         _error = error;
     }
 
+    /// <summary>Bytes the last run allocated on the game's thread after its first frame (steady play should add nothing).</summary>
+    public long SteadyAllocatedBytes { get; private set; }
+
     public int Run()
     {
         // The library's own info lines would drown ours; its warnings and errors still show.
@@ -116,6 +119,7 @@ public sealed class WindowHost
     {
         using var renderer = new SceneRenderer();
         using var ui = new UiRenderer();
+        renderer.InWorld = ui.DrawWorldPlanes;
         using var host = new GameHost(_game);
         var runtime = host.Runtime;
         var input = new RaylibInputSource(runtime, settings);
@@ -309,6 +313,7 @@ public sealed class WindowHost
         }
 
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        SteadyAllocatedBytes = allocated;
         Log.Info($"Window closed after {frames} frames; {allocated} bytes allocated after the first frame, {renderer.DrawCalls} draw calls in the last; frame time median {overlay.MedianMilliseconds:0.0} ms.");
         if (_window.ScreenshotPath is not null && !screenshotWritten)
         {

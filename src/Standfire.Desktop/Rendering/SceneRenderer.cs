@@ -40,6 +40,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         _material.Shader = _shader.Shader;
     }
 
+    /// <summary>Drawn inside the 3D pass after the shapes, with their depth: world UI lying in the scene.</summary>
+    public Action<Runtime, Camera>? InWorld { get; set; }
+
     /// <summary>Draw calls of the last frame, for the report and the budget.</summary>
     public int DrawCalls { get; private set; }
 
@@ -108,6 +111,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         _shadows.Draw(runtime);
+        InWorld?.Invoke(runtime, camera);
         _particles.Draw(runtime, RenderSpace.Direction(node.Right), RenderSpace.Direction(node.Up));
         DrawCalls += 2;
         Raylib.EndMode3D();
