@@ -19,7 +19,7 @@ public class HandednessTests
             DataDirectory = temp.Combine("data"),
             Clock = new FixedClock(),
         };
-        var window = new WindowRunOptions { Width = 320, Height = 240, Frames = 3, ScreenshotPath = shot };
+        var window = new WindowRunOptions { Width = 320, Height = 240, Frames = 3, ScreenshotPath = shot, Audio = false };
 
         Assert.Equal(ExitCodes.Ok, new WindowHost(window, game, TextWriter.Null).Run());
 
