@@ -66,7 +66,8 @@ public sealed class PlayerClon : Unit, IPoolable<PlayerClon>
     {
         _playerController = playerController;
         _joystick = joystick;
-        _animator = GetComponentInChildren<Animator>();
+        // The container calls this while the new copy is still inactive.
+        _animator = GetComponentInChildren<Animator>(includeInactive: true);
     }
 
     public void Initialize(Action<PlayerClon> returnAction) => _returnAction = returnAction;
