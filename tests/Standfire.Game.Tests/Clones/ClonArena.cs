@@ -85,7 +85,7 @@ internal sealed class ClonArena : IDisposable
         Host = GameHost.ForScene(Build, runtime =>
         {
             runtime.AddSystem(new InputSystem(Input));
-            runtime.Services.Add<IAudioBackend>(new RecordingAudioBackend());
+            // No audio back end: sound stays silent, and measured frames see only the game's own allocations.
             runtime.Layers.SetName(Ground, "Ground");
             runtime.Layers.SetName(ClonLayer, "Clone");
             Arena.Layers(runtime);
@@ -286,3 +286,4 @@ internal static class ClonLook
 
     public static float FlatDistance(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 }
+
