@@ -28,6 +28,7 @@ internal sealed class ClonArena : IDisposable
 {
     public const int Ground = 12;
     public const int ClonLayer = 13;
+    public const int EnemyBulletLayer = 14;
 
     /// <summary>Seconds between the clones' shots.</summary>
     public const float ClonFireRate = 0.5f;
@@ -38,6 +39,7 @@ internal sealed class ClonArena : IDisposable
 
     private readonly List<(string Name, Vector3 Position, bool Active)> _enemies = new();
     private readonly List<(string Name, Vector3 Position, Vector3 Size)> _walls = new();
+    private readonly List<(string Name, Vector3 Position, int Damage)> _gunmen = new();
     private readonly Dictionary<string, AudioClip> _clips = new();
 
     public ClonArena(Vector3? playerAt = null, Vector3? pointAt = null)
@@ -71,6 +73,13 @@ internal sealed class ClonArena : IDisposable
     public ClonArena WithEnemy(string name, Vector3 position, bool active = true)
     {
         _enemies.Add((name, position, active));
+        return this;
+    }
+
+    /// <summary>An enemy holding a real pistol whose bullets hit units; the test pulls the trigger.</summary>
+    public ClonArena WithGunman(string name, Vector3 position, int damage)
+    {
+        _gunmen.Add((name, position, damage));
         return this;
     }
 
@@ -110,6 +119,16 @@ internal sealed class ClonArena : IDisposable
     }
 
     public TargetDummy Enemy(string name) => Scene.Find(name)!.GetComponent<TargetDummy>()!;
+
+    /// <summary>Fires the gunman's pistol once at <paramref name="target"/>, from a little in front of it.</summary>
+    public void Fire(string gunman, SceneNode target)
+    {
+        var pistol = Scene.Find(gunman)!.GetComponentInChildren<Pistol>()!;
+        var from = pistol.SceneObject.GetComponentInParent<TargetDummy>()!.Node.Position;
+        var toward = Vector3.Normalize(target.Position - from);
+        pistol.Node.Position = from + (toward * 0.8f) + Vector3.UnitY;
+        pistol.Attack(target);
+    }
 
     public void Push(float horizontal, float vertical) => Input.MoveAxes = new Vector2(horizontal, vertical);
 
@@ -158,17 +177,17 @@ internal sealed class ClonArena : IDisposable
 
         foreach (var (name, position, active) in _enemies)
         {
-            var enemy = scene.CreateObject(name, active);
-            enemy.Layer = Arena.EnemyLayer;
-            enemy.Node.Position = position;
+            AddEnemy(scene, name, position, active);
+        }
 
-            // Kinematic, as an agent-driven enemy is: the walkable grid keeps no hole under it.
-            enemy.AddComponent<Rigidbody>().IsKinematic = true;
-            var capsule = enemy.AddComponent<CapsuleCollider>();
-            capsule.Center = Vector3.UnitY;
-            capsule.Radius = 0.4f;
-            capsule.Height = 2f;
-            enemy.AddComponent<TargetDummy>();
+        foreach (var (name, position, damage) in _gunmen)
+        {
+            var gun = AddEnemy(scene, name, position, true).CreateChild("Pistol");
+            var pistol = gun.AddComponent<Pistol>();
+            pistol.User = WeaponUser.Enemy;
+            pistol.DamageValue = damage;
+            pistol.SpawnPoint = gun.Node;
+            pistol.BulletPref = EnemyBullet();
         }
 
         var installers = scene.CreateObject("Installers");
@@ -177,6 +196,31 @@ internal sealed class ClonArena : IDisposable
         installers.AddComponent<JoystickInstaller>().Target = joystick;
         installers.AddComponent<PlayerControllerInstaller>().Target = Player;
     }
+
+    private static SceneObject AddEnemy(Scene scene, string name, Vector3 position, bool active)
+    {
+        var enemy = scene.CreateObject(name, active);
+        enemy.Layer = Arena.EnemyLayer;
+        enemy.Node.Position = position;
+
+        // Kinematic, as an agent-driven enemy is: the walkable grid keeps no hole under it.
+        enemy.AddComponent<Rigidbody>().IsKinematic = true;
+        var capsule = enemy.AddComponent<CapsuleCollider>();
+        capsule.Center = Vector3.UnitY;
+        capsule.Radius = 0.4f;
+        capsule.Height = 2f;
+        enemy.AddComponent<TargetDummy>();
+        return enemy;
+    }
+
+    /// <summary>An enemy's bullet: on its own layer, so it hits clones the player's bullets pass through.</summary>
+    private static CodeTemplate EnemyBullet() => new("EnemyBullet", o =>
+    {
+        o.Layer = EnemyBulletLayer;
+        o.AddComponent<SphereCollider>().Radius = 0.1f;
+        o.AddComponent<Rigidbody>().UseGravity = false;
+        o.AddComponent<Bullet>().Speed = 30f;
+    });
 
     private void BuildPlayer(Scene scene)
     {

@@ -100,4 +100,38 @@ public class ClonLifeTests
         Assert.Equal(fellAt, clon.Node.Position);
         Assert.DoesNotContain(shots, s => s.Time > began + 2.3);
     }
+
+    [Fact]
+    public void An_enemys_bullets_wear_a_clone_down_and_once_it_lies_dead_they_fly_through_its_body()
+    {
+        using var arena = new ClonArena().WithGunman("Gunman", new Vector3(9.5f, 0f, 0f), damage: 30).Start();
+        arena.Host.Step(2);
+        var clon = arena.Buy();
+        var escort = arena.Until<ClonEscortState>(clon, 1f);
+        Assert.True(arena.Host.StepUntil(() => escort.IsStopped, 300));
+        var health = clon.Health();
+
+        var seen = new List<(int Health, string Bar)>();
+        for (var shot = 0; shot < 4; shot++)
+        {
+            arena.Fire("Gunman", clon.Node);
+            arena.Host.StepSeconds(0.5);
+            seen.Add((health.CurrentHealth, clon.BarText()));
+        }
+
+        // The fourth hit overkills: the health goes below 0, the bar shows 0 and then hides.
+        Assert.Equal(new[] { (70, "70"), (40, "40"), (10, "10"), (-20, "0") }, seen);
+        Assert.True(health.IsDead);
+        Assert.False(clon.Bar().SceneObject.ActiveSelf);
+        var fellAt = clon.Node.Position;
+
+        // The player stands behind the body in the line of fire; the next bullets reach it instead.
+        var playerHealth = arena.Player.GetComponent<Standfire.Game.Player.PlayerHealth>()!;
+        var playerBefore = playerHealth.CurrentHealth;
+        arena.Fire("Gunman", clon.Node);
+        arena.Host.StepSeconds(0.5);
+        Assert.Equal(-20, health.CurrentHealth);
+        Assert.Equal(playerBefore - 30, playerHealth.CurrentHealth);
+        Assert.Equal(fellAt, clon.Node.Position);
+    }
 }
