@@ -4,6 +4,7 @@ using Standfire.Desktop.Platform;
 using Standfire.Engine;
 using Standfire.Engine.Content;
 using Standfire.Engine.Hosting;
+using Standfire.Game.Core;
 
 namespace Standfire.Desktop.Hosting;
 
@@ -49,19 +50,41 @@ public static class DesktopApp
             return SavesCommand.Run(options, Path.GetFullPath(dataDirectory), output, error);
         }
 
-        if (DataDirectoryCheck.Prepare(dataDirectory) is { } problem)
+        try
         {
-            error.WriteLine($"standfire: {problem}");
+            dataDirectory = Path.GetFullPath(dataDirectory);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            error.WriteLine($"standfire: data folder '{dataDirectory}' is not a usable path: {ex.Message}");
             return ExitCodes.Failed;
         }
 
-        dataDirectory = Path.GetFullPath(dataDirectory);
+        // A folder that takes no files still lets the game run: it reads what is there and saves nothing.
+        var saveProblem = DataDirectoryCheck.Prepare(dataDirectory);
+        DataFolderLock? folderLock = null;
+        if (saveProblem is null)
+        {
+            folderLock = DataFolderLock.TryAcquire(dataDirectory, out var inUse, out saveProblem);
+            if (inUse is not null)
+            {
+                error.WriteLine($"standfire: {inUse}");
+                return ExitCodes.Failed;
+            }
+        }
 
-        return RunGame(options, dataDirectory, output, error);
+        using (folderLock)
+        {
+            var availability = saveProblem is null
+                ? SaveAvailability.Writable(dataDirectory)
+                : SaveAvailability.Unavailable(dataDirectory, saveProblem);
+            return RunGame(options, availability, output, error);
+        }
     }
 
-    private static int RunGame(LaunchOptions options, string dataDirectory, TextWriter output, TextWriter error)
+    private static int RunGame(LaunchOptions options, SaveAvailability availability, TextWriter output, TextWriter error)
     {
+        var dataDirectory = availability.DataDirectory;
         ContentProject project;
         try
         {
@@ -88,6 +111,12 @@ public static class DesktopApp
         try
         {
             Log.Info($"Standfire starting ({options.Command}); data folder {dataDirectory}.");
+            if (availability.Notice is { } notice)
+            {
+                // Said once, here; the store then skips each save without another word.
+                Log.Warning($"{notice.TrimEnd('.')}. The game runs; the files already there are left as they are.");
+            }
+
             var game = new GameHostOptions
             {
                 Scenes = buildList,
@@ -100,6 +129,7 @@ public static class DesktopApp
                 {
                     project.ApplyTo(runtime);
                     DesktopServices.Register(runtime);
+                    runtime.Services.Add(availability);
                 },
             };
 

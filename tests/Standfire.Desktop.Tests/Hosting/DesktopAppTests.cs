@@ -63,18 +63,6 @@ public class DesktopAppTests
         Assert.Contains("--level", error);
     }
 
-    [Fact]
-    public void A_data_folder_that_cannot_be_made_is_named_and_fails_the_run()
-    {
-        using var temp = new TempFolder();
-        var file = temp.Combine("not-a-folder");
-        File.WriteAllText(file, "kept");
-        var (code, _, error) = Run("--headless", "--max-frames", "1", "--data-dir", file);
-        Assert.Equal(ExitCodes.Failed, code);
-        Assert.Contains(file, error);
-        Assert.Equal("kept", File.ReadAllText(file));
-    }
-
     [Theory]
     [InlineData("--headless|--autoplay", "--autoplay")]
     [InlineData("--headless|--autoplay|--levels|1-2", "--autoplay")]
