@@ -16,6 +16,8 @@ using Standfire.Game.Presentation;
 using Standfire.Game.Tests.Combat;
 using Standfire.Game.Tests.Combat.Enemies;
 using Standfire.Game.Tests.Player;
+using Standfire.Game.Tests.Presentation;
+using Standfire.Game.Tests.World;
 
 namespace Standfire.Game.Tests.Clones;
 
@@ -42,19 +44,16 @@ internal sealed class ClonArena : IDisposable
     private readonly List<(string Name, Vector3 Position, int Damage)> _gunmen = new();
     private readonly Dictionary<string, AudioClip> _clips = new();
 
-    public ClonArena(Vector3? playerAt = null, Vector3? pointAt = null)
+    public ClonArena()
     {
-        PlayerStart = playerAt ?? Vector3.Zero;
-        PointStart = pointAt ?? new Vector3(3f, 0f, 0f);
         foreach (var name in new[] { "steps", "shot0", "clon" })
         {
             _clips[name] = new AudioClip(name, new float[800], 8000);
         }
     }
 
-    public Vector3 PlayerStart { get; }
-
-    public Vector3 PointStart { get; }
+    /// <summary>The clone point's marker, 3 m east of the player, who starts at the origin.</summary>
+    public Vector3 SpawnMarker { get; } = new(3f, 0f, 0f);
 
     public GameHost Host { get; private set; } = null!;
 
@@ -109,7 +108,7 @@ internal sealed class ClonArena : IDisposable
     /// <summary>Completes one clone purchase at the clone point, as the point does at its full price.</summary>
     public PlayerClon Buy()
     {
-        Upgrade.UpgradeCharacter(Point.GetComponent<PointMarker>(), DropType.Clon);
+        Upgrade.UpgradeCharacter(Point.GetComponent<UpgradePoint>(), DropType.Clon);
         var all = new List<PlayerClon>();
         Scene.FindComponents(all, includeInactive: true);
         var added = all.Except(Clones).ToList();
@@ -171,9 +170,13 @@ internal sealed class ClonArena : IDisposable
 
         BuildPlayer(scene);
 
+        // The clone point with its marker; a bought clone appears on the marker. The tests complete its
+        // purchases themselves, so it needs neither coins nor a trigger.
         Point = scene.CreateObject("ClonPoint");
-        Point.Node.Position = PointStart;
-        Point.AddComponent<PointMarker>();
+        Point.Node.Position = SpawnMarker + new Vector3(0f, 0f, -2f);
+        var marker = Point.CreateChild("Target");
+        marker.Node.Position = SpawnMarker;
+        Point.AddComponent<UpgradePoint>().Set("_dropType", DropType.Clon).Set("_target", marker.Node);
 
         foreach (var (name, position, active) in _enemies)
         {
@@ -195,6 +198,9 @@ internal sealed class ClonArena : IDisposable
         installers.AddComponent<CutSceneActivatorInstaller>().Target = cutScene;
         installers.AddComponent<JoystickInstaller>().Target = joystick;
         installers.AddComponent<PlayerControllerInstaller>().Target = Player;
+
+        // The clone point asks for the coin source and the purse, which no test here uses.
+        SharedObjectsInstaller.AddTo(scene).Bind<CoinsSpawner>(null).Bind<PlayerResources>(null);
     }
 
     private static SceneObject AddEnemy(Scene scene, string name, Vector3 position, bool active)
@@ -226,7 +232,6 @@ internal sealed class ClonArena : IDisposable
     {
         var player = scene.CreateObject("Player");
         player.Layer = Arena.PlayerLayer;
-        player.Node.Position = PlayerStart;
         var capsule = player.AddComponent<CapsuleCollider>();
         capsule.Center = Vector3.UnitY;
         capsule.Radius = 0.5f;
@@ -299,11 +304,6 @@ internal sealed class ClonArena : IDisposable
         clon.AttackRadiusCollider = sphere;
         o.AddComponent<ClonHealth>();
     });
-}
-
-/// <summary>Stands in for the clone upgrade point: the place where a bought clone appears.</summary>
-internal sealed class PointMarker : Component
-{
 }
 
 /// <summary>What the tests read off a clone.</summary>

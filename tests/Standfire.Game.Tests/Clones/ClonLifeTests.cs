@@ -18,7 +18,7 @@ public class ClonLifeTests
         arena.Upgrade.UpgradeCharacter(null, DropType.HP);
         arena.Upgrade.UpgradeCharacter(null, DropType.HP);
         var clon = arena.Buy();
-        Assert.Equal(arena.PointStart, clon.Node.Position);
+        Assert.Equal(arena.SpawnMarker, clon.Node.Position);
         arena.Host.Step();
         Assert.Equal((100, 100), (clon.Health().MaxHealth, clon.Health().CurrentHealth));
         Assert.Equal("100", clon.BarText());

@@ -291,10 +291,9 @@ public sealed class PlayerUpgrade : Component
         OnSpeedUpgraded?.Invoke(_currentSpeed);
     }
 
-    // The clone appears at the point that sold it; a purchase with no point (a developer command) brings it
-    // to the player instead.
+    // The clone appears at the point's marker; a purchase with no point (a developer command) brings it to the player.
     private void UpgradeClon(Component? upgradePoint) =>
-        _playerClonPull?.PullInjected((upgradePoint ?? this).Node.Position);
+        _playerClonPull?.PullInjected(upgradePoint is UpgradePoint point ? point.ClonSpawnPosition : (upgradePoint ?? this).Node.Position);
 
     private void SizeIndicator()
     {
