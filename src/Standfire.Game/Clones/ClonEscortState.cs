@@ -27,7 +27,7 @@ public sealed class ClonEscortState : ClonBaseState
     private readonly FloatingJoystick _floatingJoystick;
     private readonly Rigidbody _rigidBody;
 
-    // Made once: adding and removing the same delegate keeps the player's event from growing copies.
+    // Made once, so listening again after every fight allocates nothing.
     private readonly Action<Enemy> _changeState;
 
     private PlayerClon? _playerClon;
