@@ -20,8 +20,11 @@ internal sealed class Pilot
     private readonly List<UpgradePoint> _points = new();
     private readonly HashSet<UpgradePoint> _fed = new();
     private readonly HashSet<Coin> _unreachable = new();
+    private readonly List<Key> _keys = new();
     private readonly float[] _depths;
     private Coin? _chased;
+    private int _feedingMoney = -1;
+    private int _feedingFrames;
     private int _chasedFrames;
 
     public Pilot(GameHost host, ScriptedInputSource input)
@@ -84,11 +87,6 @@ internal sealed class Pilot
 
             Decide();
             Host.Step();
-            if (Environment.GetEnvironmentVariable("PILOT_TRACE") is not null && f % 20 == 0)
-            {
-                var hp = Player.GetComponent<PlayerHealth>();
-                Trace.Add($"  {f}: at {Position:F1} state {Player.CurrentState?.GetType().Name} hp {hp?.CurrentHealth}");
-            }
         }
 
         return false;
@@ -98,9 +96,10 @@ internal sealed class Pilot
     {
         var here = RoomOf(Position.Z);
         var fight = -1;
-        for (var i = 0; i < Rooms.Count; i++)
+        // Rooms past a locked one wait until it is open.
+        for (var i = 0; i < Rooms.Count && Rooms[i].SceneObject.ActiveInHierarchy; i++)
         {
-            if (Rooms[i].SceneObject.ActiveInHierarchy && Rooms[i].HasEnemyInRoom())
+            if (Rooms[i].HasEnemyInRoom())
             {
                 fight = i;
                 break;
@@ -146,7 +145,11 @@ internal sealed class Pilot
             else
             {
                 Release("feeding " + point.SceneObject.Name);
-                if (Resources.MoneyAmount == 0)
+
+                // Fed out when the money is gone or the point (closed at its limit) takes no more.
+                _feedingFrames = Resources.MoneyAmount == _feedingMoney ? _feedingFrames + 1 : 0;
+                _feedingMoney = Resources.MoneyAmount;
+                if (Resources.MoneyAmount == 0 || _feedingFrames > 90)
                 {
                     _fed.Add(point);
                 }
@@ -155,9 +158,48 @@ internal sealed class Pilot
             return;
         }
 
+        if (NearestKey(here) is { } key)
+        {
+            Steer(key.Node.Position, "picking up " + key.SceneObject.Path);
+            return;
+        }
+
         if (fight >= 0 && fight != here)
         {
             GoTowardRoom(fight, here, "walking to room " + (fight + 1));
+            return;
+        }
+
+        // The next room is locked: walk to the first closed door on the way and stand on its point.
+        for (var i = here; i < Rooms.Count - 1; i++)
+        {
+            if (Rooms[i + 1].SceneObject.ActiveSelf)
+            {
+                continue;
+            }
+
+            if (i > here)
+            {
+                GoTowardRoom(i, here, "walking to the door of room " + (i + 2));
+                return;
+            }
+
+            var door = Player.SceneObject.Scene!.FindComponent<InteractionPointRooms>();
+            if (door is null)
+            {
+                Release("waiting at a vanished door");
+                return;
+            }
+
+            if (Flat(door.Node.Position - Position).Length() > 0.4f)
+            {
+                Steer(door.Node.Position, "walking onto the door point of room " + (i + 2) + " with " + Resources.KeysAmount + " keys");
+            }
+            else
+            {
+                Release("opening the door of room " + (i + 2) + " with " + Resources.KeysAmount + " keys");
+            }
+
             return;
         }
 
@@ -243,6 +285,21 @@ internal sealed class Pilot
         }
 
         return best;
+    }
+
+    private Key? NearestKey(int room)
+    {
+        _keys.Clear();
+        Player.SceneObject.Scene!.FindComponents(_keys);
+        foreach (var k in _keys)
+        {
+            if (RoomOf(k.Node.Position.Z) == room && k.GetComponent<Standfire.Engine.Physics.Collider>() is { Enabled: true })
+            {
+                return k;
+            }
+        }
+
+        return null;
     }
 
     private UpgradePoint? PointToFeed(int room)
