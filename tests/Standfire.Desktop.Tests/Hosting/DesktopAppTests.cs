@@ -49,7 +49,8 @@ public class DesktopAppTests
         var (code, output, _) = Run("--headless", "--max-frames", "30", "--data-dir", temp.Path);
         Assert.Equal(ExitCodes.Ok, code);
         Assert.Contains("headless: 30 frames, 0.50 s of game time", output);
-        Assert.Contains("scene: 0 'Demo'", output);
+        // The start-up scene has handed over to the saved level (the first, in an empty folder) within those frames.
+        Assert.Contains("scene: 1 'Level1'", output);
         Assert.Contains("0 errors", output);
         Assert.Contains("Standfire starting (Headless)", File.ReadAllText(Path.Combine(temp.Path, DesktopLogSink.FileName)));
     }
