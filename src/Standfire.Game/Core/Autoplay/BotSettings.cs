@@ -1,0 +1,23 @@
+namespace Standfire.Game.Core.Autoplay;
+
+/// <summary>How long the bot is patient, in game seconds and frames (a frame is a sixtieth of a second headless).</summary>
+public sealed class BotSettings
+{
+    /// <summary>No progress for this long is being stuck.</summary>
+    public double StuckSeconds { get; init; } = 40;
+
+    /// <summary>A cut-scene longer than this counts as one that never ends.</summary>
+    public double CutSceneSeconds { get; init; } = 90;
+
+    /// <summary>Deaths in one level after which the bot gives up on it.</summary>
+    public int MaxDeathsPerLevel { get; init; } = 8;
+
+    /// <summary>Standing in reach of an enemy this long without hurting it sends the bot nearer.</summary>
+    public int ShotPatienceFrames { get; init; } = 180;
+
+    /// <summary>Standing on an upgrade point this long without it taking a coin ends the visit.</summary>
+    public int PointPatienceFrames { get; init; } = 240;
+
+    /// <summary>Standing on a door point this long without its disc filling ends the visit.</summary>
+    public int DoorPatienceFrames { get; init; } = 90;
+}
