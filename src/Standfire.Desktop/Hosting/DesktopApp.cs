@@ -4,6 +4,8 @@ using Standfire.Desktop.Platform;
 using Standfire.Engine;
 using Standfire.Engine.Content;
 using Standfire.Engine.Hosting;
+using Standfire.Engine.Input;
+using Standfire.Game.Core.Autoplay;
 
 namespace Standfire.Desktop.Hosting;
 
@@ -28,12 +30,6 @@ public static class DesktopApp
                 return ExitCodes.Ok;
             case LaunchCommand.Validate:
                 return Validate(output);
-        }
-
-        if (options.Command == LaunchCommand.Headless && options.Autoplay)
-        {
-            error.WriteLine("standfire: --autoplay: the built-in bot is not in this build yet; nothing was played.");
-            return ExitCodes.NotAvailable;
         }
 
         var dataDirectory = options.DataDirectory ?? DataDirectories.FromEnvironment();
@@ -88,6 +84,7 @@ public static class DesktopApp
         try
         {
             Log.Info($"Standfire starting ({options.Command}); data folder {dataDirectory}.");
+            using var autoplay = options.Autoplay ? new AutoplaySession(HeadlessHost.AutoplayOptionsFor(options), output.WriteLine) : null;
             var game = new GameHostOptions
             {
                 Scenes = buildList,
@@ -100,12 +97,18 @@ public static class DesktopApp
                 {
                     project.ApplyTo(runtime);
                     DesktopServices.Register(runtime);
+                    if (autoplay is not null && options.Command == LaunchCommand.Headless)
+                    {
+                        autoplay.Configure(runtime);
+                    }
                 },
             };
 
             if (options.Command == LaunchCommand.Headless)
             {
-                return HeadlessHost.Run(game, options.MaxFrames ?? HeadlessHost.DefaultFrames, log, output);
+                return autoplay is null
+                    ? HeadlessHost.Run(game, options.MaxFrames ?? HeadlessHost.DefaultFrames, log, output)
+                    : HeadlessHost.RunAutoplay(game, autoplay, log, output);
             }
 
             var window = new WindowRunOptions
@@ -114,6 +117,9 @@ public static class DesktopApp
                 Frames = options.Frames,
                 Menu = options.Menu,
                 ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
+
+                // The demo: the bot takes the stick from the window's devices once they are installed.
+                InputReady = autoplay is null ? null : runtime => autoplay.Configure(runtime, InputSystem.Of(runtime).Source),
             };
             return new WindowHost(window, game, error).Run();
         }

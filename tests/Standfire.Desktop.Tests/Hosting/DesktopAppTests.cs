@@ -75,17 +75,14 @@ public class DesktopAppTests
         Assert.Equal("kept", File.ReadAllText(file));
     }
 
-    [Theory]
-    [InlineData("--headless|--autoplay", "--autoplay")]
-    [InlineData("--headless|--autoplay|--levels|1-2", "--autoplay")]
-    public void Commands_this_build_cannot_do_yet_say_so_and_fail(string line, string named)
+    [Fact]
+    public void An_autoplay_run_cut_short_by_its_frame_bound_says_where_it_was_and_fails()
     {
         using var temp = new TempFolder();
-        var (code, output, error) = Run([.. line.Split('|'), "--data-dir", temp.Path]);
-        Assert.Equal(ExitCodes.NotAvailable, code);
-        Assert.Empty(output);
-        Assert.Contains(named, error);
-        Assert.Contains("not", error);
+        var (code, output, _) = Run("--headless", "--autoplay", "--max-frames", "30", "--data-dir", temp.Path);
+        Assert.Equal(ExitCodes.Failed, code);
+        Assert.Contains("autoplay stuck in level", output);
+        Assert.Contains("frame bound of 30", output);
     }
 
     [Fact]

@@ -1,0 +1,168 @@
+using Main;
+using Standfire.Engine;
+using Standfire.Engine.Hosting;
+using Standfire.Engine.Input;
+using Standfire.Game.Platform;
+
+namespace Standfire.Game.Core.Autoplay;
+
+/// <summary>How an autoplay run ended.</summary>
+public enum AutoplayResult
+{
+    /// <summary>Every level of the range was completed.</summary>
+    Completed,
+
+    /// <summary>The bot reported where it could go no further.</summary>
+    Stuck,
+
+    /// <summary>The frame bound ran out first.</summary>
+    OutOfFrames,
+}
+
+/// <summary>The levels a run plays and how long it may take.</summary>
+public sealed record AutoplayOptions
+{
+    /// <summary>By default a run may last about two hours of game time; the bot gives up long before if stuck.</summary>
+    public const long DefaultMaxFrames = 432_000;
+
+    /// <summary>First level scene; null plays from the saved level.</summary>
+    public int? FirstLevel { get; init; }
+
+    /// <summary>Last level scene; null plays to the last scene of the build.</summary>
+    public int? LastLevel { get; init; }
+
+    public long MaxFrames { get; init; } = DefaultMaxFrames;
+
+    public BotSettings Bot { get; init; } = new();
+}
+
+/// <summary>
+/// One autoplay run on a game host: installs the bot as the input and an echo in front of the analytics,
+/// steps the loop, prints each progression event as the game sends it and stops after the last level of the
+/// range, on the bot's stuck report or at the frame bound.
+/// </summary>
+public sealed class AutoplaySession : IDisposable
+{
+    public const string FinishedLine = "Levels Completed!";
+
+    private readonly AutoplayOptions _options;
+    private readonly Action<string> _print;
+    private ProgressionEcho? _echo;
+    private int _lastLevel = -1;
+    private bool _lastCompleted;
+    private bool _finishedSeen;
+
+    public AutoplaySession(AutoplayOptions options, Action<string> print)
+    {
+        _options = options;
+        _print = print;
+    }
+
+    public AutoplayBot? Bot { get; private set; }
+
+    public long Frames { get; private set; }
+
+    /// <summary>Levels completed in this run, in order.</summary>
+    public List<int> CompletedLevels { get; } = new();
+
+    public StuckReport? Stuck { get; private set; }
+
+    /// <summary>
+    /// Call from the host's configuration, after the outside services are registered: the echo wraps the
+    /// analytics, the bot takes the stick, and a chosen first level is recorded as the level to play next.
+    /// </summary>
+    public void Configure(Runtime runtime, IInputSource? devices = null)
+    {
+        _echo = new ProgressionEcho(runtime.Services.Get<IAnalyticsService>());
+        runtime.Services.Add<IAnalyticsService>(_echo);
+        Bot = new AutoplayBot(runtime, _options.Bot);
+        Bot.LevelCompleted += OnLevelCompleted;
+        InputSystem.Use(runtime, new BotInput(Bot, devices));
+        if (_options.FirstLevel is { } first)
+        {
+            // The bootstrap then loads it, exactly as after completing the level before it.
+            runtime.MakeCurrent();
+            SaveLoadProgress<LevelProgression>.SaveData(new LevelProgression { Level = first }, UniqSavingId.LevelProgression);
+        }
+    }
+
+    /// <summary>Runs the host until the range is done, the bot is stuck or the frames run out.</summary>
+    public AutoplayResult Run(GameHost host)
+    {
+        var runtime = host.Runtime;
+        _lastLevel = _options.LastLevel ?? Math.Max(1, runtime.Scenes.SceneCount - 1);
+        while (Frames < _options.MaxFrames)
+        {
+            host.Step();
+            Frames++;
+            Flush();
+            if (Bot?.StuckReport is { } report)
+            {
+                Stuck = report;
+                _print(report.ToString());
+                return AutoplayResult.Stuck;
+            }
+
+            if (IsDone(runtime))
+            {
+                if (!_finishedSeen)
+                {
+                    // A range that ends before the build's last level is finished by the bot, not by the game.
+                    _print(FinishedLine);
+                }
+
+                return AutoplayResult.Completed;
+            }
+
+            if (runtime.Application.QuitRequested)
+            {
+                break;
+            }
+        }
+
+        var scene = runtime.Scenes.ActiveScene;
+        Stuck = new StuckReport(scene?.BuildIndex ?? -1, scene?.Name ?? "none", "-", runtime.Time.FrameCount, Bot?.Goal.Describe() ?? "not started", runtime.Application.QuitRequested ? "the game quit" : $"the frame bound of {_options.MaxFrames} ran out");
+        _print(Stuck.ToString());
+        return AutoplayResult.OutOfFrames;
+    }
+
+    public void Dispose() => Bot?.Dispose();
+
+    private bool IsDone(Runtime runtime)
+    {
+        if (!_lastCompleted)
+        {
+            return false;
+        }
+
+        // After the build's last level the game itself announces the end once the next load starts.
+        var isFinal = _lastLevel >= runtime.Scenes.SceneCount - 1;
+        return !isFinal || _finishedSeen;
+    }
+
+    private void OnLevelCompleted(int level)
+    {
+        CompletedLevels.Add(level);
+        if (level == _lastLevel)
+        {
+            _lastCompleted = true;
+        }
+    }
+
+    private void Flush()
+    {
+        if (_echo is null)
+        {
+            return;
+        }
+
+        while (_echo.TryTake(out var name))
+        {
+            _print(name);
+            if (name == FinishedLine)
+            {
+                _finishedSeen = true;
+            }
+        }
+    }
+}
