@@ -117,7 +117,7 @@ public sealed class AutoplayBot : IDisposable
             EnterScene(scene, frame);
         }
 
-        if (StuckReport is not null || scene.BuildIndex == 0)
+        if (StuckReport is not null)
         {
             return Vector2.Zero;
         }
@@ -505,13 +505,8 @@ public sealed class AutoplayBot : IDisposable
         {
             var target = _near[i]!;
             var at = target.Node.Position;
-            if (!_legs.Measure(navigation, position, at, out var length, out var end))
-            {
-                length = Flat(at - position).Length();
-                end = at;
-            }
-
-            if (Flat(end - at).Length() <= reach && length < bestLength)
+            // No way at all, or one that ends short of the thing (behind a wall, in a shut room): out of reach.
+            if (_legs.Measure(navigation, position, at, out var length, out var end) && Flat(end - at).Length() <= reach && length < bestLength)
             {
                 bestLength = length;
                 goal = new BotGoal(kind, target, at, false);

@@ -1,0 +1,126 @@
+using Standfire.Engine.Physics;
+using Standfire.Game.Core.Autoplay;
+using Standfire.Game.Level;
+using Standfire.Game.Tests.Combat;
+using Standfire.Game.Tests.Player;
+using Standfire.Game.Tests.World;
+
+namespace Standfire.Game.Tests.Autoplay;
+
+/// <summary>The bot on small levels built in code: it only moves the stick, so every result is the game's own.</summary>
+[Collection(GameStateCollection.Name)]
+public class AutoplayBotTests
+{
+    [Fact]
+    public void Walks_round_a_wall_to_an_enemy_and_stands_to_shoot_it_then_lets_it_be_once_dead()
+    {
+        TargetDummy enemy = null!;
+        using var arena = new BotArena((scene, _) =>
+        {
+            BotArena.Wall(scene, "Wall", new Vector3(0, 0, 8), new Vector3(12, 3, 0.5f));
+            enemy = Arena.Enemy(scene, "Enemy", new Vector3(0, 0, 16));
+        });
+
+        // "until the enemy is hit": the wall hides it from the start, so the bot must walk round.
+        Assert.True(arena.PlayUntil(() => enemy.Taken > 0, 1500), $"no hit; bot {arena.Bot.Goal.Describe()} at {arena.Position}");
+        var radius = PlayerRig.DefaultStats.AttackRadius;
+        Assert.InRange(arena.DistanceTo(enemy.Node.Position), 0f, radius);
+        Assert.Equal(BotGoalKind.Enemy, arena.Bot.Goal.Kind);
+        Assert.True(arena.Bot.Goal.Standing);
+        Assert.True(arena.Rig.Body.Velocity.LengthSquared() < 1e-6f, "the player should stand while it shoots");
+
+        // More shots land while it stands.
+        var hits = enemy.Hits.Count;
+        arena.Host.StepSeconds(2.5);
+        Assert.True(enemy.Hits.Count > hits);
+
+        enemy.Kill();
+        arena.Host.Step(40);
+        Assert.NotEqual(BotGoalKind.Enemy, arena.Bot.Goal.Kind);
+        Assert.Null(arena.Bot.StuckReport);
+    }
+
+    [Fact]
+    public void Collects_the_coins_lying_about()
+    {
+        var coins = new List<TestCoin>();
+        using var arena = new BotArena((scene, _) =>
+        {
+            coins.Add(BotArena.Coin(scene, "CoinA", new Vector3(3, 0, 4)));
+            coins.Add(BotArena.Coin(scene, "CoinB", new Vector3(-4, 0, 9)));
+            coins.Add(BotArena.Coin(scene, "CoinC", new Vector3(-6, 0, -3)));
+        });
+
+        Assert.True(arena.PlayUntil(() => arena.Resources.MoneyAmount == 3, 1500), $"money {arena.Resources.MoneyAmount}; bot {arena.Bot.Goal.Describe()}");
+        Assert.All(coins, c => Assert.False(c.SceneObject.ActiveSelf));
+        arena.Host.Step(40);
+        Assert.Equal(BotGoalKind.None, arena.Bot.Goal.Kind);
+    }
+
+    [Fact]
+    public void Fetches_a_key_opens_the_door_with_it_and_goes_into_the_room_behind()
+    {
+        Room roomB = null!;
+        BoxCollider leaf = null!;
+        var keys = new List<int>();
+        using var arena = new BotArena((scene, a) =>
+        {
+            // A wall across the level with a doorway shut by a leaf hinged at its left edge.
+            BotArena.Wall(scene, "WallLeft", new Vector3(-26.5f, 0, 8), new Vector3(50, 3, 0.5f));
+            BotArena.Wall(scene, "WallRight", new Vector3(26.5f, 0, 8), new Vector3(50, 3, 0.5f));
+            var hinge = scene.CreateObject("Leaf");
+            hinge.Layer = Arena.WallLayer;
+            hinge.Node.Position = new Vector3(-1.5f, 1.5f, 8);
+            leaf = hinge.AddComponent<BoxCollider>();
+            leaf.Size = new Vector3(3, 3, 0.4f);
+            leaf.Center = new Vector3(1.5f, 0, 0);
+
+            roomB = Looks.Room(scene, "RoomB", null, new Vector3(0, 0, 16), active: false, floorLayer: Arena.WallLayer);
+            var guard = Arena.Enemy(scene, "Guard", new Vector3(0, 0, 22));
+            guard.Node.SetParent(roomB.Node, keepWorldPose: true);
+
+            BotArena.Key(scene, "Key", new Vector3(5, 0, 2));
+            BotArena.DoorPoint(scene, new Vector3(0, 0, 6), roomB, leaf, keysNeeded: 1);
+            a.Resources.OnKeysAmountChanged += k => keys.Add(k);
+        });
+
+        Assert.True(arena.PlayUntil(() => roomB.SceneObject.ActiveSelf, 2400), $"door shut; keys {string.Join(",", keys)}; bot {arena.Bot.Goal.Describe()} at {arena.Position}");
+        Assert.Equal(new[] { 1, 0 }, keys);
+
+        // Once the leaf has turned the bot goes through the doorway after the guard inside.
+        Assert.True(arena.PlayUntil(() => arena.Position.Z > 10f, 1200), $"bot {arena.Bot.Goal.Describe()} at {arena.Position}");
+        Assert.Equal(BotGoalKind.Enemy, arena.Bot.Goal.Kind);
+    }
+
+    [Fact]
+    public void Walled_in_it_reports_the_level_the_room_the_frame_and_what_it_was_after_and_leaves_the_coin()
+    {
+        TestCoin coin = null!;
+        using var arena = new BotArena(
+            (scene, _) =>
+            {
+                Looks.Room(scene, "Cell", null, Vector3.Zero, floorLayer: Arena.WallLayer);
+                BotArena.Wall(scene, "North", new Vector3(0, 0, 2), new Vector3(4.5f, 3, 0.5f));
+                BotArena.Wall(scene, "South", new Vector3(0, 0, -2), new Vector3(4.5f, 3, 0.5f));
+                BotArena.Wall(scene, "East", new Vector3(2, 0, 0), new Vector3(0.5f, 3, 4.5f));
+                BotArena.Wall(scene, "West", new Vector3(-2, 0, 0), new Vector3(0.5f, 3, 4.5f));
+                coin = BotArena.Coin(scene, "Coin", new Vector3(7, 0, 0));
+            },
+            new BotSettings { StuckSeconds = 3 });
+        StuckReport? heard = null;
+        arena.Bot.Stuck += r => heard = r;
+
+        Assert.True(arena.Host.StepUntil(() => arena.Bot.StuckReport is not null, 600));
+        var report = arena.Bot.StuckReport!;
+        Assert.Same(report, heard);
+        Assert.Equal(0, report.LevelIndex);
+        Assert.Equal("Test", report.LevelName);
+        Assert.Equal("Cell", report.Room);
+        Assert.InRange(report.Frame, 180, 260);
+        Assert.True(report.Trying.Contains("looking for something to do"), report.ToString());
+        Assert.Contains("no progress for 3 s", report.Reason);
+        Assert.Contains("level 0 'Test', near room 'Cell', at frame", report.ToString());
+        Assert.True(coin.SceneObject.ActiveSelf);
+        Assert.InRange(arena.DistanceTo(Vector3.Zero), 0f, 2f);
+    }
+}
