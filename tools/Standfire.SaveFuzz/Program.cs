@@ -5,18 +5,20 @@ using Standfire.SaveFuzz;
 //   --count N     inputs to run (default 1000000)
 //   --seed N      the seed (default 1); input i of a seed is always the same bytes
 //   --out DIR     write the bytes of every crash, hang or refused valid file there
+//   --replay I    run input I of the seed alone and show what the reader made of it
 //   --write-loop DIR   (test helper) save all four slots in DIR in a loop until killed
 return SaveFuzzCommand.Run(args, Console.Out, Console.Error);
 
 internal static class SaveFuzzCommand
 {
-    private const string Usage = "usage: save-fuzz [--count N] [--seed N] [--out DIR] | --write-loop DIR";
+    private const string Usage = "usage: save-fuzz [--count N] [--seed N] [--out DIR] [--replay I] | --write-loop DIR";
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
         long count = 1_000_000;
         ulong seed = 1;
         string? outDir = null;
+        long replay = -1;
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -24,6 +26,7 @@ internal static class SaveFuzzCommand
             {
                 case "--count" when long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out count) && count > 0:
                 case "--seed" when ulong.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out seed):
+                case "--replay" when long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out replay):
                     i++;
                     break;
                 case "--out" when value is not null:
@@ -38,6 +41,11 @@ internal static class SaveFuzzCommand
                     error.WriteLine(Usage);
                     return 2;
             }
+        }
+
+        if (replay >= 0)
+        {
+            return Replay(seed, replay, output);
         }
 
         var report = FuzzRun.Execute(new FuzzOptions
@@ -62,5 +70,28 @@ internal static class SaveFuzzCommand
 
         // A stuck input leaves its thread spinning; leave without waiting for it.
         return report.Clean ? 0 : 1;
+    }
+
+    private static int Replay(ulong seed, long index, TextWriter output)
+    {
+        var input = new Mutator(seed).Make(index);
+        var fastest = double.MaxValue;
+        var outcome = ReadOutcome.Crash;
+        Exception? crash = null;
+        for (var run = 0; run < 20; run++)
+        {
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            outcome = SaveReader.Read(input.Slot, input.Bytes, out _, out crash);
+            fastest = Math.Min(fastest, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"input {index} of seed {seed}: slot {input.Slot}, {input.Kind}, {input.Bytes.Length} bytes -> {outcome}, fastest of 20 reads {fastest:0.000} ms"));
+        if (crash is not null)
+        {
+            output.WriteLine(crash.ToString());
+        }
+
+        output.WriteLine(Convert.ToHexString(input.Bytes));
+        return outcome == ReadOutcome.Crash ? 1 : 0;
     }
 }

@@ -71,8 +71,10 @@ public sealed class DebugOverlay
 
         var size = 18f * view.Scale;
         var measured = text.Measure(_text, size);
-        Raylib.DrawRectangleRec(new Rectangle(6f, 6f, measured.X + 16f, measured.Y + 12f), new Color(0, 0, 0, 170));
-        text.Draw(_text, new Vector2(14f, 12f), size, new Color(180, 255, 180, 255));
+        // Bottom left, clear of the HUD's corners.
+        var top = view.WindowHeight - measured.Y - 18f;
+        Raylib.DrawRectangleRec(new Rectangle(6f, top - 6f, measured.X + 16f, measured.Y + 12f), new Color(0, 0, 0, 170));
+        text.Draw(_text, new Vector2(14f, top), size, new Color(180, 255, 180, 255));
     }
 
     private string Build(Runtime runtime, SceneRenderer renderer)

@@ -5,6 +5,7 @@ using Standfire.Engine;
 using Standfire.Engine.Content;
 using Standfire.Engine.Hosting;
 using Standfire.Engine.Input;
+using Standfire.Game.Core;
 using Standfire.Game.Core.Autoplay;
 
 namespace Standfire.Desktop.Hosting;
@@ -45,19 +46,41 @@ public static class DesktopApp
             return SavesCommand.Run(options, Path.GetFullPath(dataDirectory), output, error);
         }
 
-        if (DataDirectoryCheck.Prepare(dataDirectory) is { } problem)
+        try
         {
-            error.WriteLine($"standfire: {problem}");
+            dataDirectory = Path.GetFullPath(dataDirectory);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            error.WriteLine($"standfire: data folder '{dataDirectory}' is not a usable path: {ex.Message}");
             return ExitCodes.Failed;
         }
 
-        dataDirectory = Path.GetFullPath(dataDirectory);
+        // A folder that takes no files still lets the game run: it reads what is there and saves nothing.
+        var saveProblem = DataDirectoryCheck.Prepare(dataDirectory);
+        DataFolderLock? folderLock = null;
+        if (saveProblem is null)
+        {
+            folderLock = DataFolderLock.TryAcquire(dataDirectory, out var inUse, out saveProblem);
+            if (inUse is not null)
+            {
+                error.WriteLine($"standfire: {inUse}");
+                return ExitCodes.Failed;
+            }
+        }
 
-        return RunGame(options, dataDirectory, output, error);
+        using (folderLock)
+        {
+            var availability = saveProblem is null
+                ? SaveAvailability.Writable(dataDirectory)
+                : SaveAvailability.Unavailable(dataDirectory, saveProblem);
+            return RunGame(options, availability, output, error);
+        }
     }
 
-    private static int RunGame(LaunchOptions options, string dataDirectory, TextWriter output, TextWriter error)
+    private static int RunGame(LaunchOptions options, SaveAvailability availability, TextWriter output, TextWriter error)
     {
+        var dataDirectory = availability.DataDirectory;
         ContentProject project;
         try
         {
@@ -84,6 +107,12 @@ public static class DesktopApp
         try
         {
             Log.Info($"Standfire starting ({options.Command}); data folder {dataDirectory}.");
+            if (availability.Notice is { } notice)
+            {
+                // Said once, here; the store then skips each save without another word.
+                Log.Warning($"{notice.TrimEnd('.')}. The game runs; the files already there are left as they are.");
+            }
+
             using var autoplay = options.Autoplay ? new AutoplaySession(HeadlessHost.AutoplayOptionsFor(options), output.WriteLine) : null;
             var game = new GameHostOptions
             {
@@ -97,6 +126,7 @@ public static class DesktopApp
                 {
                     project.ApplyTo(runtime);
                     DesktopServices.Register(runtime);
+                    runtime.Services.Add(availability);
                     if (autoplay is not null && options.Command == LaunchCommand.Headless)
                     {
                         autoplay.Configure(runtime);

@@ -128,11 +128,11 @@ public sealed class WindowHost
         }
 
         var overlay = new DebugOverlay();
+        var cutScenes = new CutSceneSkipper();
         var menu = new PauseMenu(settings);
         var frames = 0L;
         var captureFrame = _window.Frames ?? -1;
         var screenshotWritten = false;
-        var focused = true;
 
         void Apply(GameSettings changed)
         {
@@ -209,6 +209,9 @@ public sealed class WindowHost
 
         var allocatedBefore = 0L;
         var clock = _game.Clock as StopwatchClock;
+
+        // A window may open without focus (a virtual screen never gives it): only losing focus it had pauses.
+        var focused = Raylib.IsWindowFocused();
         while (!Raylib.WindowShouldClose() && !runtime.Application.QuitRequested)
         {
             if (frames == openMenuAt)
@@ -219,6 +222,11 @@ public sealed class WindowHost
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
             {
                 Apply(settings with { Fullscreen = !settings.Fullscreen });
+            }
+
+            if (!menu.IsOpen && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown)))
+            {
+                cutScenes.Skip(runtime);
             }
 
             if (Raylib.IsKeyPressed(KeyboardKey.F3))
@@ -246,6 +254,11 @@ public sealed class WindowHost
                 if (menu.TakeChangedSettings() is { } changed)
                 {
                     Apply(changed);
+                }
+
+                if (action != MenuAction.None)
+                {
+                    Log.Info($"Menu: {action}.");
                 }
 
                 switch (action)

@@ -9,7 +9,7 @@ namespace Standfire.Desktop.Input;
 
 /// <summary>
 /// The window's devices as the engine's input: the mouse as the pointer (the floating stick grows from its drag),
-/// the movement keys and arrows, the first gamepad's left stick; Escape as the back key when the host lets it through.
+/// the movement keys and arrows, the first gamepad's left stick; the back key (Escape) as the pause menu hands it on.
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
@@ -28,9 +28,6 @@ public sealed class RaylibInputSource : IInputSource
     public GameSettings Settings { get; set; }
 
     public FixedStick FixedStick { get; } = new();
-
-    /// <summary>Set by the host when the game may read Escape as its back key this frame (the pause menu takes it otherwise).</summary>
-    public bool PassBackKey { get; set; }
 
     /// <summary>Delivers one back-key press to the next sample, whatever the keyboard says.</summary>
     public void QueueBack() => _backQueued = true;
@@ -86,7 +83,8 @@ public sealed class RaylibInputSource : IInputSource
             }
         }
 
-        var back = _backQueued || (PassBackKey && Raylib.IsKeyPressed(KeyboardKey.Escape));
+        // Escape belongs to the pause menu; the game hears its back key when the menu passes it on (Quit).
+        var back = _backQueued;
         _backQueued = false;
         return new InputSnapshot
         {

@@ -18,8 +18,8 @@ public readonly record struct MenuInput(
     public static MenuInput Read()
     {
         var pad = Raylib.IsGamepadAvailable(0);
+        static bool Key(KeyboardKey k) => Raylib.IsKeyPressed(k) || Raylib.IsKeyPressedRepeat(k);
         bool Pad(GamepadButton b) => pad && Raylib.IsGamepadButtonPressed(0, b);
-        bool Key(KeyboardKey k) => Raylib.IsKeyPressed(k) || Raylib.IsKeyPressedRepeat(k);
         return new MenuInput(
             Raylib.GetMousePosition(),
             Raylib.IsMouseButtonPressed(MouseButton.Left),

@@ -108,5 +108,35 @@ public static class PoseLibrary
         }
     }
 
+    /// <summary>
+    /// The extra turn of one of a model's pivots: arms and legs swing in opposite pairs while running or walking,
+    /// arms rise when attacking and roaring. Pivots are known by their names ("ArmL", "LegR", "Head").
+    /// </summary>
+    public static Quaternion PivotTurn(PoseKind kind, string pivot, float time)
+    {
+        const float Deg = MathF.PI / 180f;
+        var arm = pivot.Contains("arm", StringComparison.OrdinalIgnoreCase) || pivot.Contains("hand", StringComparison.OrdinalIgnoreCase);
+        var leg = pivot.Contains("leg", StringComparison.OrdinalIgnoreCase) || pivot.Contains("foot", StringComparison.OrdinalIgnoreCase);
+        if (!arm && !leg)
+        {
+            return Quaternion.Identity;
+        }
+
+        var side = pivot.EndsWith('L') || pivot.EndsWith('l') || pivot.Contains("left", StringComparison.OrdinalIgnoreCase) ? 1f : -1f;
+        switch (kind)
+        {
+            case PoseKind.Run:
+                return Quaternion.CreateFromAxisAngle(Vector3.UnitX, side * (arm ? -1f : 1f) * 35f * Deg * MathF.Sin(time * 11f));
+            case PoseKind.Walk:
+                return Quaternion.CreateFromAxisAngle(Vector3.UnitX, side * (arm ? -1f : 1f) * 20f * Deg * MathF.Sin(time * 6f));
+            case PoseKind.Attack when arm:
+                return Quaternion.CreateFromAxisAngle(Vector3.UnitX, -80f * Deg);
+            case PoseKind.Roar when arm:
+                return Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * 60f * Deg * MathF.Sin(MathF.Min(time, 1.5f) / 1.5f * MathF.PI));
+            default:
+                return Quaternion.Identity;
+        }
+    }
+
     private static bool Has(ReadOnlySpan<char> name, string word) => name.Contains(word, StringComparison.OrdinalIgnoreCase);
 }

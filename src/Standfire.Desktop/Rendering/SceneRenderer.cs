@@ -18,12 +18,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     private static readonly EngineColor NoCameraBackground = new(0.08f, 0.08f, 0.1f);
 
     private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<ModelRenderer> _models = new();
+    private Matrix4x4[] _pivots = new Matrix4x4[16];
     private readonly List<DirectionalLight> _suns = new();
     private readonly List<AmbientLight> _ambients = new();
     private readonly LitShader _shader;
     private readonly PrimitiveMeshes _meshes;
     private readonly ParticleBatch _particles = new();
     private readonly BlobShadows _shadows = new();
+    private readonly StaticBatcher _batcher;
     private Material _material;
     private bool _warnedNoCamera;
 
@@ -31,6 +34,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _shader = new LitShader();
         _meshes = new PrimitiveMeshes();
+        _batcher = new StaticBatcher(_meshes);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
     }
@@ -79,10 +83,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         var sky = camera.Background;
         _shader.SetView(position, new Vector3(sky.R, sky.G, sky.B), 18f, MathF.Max(40f, camera.FarClip * 0.35f));
         Raylib.BeginMode3D(view);
+        _batcher.Update(_renderers);
+        DrawCalls += _batcher.Draw(_material);
         for (var i = 0; i < _renderers.Count; i++)
         {
             var renderer = _renderers[i];
-            if (!renderer.Enabled)
+            if (!renderer.Enabled || _batcher.IsBatched(renderer))
             {
                 continue;
             }
@@ -93,6 +99,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             // The library's matrices keep translation in the last column: the transpose of System.Numerics'.
             Raylib.DrawMesh(_meshes.Get(renderer.Mesh), _material, Matrix4x4.Transpose(world));
             DrawCalls++;
+        }
+
+        for (var i = 0; i < _models.Count; i++)
+        {
+            if (_models[i].Enabled && _models[i].Model is not null)
+            {
+                DrawModel(_models[i]);
+            }
         }
 
         _shadows.Draw(runtime);
@@ -107,6 +121,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         // The material's shader is ours; detach it so unloading the material leaves it to LitShader.
         _material.Shader = default;
         Raylib.UnloadMaterial(_material);
+        _batcher.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
         _particles.Dispose();
@@ -142,17 +157,68 @@ public sealed unsafe class SceneRenderer : IDisposable
         return renderPose * inverse * pose * anchor;
     }
 
+    /// <summary>
+    /// A model: each pivot posed from its parent (the animator's state turns arms and legs), each part placed on its
+    /// pivot, the whole on the node and then through the animator's body pose. One draw call per part.
+    /// </summary>
+    private void DrawModel(ModelRenderer renderer)
+    {
+        var model = renderer.Model!;
+        var pivots = model.Pivots;
+        if (_pivots.Length < pivots.Length)
+        {
+            _pivots = new Matrix4x4[pivots.Length * 2];
+        }
+
+        var animator = renderer.SceneObject.GetComponentInParent<Animator>();
+        var kind = animator is { IsActiveAndEnabled: true } ? PoseLibrary.KindOf(animator.CurrentStateName) : PoseKind.None;
+        var time = animator?.StateTime ?? 0f;
+
+        // Pivots in the model's own space (engine handedness); parents come first, as the model promises.
+        for (var i = 0; i < pivots.Length; i++)
+        {
+            var p = pivots[i];
+            var turn = kind == PoseKind.None ? p.Rotation : p.Rotation * PoseLibrary.PivotTurn(kind, p.Name, time);
+            var local = Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(p.Position);
+            var parent = p.Parent.Length > 0 ? model.FindPivot(p.Parent) : -1;
+            _pivots[i] = parent >= 0 ? local * _pivots[parent] : local;
+        }
+
+        var n = renderer.SceneObject.Node;
+        var node = Posed(renderer.SceneObject, RenderSpace.Pose(n.Position, n.Rotation, n.LossyScale));
+        var tint = renderer.Tint;
+        var parts = model.Parts;
+        for (var i = 0; i < parts.Length; i++)
+        {
+            var part = parts[i];
+            var engine = Matrix4x4.CreateScale(part.Scale) * Matrix4x4.CreateFromQuaternion(part.Rotation) * Matrix4x4.CreateTranslation(part.Position);
+            if (part.Pivot.Length > 0 && model.FindPivot(part.Pivot) is var pivot and >= 0)
+            {
+                engine *= _pivots[pivot];
+            }
+
+            // The model's space is the engine's, so it is mirrored into render space like any pose.
+            var world = _meshes.LocalOffset(part.Mesh) * (Mirror * engine * Mirror) * node;
+            var c = part.Color;
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRay(new EngineColor(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A));
+            Raylib.DrawMesh(_meshes.Get(part.Mesh), _material, Matrix4x4.Transpose(world));
+            DrawCalls++;
+        }
+    }
+
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
 
     private void Collect(Runtime runtime)
     {
         _renderers.Clear();
+        _models.Clear();
         _suns.Clear();
         _ambients.Clear();
         var scenes = runtime.Scenes.Loaded;
         for (var i = 0; i < scenes.Count; i++)
         {
             scenes[i].FindComponents(_renderers);
+            scenes[i].FindComponents(_models);
             scenes[i].FindComponents(_suns);
             scenes[i].FindComponents(_ambients);
         }

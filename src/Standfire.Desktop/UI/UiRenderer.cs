@@ -22,12 +22,17 @@ public sealed class UiRenderer : IDisposable
     private readonly List<FloatingJoystick> _joysticks = new();
     private readonly TextDrawer _text = new();
     private UiView _view;
+    private Vector2 _pointer;
+    private bool _pointerHeld;
 
     public TextDrawer Text => _text;
 
     public void Draw(Runtime runtime, UiView view, Camera? camera)
     {
         _view = view;
+        var input = InputSystem.Of(runtime);
+        _pointer = input.PointerPosition;
+        _pointerHeld = input.PointerHeld;
         _canvases.Clear();
         var all = UiSystem.Of(runtime).Canvases;
         for (var i = 0; i < all.Count; i++)
@@ -73,7 +78,8 @@ public sealed class UiRenderer : IDisposable
                 case Canvas { Enabled: false }:
                     return;
                 case Image { Enabled: true } image when image.RectTransform is { } rect:
-                    DrawImage(image, _view.ToWindow(UiLayout.ScreenRect(rect)));
+                    var box = UiLayout.ScreenRect(rect);
+                    DrawImage(image, _view.ToWindow(box), ButtonShade(image, box));
                     break;
                 case TextLabel { Enabled: true } label when label.RectTransform is { } rect:
                     DrawLabel(label, _view.ToWindow(UiLayout.ScreenRect(rect)), _view.Scale);
@@ -128,10 +134,39 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
-    private static void DrawImage(Image image, Rectangle rect)
+    /// <summary>A button's own image lights up under the pointer, darkens while pressed and greys out when it cannot be clicked.</summary>
+    private float ButtonShade(Image image, UiRect box)
+    {
+        var button = image.GetComponent<Button>();
+        if (button is null)
+        {
+            return 1f;
+        }
+
+        if (!button.Interactable)
+        {
+            return 0.55f;
+        }
+
+        var over = _pointer.X >= box.Min.X && _pointer.Y >= box.Min.Y && _pointer.X <= box.Min.X + box.Size.X && _pointer.Y <= box.Min.Y + box.Size.Y;
+        return !over ? 1f : _pointerHeld ? 0.8f : 1.25f;
+    }
+
+    private static void DrawImage(Image image, Rectangle rect, float shade = 1f)
     {
         var name = image.Sprite?.Name;
-        SpritePainter.Draw(SpriteLibrary.Get(name), rect, Colors.ToRay(image.Color), SpriteLibrary.IsStretched(name), image.Type, image.FillMethod, image.FillAmount);
+        var tint = Colors.ToRay(image.Color);
+        if (shade != 1f)
+        {
+            tint = SpritePainter.Shade(tint, shade);
+            if (shade > 1f)
+            {
+                // A see-through button also grows more solid under the pointer.
+                tint.A = (byte)Math.Min(255, tint.A + 60);
+            }
+        }
+
+        SpritePainter.Draw(SpriteLibrary.Get(name), rect, tint, SpriteLibrary.IsStretched(name), image.Type, image.FillMethod, image.FillAmount);
     }
 
     private void DrawLabel(TextLabel label, Rectangle rect, float unitsToPixels)

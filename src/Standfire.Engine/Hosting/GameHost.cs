@@ -22,7 +22,15 @@ public sealed class GameHost : IDisposable
             _ownsDataDirectory = true;
         }
 
-        Directory.CreateDirectory(dataDirectory);
+        try
+        {
+            Directory.CreateDirectory(dataDirectory);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be made is the host's to report; the game still runs, reading what it can.
+        }
+
         Runtime = new Runtime(new ApplicationInfo(dataDirectory, options.Platform))
         {
             RethrowComponentExceptions = options.RethrowComponentExceptions,

@@ -66,6 +66,18 @@ public sealed class CutSceneTimeline : Component
 
     public void Stop() => _playing = false;
 
+    /// <summary>
+    /// Jumps to the end: the next frame poses the last keys and fires the end signal, as if it had all played.
+    /// The desktop's skip key calls it; nothing happens when the timeline is not playing.
+    /// </summary>
+    public void SkipToEnd()
+    {
+        if (_playing)
+        {
+            _time = Math.Max(_time, _duration);
+        }
+    }
+
     protected internal override void OnEnabled()
     {
         if (_playOnAwake)

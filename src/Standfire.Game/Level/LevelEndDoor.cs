@@ -8,6 +8,7 @@ using Standfire.Engine.Particles;
 using Standfire.Engine.Physics;
 using Standfire.Game.Core;
 using Standfire.Game.Core.Helpers;
+using Standfire.Game.Player;
 
 namespace Standfire.Game.Level;
 

@@ -64,18 +64,6 @@ public class DesktopAppTests
     }
 
     [Fact]
-    public void A_data_folder_that_cannot_be_made_is_named_and_fails_the_run()
-    {
-        using var temp = new TempFolder();
-        var file = temp.Combine("not-a-folder");
-        File.WriteAllText(file, "kept");
-        var (code, _, error) = Run("--headless", "--max-frames", "1", "--data-dir", file);
-        Assert.Equal(ExitCodes.Failed, code);
-        Assert.Contains(file, error);
-        Assert.Equal("kept", File.ReadAllText(file));
-    }
-
-    [Fact]
     public void An_autoplay_run_cut_short_by_its_frame_bound_says_where_it_was_and_fails()
     {
         using var temp = new TempFolder();

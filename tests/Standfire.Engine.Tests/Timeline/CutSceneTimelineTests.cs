@@ -58,6 +58,25 @@ public class CutSceneTimelineTests
     }
 
     [Fact]
+    public void Skipping_to_the_end_fires_the_end_signal_once_on_the_next_frame_and_does_nothing_when_stopped()
+    {
+        var (host, timeline, activator, _) = Start(5f);
+        using var _ = host;
+        timeline.SkipToEnd();
+        activator.StartCutScene();
+        host.StepSeconds(0.5);
+
+        timeline.SkipToEnd();
+        host.Step();
+        Assert.Equal(new[] { "OnBossFight", "ContinueGame" }, activator.Calls);
+        Assert.False(timeline.IsPlaying);
+
+        timeline.SkipToEnd();
+        host.StepSeconds(1);
+        Assert.Equal(2, activator.Calls.Count);
+    }
+
+    [Fact]
     public void Even_an_empty_timeline_ends_after_its_starter_has_announced_the_start()
     {
         var (host, _, activator, _) = Start(0f);

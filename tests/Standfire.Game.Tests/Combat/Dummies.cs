@@ -15,6 +15,19 @@ public sealed class TargetDummy : Enemy, ITakeDamage
     public void Kill() => IsDead = true;
 }
 
+/// <summary>An enemy whose hits go to the real enemy health and that counts as dead once that health runs out.</summary>
+public sealed class MortalDummy : Enemy
+{
+    public int Health { get; set; } = 25;
+
+    protected override void OnCreated()
+    {
+        var health = GetComponent<EnemyHealth>()!;
+        health.SetupHealth(new EnemyOverProgression { Health = Health });
+        health.OnDeath += () => IsDead = true;
+    }
+}
+
 /// <summary>A damage receiver that is not an enemy: a wall that can be hurt, or the shooter itself.</summary>
 public sealed class DamageProbe : Component, ITakeDamage
 {
@@ -60,6 +73,21 @@ internal static class Arena
         capsule.Radius = 0.4f;
         capsule.Height = 2f;
         return obj.AddComponent<TargetDummy>();
+    }
+
+    /// <summary>A standing enemy like <see cref="Enemy"/> whose hits go to a real enemy health.</summary>
+    public static EnemyHealth MortalEnemy(Scene scene, string name, Vector3 position, int health)
+    {
+        var obj = scene.CreateObject(name);
+        obj.Layer = EnemyLayer;
+        obj.Node.Position = position;
+        var capsule = obj.AddComponent<CapsuleCollider>();
+        capsule.Center = new Vector3(0f, 1f, 0f);
+        capsule.Radius = 0.4f;
+        capsule.Height = 2f;
+        var enemyHealth = obj.AddComponent<EnemyHealth>();
+        obj.AddComponent<MortalDummy>().Health = health;
+        return enemyHealth;
     }
 
     public static Rigidbody Crate(Scene scene, string name, Vector3 position)

@@ -53,6 +53,27 @@ public class ProjectileTests
     }
 
     [Fact]
+    public void A_pooled_bullet_hits_on_every_flight_at_the_same_place()
+    {
+        TargetDummy dummy = null!;
+        using var combat = new CombatScene((scene, _) => dummy = Arena.Enemy(scene, "Target", new Vector3(0f, 0f, 4f)));
+        var pool = new ObjectPool<Bullet>(Bullets.Template(speed: 30f), 0);
+        var ends = new List<float>();
+
+        for (var flight = 1; flight <= 4; flight++)
+        {
+            var bullet = pool.Pull(new Vector3(0f, 1f, 0.8f));
+            bullet.Launch(dummy.Node, 10, 0);
+            Assert.True(combat.Host.StepUntil(() => !bullet.SceneObject.ActiveSelf, 40), $"flight {flight} never ended");
+            Assert.Equal(flight, dummy.Hits.Count);
+            ends.Add(bullet.Node.Position.Z);
+            combat.Host.Step(30);
+        }
+
+        Assert.All(ends, z => Assert.Equal(ends[0], z, 2));
+    }
+
+    [Fact]
     public void A_bullet_keeps_the_aim_it_took_at_launch_when_the_target_moves_and_flies_on_when_it_hits_nothing()
     {
         TargetDummy dummy = null!;
@@ -138,6 +159,29 @@ public class ProjectileTests
         Drop();
         Assert.Equal(new[] { 10, 10, 10 }, probe.Hits);
         Assert.Equal(1, pool.PooledCount);
+    }
+
+    [Fact]
+    public void A_rocket_touching_two_things_in_one_step_explodes_once()
+    {
+        DamageProbe probe = null!;
+        var wallTouches = 0;
+        using var combat = new CombatScene((scene, _) =>
+        {
+            probe = Arena.Box(scene, "Barrel", new Vector3(0f, 0.25f, 1f), new Vector3(0.5f, 0.5f, 0.5f), Arena.Default).AddComponent<DamageProbe>();
+            Arena.Box(scene, "Wall", new Vector3(0.3f, 1f, 0f), new Vector3(0.5f, 2f, 2f)).GetComponent<BoxCollider>()!
+                .CollisionEnters().Subscribe(_ => wallTouches++);
+        });
+        var pool = new ObjectPool<Rocket>(combat.RocketTemplate(radius: 4f), combat.Scene.Container);
+
+        // Launched into the corner of the floor and the wall: both touch it in the same step.
+        var rocket = pool.PullInjected(new Vector3(0f, 0.2f, 0f));
+        rocket.Launch(Vector3.Zero, Vector3.Zero, 45f, 10);
+        combat.Host.Step(3);
+
+        Assert.False(rocket.SceneObject.ActiveSelf);
+        Assert.Equal(1, wallTouches);
+        Assert.Equal(new[] { 10 }, probe.Hits);
     }
 
     [Fact]

@@ -23,6 +23,7 @@ public class DoorPointTests
                     Shared = LevelShared.Add(scene, clips);
                     Shared.Resources.OnKeysAmountChanged += k => Journal.Add("keys:" + k);
                     Player = TestPlayer.Create(scene, Away);
+                    Bystander = Props.Walker(scene, "Clone", OnThePoint);
 
                     Behind = Looks.Room(scene, "Behind", clips["cleared"], new Vector3(0, 0, 10), active: false);
                     Guard = Looks.Enemy(Behind, "Guard");
@@ -56,6 +57,8 @@ public class DoorPointTests
         public TestPlayer Player { get; private set; } = null!;
 
         public Room Behind { get; private set; } = null!;
+
+        public SceneObject Bystander { get; private set; } = null!;
 
         public Dummy Guard { get; private set; } = null!;
 
@@ -121,7 +124,7 @@ public class DoorPointTests
     }
 
     [Fact]
-    public void Leaving_after_one_and_a_half_seconds_empties_the_image_and_the_next_entry_starts_from_0()
+    public void Leaving_after_one_and_a_half_seconds_empties_the_image_and_the_next_entry_starts_from_0_only_the_player_counts()
     {
         using var rig = new DoorRig(keysNeeded: 1);
         rig.Shared.Resources.AddKey(1);
@@ -133,9 +136,10 @@ public class DoorPointTests
         rig.Host.StepSeconds(1);
         Assert.Equal(0f, rig.Fill.FillAmount);
 
-        // A second touch while filling does not fill faster.
+        // A second touch while filling does not fill faster, and a clone leaving the point does not stop it.
         rig.Walk(OnThePoint);
         rig.Point.Interact();
+        rig.Bystander.Node.Position = Away + new Vector3(0, 0, 3);
         rig.Host.StepSeconds(1.5);
         Assert.False(rig.Opened);
         Assert.InRange(rig.Fill.FillAmount, 0.7f, 0.8f);

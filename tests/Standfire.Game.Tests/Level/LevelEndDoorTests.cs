@@ -32,6 +32,7 @@ public class LevelEndDoorTests
 
                 LevelShared.Add(scene, clips);
                 Player = TestPlayer.Create(scene, Away, extraPlayerParts);
+                Clone = Props.Walker(scene, "Clone", Away + new Vector3(3, 0, 0));
                 Room = Looks.Room(scene, "Last", clips["cleared"], Vector3.Zero);
                 Boss = Looks.Enemy(Room, "Boss");
                 var exit = Props.Box(scene, "Exit", ExitPlace, new Vector3(1.5f, 2, 1.5f), parent: Room.Node);
@@ -58,6 +59,8 @@ public class LevelEndDoorTests
         public TestPlayer Player { get; private set; } = null!;
 
         public Room Room { get; private set; } = null!;
+
+        public SceneObject Clone { get; private set; } = null!;
 
         public Dummy Boss { get; private set; } = null!;
 
@@ -132,7 +135,7 @@ public class LevelEndDoorTests
     }
 
     [Fact]
-    public void A_player_standing_in_the_exit_when_it_opens_must_step_out_and_in_again()
+    public void A_player_standing_in_the_exit_when_it_opens_must_step_out_and_in_again_and_a_clone_walking_in_does_nothing()
     {
         using var build = new Build();
         build.GoTo(2);
@@ -140,6 +143,11 @@ public class LevelEndDoorTests
 
         build.Boss.Die();
         build.Host.StepSeconds(1);
+        Assert.Empty(build.Completions);
+
+        // A clone walking in is not the player.
+        build.Clone.Node.Position = ExitPlace;
+        build.Host.Step(3);
         Assert.Empty(build.Completions);
 
         build.Walk(Away);

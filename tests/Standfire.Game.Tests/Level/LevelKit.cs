@@ -1,4 +1,5 @@
 using Standfire.Engine.Audio;
+using Standfire.Engine.Input;
 using Standfire.Engine.Rendering;
 using Standfire.Game.Combat;
 using Standfire.Game.Economy;
@@ -54,8 +55,11 @@ public sealed class LevelShared
 
         Sounds = soundObject.AddComponent<Sounds>();
         Resources = scene.CreateObject("Resources").AddComponent<PlayerResources>();
-        SharedObjectsInstaller.AddTo(scene).Bind(Sounds).Bind(Resources).Bind(activator);
+        Installer = SharedObjectsInstaller.AddTo(scene).Bind(Sounds).Bind(Resources).Bind(activator).Bind<FloatingJoystick>(null);
     }
+
+    /// <summary>For the further shared objects a test binds (the player's controller, the coin source).</summary>
+    public SharedObjectsInstaller Installer { get; }
 
     public Sounds Sounds { get; }
 

@@ -2,6 +2,7 @@ using Main;
 using Standfire.Engine.Navigation;
 using Standfire.Engine.Physics;
 using Standfire.Engine.UI;
+using Standfire.Game.Combat;
 using Standfire.Game.Core;
 using Standfire.Game.Economy;
 using Standfire.Game.Level;
@@ -29,7 +30,7 @@ public class LevelWalkthroughTests
 
         public Walkthrough()
         {
-            var clips = LevelShared.Clips("cleared", "key", "door");
+            var clips = LevelShared.Clips("cleared", "key", "door", "coin");
             Host = Builds.OfScenes(
                 3,
                 scene =>
@@ -42,16 +43,20 @@ public class LevelWalkthroughTests
 
                     Shared = LevelShared.Add(scene, clips);
                     Shared.Resources.OnKeysAmountChanged += k => Journal.Add("keys:" + k);
+                    var spawner = scene.CreateObject("Coins").AddComponent<CoinsSpawner>()
+                        .Set("_coin", CoinTemplate(clips["coin"]))
+                        .Set("_coinGRX", new CodeTemplate("CoinGrx", o => o.AddComponent<CoinGrx>()));
 
                     Player = TestPlayer.Create(scene, Start, o => Agent = o.AddComponent<NavMeshAgent>());
+                    Shared.Installer.Bind(Player.Controller).Bind(spawner);
                     Agent.Speed = 4f;
                     Agent.Radius = 0.3f;
 
                     RoomA = Looks.Room(scene, "RoomA", clips["cleared"], Vector3.Zero, floorLayer: Ground);
-                    GuardsA = new[] { Looks.Enemy(RoomA, "A1"), Looks.Enemy(RoomA, "A2") };
+                    GuardsA = new[] { Guard(RoomA, "A1", new Vector3(-2, 0, 0)), Guard(RoomA, "A2", new Vector3(2, 0, -1)) };
+                    RoomA.OnRoomCleared += () => Journal.Add($"room A cleared with {Coins().Count} coins out");
                     Key = MakeKey(scene, RoomA, clips);
                     RoomA.Set("_goToActivate", new[] { Key.SceneObject });
-                    RoomA.OnRoomCleared += () => Journal.Add("room A cleared");
 
                     Props.Box(scene, "Corridor", new Vector3(0, -0.5f, 6), new Vector3(3, 1, 4), trigger: false).Layer = Ground;
 
@@ -107,7 +112,7 @@ public class LevelWalkthroughTests
 
         public Room RoomA { get; private set; } = null!;
 
-        public Dummy[] GuardsA { get; private set; } = [];
+        public EnemyHealth[] GuardsA { get; private set; } = [];
 
         public Key Key { get; private set; } = null!;
 
@@ -145,6 +150,40 @@ public class LevelWalkthroughTests
             Host.Dispose();
         }
 
+        public List<Coin> Coins()
+        {
+            var coins = new List<Coin>();
+            Host.ActiveScene!.FindComponents(coins, includeInactive: true);
+            return coins;
+        }
+
+        /// <summary>An enemy with its health and its loot of three coins, as the enemy templates carry them.</summary>
+        private static EnemyHealth Guard(Room room, string name, Vector3 position)
+        {
+            var dummy = Looks.Enemy(room, name);
+            dummy.Node.Position = position;
+            var spawnPoint = dummy.SceneObject.CreateChild("SpawnPoint").Node;
+            spawnPoint.LocalPosition = new Vector3(0, 1, 0);
+            var health = dummy.SceneObject.AddComponent<EnemyHealth>();
+            dummy.SceneObject.AddComponent<SpawnLoot>()
+                .Set("_spawnPoint", spawnPoint)
+                .Set("_amount", 3)
+                .Set("_angle", 30f)
+                .Set("_minSplashRadius", 1f)
+                .Set("_maxSplashRadius", 1.5f);
+            return health;
+        }
+
+        private static CodeTemplate CoinTemplate(Engine.Audio.AudioClip clip) => new("Coin", o =>
+        {
+            o.AddComponent<Rigidbody>();
+            o.AddComponent<SphereCollider>().Radius = 0.15f;
+            var zone = o.CreateChild("Zone").AddComponent<SphereCollider>();
+            zone.IsTrigger = true;
+            zone.Radius = 1.5f;
+            o.AddComponent<Coin>().Set("_collider", zone).Set("_collectSound", clip);
+        });
+
         private static Key MakeKey(Scene scene, Room room, Dictionary<string, Engine.Audio.AudioClip> clips)
         {
             var obj = scene.CreateObject("Key");
@@ -168,17 +207,30 @@ public class LevelWalkthroughTests
         Builds.GoTo(level.Host, 1);
         level.Host.Step(2);
         level.Shared.Resources.AddMoney(12);
+        var money = new List<int>();
+        level.Shared.Resources.OnMoneyAmountChanged += money.Add;
 
         // Room B lies behind a shut door with no floor yet: there is no way there.
         Assert.False(level.HasWay(InRoomB));
         Assert.False(level.Key.SceneObject.ActiveSelf);
 
-        // "until the enemies of room A are dead": the room is cleared and its key appears.
-        level.GuardsA[0].Die();
+        // "until the enemies of room A are dead": each throws its coins once, the last one's before the room is cleared.
+        level.GuardsA[0].TakeDamage(5);
+        level.GuardsA[0].TakeDamage(5);
+        Assert.Equal(3, level.Coins().Count);
         Assert.False(level.Key.SceneObject.ActiveSelf);
-        level.GuardsA[1].Die();
-        Assert.Equal(new[] { "room A cleared" }, level.Journal);
+        level.GuardsA[1].TakeDamage(5);
+        Assert.Equal(new[] { "room A cleared with 6 coins out" }, level.Journal);
         Assert.True(level.Key.SceneObject.ActiveSelf);
+
+        // The coins land, come to the player walking past, and each adds exactly one.
+        Assert.True(level.Host.StepUntil(() => level.Coins().All(c => c.GetComponent<SphereCollider>()!.IsTrigger), 300), "a coin never landed");
+        Assert.True(level.WalkTo(new Vector3(-2, 0, 0)));
+        Assert.True(level.WalkTo(new Vector3(2, 0, -1)));
+        Assert.True(level.Host.StepUntil(() => level.Shared.Resources.MoneyAmount == 18, 120), $"money {level.Shared.Resources.MoneyAmount}");
+        level.Host.Step(30);
+        Assert.Equal(Enumerable.Range(13, 6), money);
+        Assert.All(level.Coins(), c => Assert.False(c.SceneObject.ActiveSelf));
 
         Assert.True(level.WalkTo(KeyPlace), $"stuck at {level.Position}");
         level.Host.Step(2);
@@ -192,7 +244,7 @@ public class LevelWalkthroughTests
         level.Host.StepSeconds(2.1);
         Assert.True(level.RoomB.SceneObject.ActiveSelf);
         Assert.True(level.GuardB.WasCreated);
-        Assert.Equal(new[] { "room A cleared", "keys:1", "keys:0" }, level.Journal);
+        Assert.Equal(new[] { "room A cleared with 6 coins out", "keys:1", "keys:0" }, level.Journal);
 
         Assert.True(level.Host.StepUntil(() => !level.Leaf.IsTrigger, 600));
         Assert.Equal(90f, level.Leaf.Node.EulerAngles.Y, 3);
@@ -211,7 +263,7 @@ public class LevelWalkthroughTests
         level.Host.Step(2);
         Assert.Equal(new[] { 1 }, level.Completions);
         Assert.Equal(2, SaveLoadProgress<LevelProgression>.LoadData(UniqSavingId.LevelProgression).Level);
-        Assert.Equal(12, SaveLoadProgress<Currency>.LoadData(UniqSavingId.Currency).Money);
+        Assert.Equal(18, SaveLoadProgress<Currency>.LoadData(UniqSavingId.Currency).Money);
 
         // The next level comes _timeToLoadNext seconds after walking in.
         Assert.True(level.Host.StepUntil(() => level.Loads.Contains(2), 120));

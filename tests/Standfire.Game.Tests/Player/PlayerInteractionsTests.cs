@@ -13,7 +13,7 @@ public class PlayerInteractionsTests
         {
             Host = GameHost.ForScene(scene =>
             {
-                Player = TestPlayer.Create(scene, Away);
+                Player = TestPlayer.Create(scene, Away, withController: false);
                 Pad = Props.Box(scene, "Pad", OnThePad, new Vector3(1, 1, 1)).AddComponent<TouchCounter>();
 
                 // A wall and a bare trigger on the way: colliders without an interactable.

@@ -29,7 +29,7 @@ internal sealed class PlayerRig : IDisposable
     private static readonly string[] ClipNames = ["music", "win", "lost", "steps", "shot0", "shot1", "shot2", "damage", "fireRate", "clon", "health"];
     private readonly Dictionary<string, AudioClip> _clips = new();
 
-    public PlayerRig(Action<Scene>? extra = null, PlayerProgress? saved = null, Action<PlayerRig>? tune = null, int armorTiers = 3)
+    public PlayerRig(Action<Scene>? extra = null, PlayerProgress? saved = null, Action<PlayerRig>? tune = null, int armorTiers = 3, bool recordAudio = true)
     {
         foreach (var name in ClipNames)
         {
@@ -52,7 +52,12 @@ internal sealed class PlayerRig : IDisposable
             runtime =>
             {
                 runtime.AddSystem(new InputSystem(Input));
-                runtime.Services.Add<IAudioBackend>(Audio);
+                // The recorder writes a line per sound; an allocation count leaves it out.
+                if (recordAudio)
+                {
+                    runtime.Services.Add<IAudioBackend>(Audio);
+                }
+
                 Arena.Layers(runtime);
             });
         Host.Step();

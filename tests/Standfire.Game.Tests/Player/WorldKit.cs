@@ -51,7 +51,10 @@ public sealed class TestPlayer
 
     public PlayerInteractions Interactions { get; }
 
-    public static TestPlayer Create(Scene scene, Vector3 position, Action<SceneObject>? extra = null)
+    public PlayerController? Controller => Object.GetComponent<PlayerController>();
+
+    /// <summary>The player; with its controller unless asked not to, so doors and the exit know it as the player.</summary>
+    public static TestPlayer Create(Scene scene, Vector3 position, Action<SceneObject>? extra = null, bool withController = true)
     {
         var obj = scene.CreateObject("Player");
         obj.Node.Position = position;
@@ -64,6 +67,11 @@ public sealed class TestPlayer
         trigger.Height = 2f;
         trigger.Center = new Vector3(0, 1, 0);
         extra?.Invoke(obj);
+        if (withController)
+        {
+            obj.AddComponent<PlayerController>();
+        }
+
         var interactions = obj.AddComponent<PlayerInteractions>().Set("_playerInteractionCollider", trigger);
         return new TestPlayer(obj, interactions);
     }
@@ -81,6 +89,21 @@ public sealed class TouchCounter : Component, IInteractable
 
 public static class Props
 {
+    /// <summary>Someone who is not the player (a clone, an enemy): a kinematic body with a capsule, moved by hand.</summary>
+    public static SceneObject Walker(Scene scene, string name, Vector3 position)
+    {
+        var obj = scene.CreateObject(name);
+        obj.Node.Position = position;
+        var body = obj.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var capsule = obj.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.4f;
+        capsule.Height = 2f;
+        capsule.Center = new Vector3(0, 1, 0);
+        return obj;
+    }
+
     /// <summary>A static box; a trigger unless told otherwise.</summary>
     public static SceneObject Box(Scene scene, string name, Vector3 position, Vector3 size, bool trigger = true, SceneNode? parent = null)
     {

@@ -69,6 +69,13 @@ public sealed class Bullet : Component, IPoolable<Bullet>
         _direction = target.Position + Vector3.UnitY - Node.Position;
         Node.Rotation = VectorMath.LookRotation(VectorMath.Normalize(_direction));
         _isLaunched = true;
+        if (_rigidbody is not null)
+        {
+            // A pooled bullet wakes with the body and velocity of its last flight; without this its first step
+            // starts from the old hit and the next contacts come late or not at all.
+            _rigidbody.MovePosition(Node.Position);
+            _rigidbody.Velocity = VectorMath.Normalize(_direction) * _speed;
+        }
     }
 
     public void EnableProgressionParticles(int level)

@@ -96,7 +96,10 @@ public sealed class Rocket : Component, IPoolable<Rocket>
     {
         _damage = damage;
         _rigidbody ??= GetComponent<Rigidbody>();
-        _rigidbody!.Velocity = CulculateVelocity.Culculate(Node.Position, target, launchDirection, angle);
+
+        // Like a bullet, a pooled rocket's body must start from the launch point, not from its last blast.
+        _rigidbody!.MovePosition(Node.Position);
+        _rigidbody.Velocity = CulculateVelocity.Culculate(Node.Position, target, launchDirection, angle);
     }
 
     public void Detonate()

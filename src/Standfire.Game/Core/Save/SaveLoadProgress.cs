@@ -9,11 +9,21 @@ namespace Standfire.Game.Core;
 public static class SaveLoadProgress<T>
     where T : struct
 {
-    /// <summary>Replaces the slot's record. An unreadable file there is first moved aside, never overwritten.</summary>
+    /// <summary>
+    /// Replaces the slot's record. An unreadable file there is first moved aside, never overwritten. When the run
+    /// cannot save (see <see cref="SaveAvailability"/>) nothing is written and the file on disk stays as it was.
+    /// </summary>
     public static void SaveData(T playerData, int identifier)
     {
         var format = SaveRecordFormat<T>.Instance;
-        SaveSlotFiles.Write(format, format.ToBits(playerData), PathOf(identifier));
+        var path = PathOf(identifier);
+        if (Runtime.Current.Services.Get<SaveAvailability>() is { CanSave: false } availability)
+        {
+            availability.Skip(path);
+            return;
+        }
+
+        SaveSlotFiles.Write(format, format.ToBits(playerData), path);
     }
 
     /// <summary>The slot's record, or the empty record (every field 0) when the slot has no file.</summary>

@@ -1,0 +1,242 @@
+using System.Numerics;
+using Raylib_cs;
+using Standfire.Engine;
+using Standfire.Engine.Animation;
+using Standfire.Engine.Navigation;
+using Standfire.Engine.Physics;
+using Standfire.Engine.Rendering;
+using Color = Raylib_cs.Color;
+
+namespace Standfire.Desktop.Rendering;
+
+/// <summary>
+/// Merges the shapes that have stood still into a few meshes with vertex colours, drawn in one call each, so a room
+/// of floor tiles and walls costs a draw call rather than hundreds. Anything with a body, an agent or an animator
+/// above it never joins; a shape that moves, changes colour or goes away breaks the batch, which is drawn piece by
+/// piece until things have been still for half a second again.
+/// </summary>
+public sealed unsafe class StaticBatcher : IDisposable
+{
+    private const int SettleFrames = 30;
+    private const int MinimumShapes = 8;
+    private const int MaxVerticesPerMesh = 60_000;
+
+    private readonly Dictionary<MeshRenderer, State> _states = new();
+    private readonly List<MeshRenderer> _gone = new();
+    private readonly List<MeshRenderer> _members = new();
+    private readonly List<Mesh> _batches = new();
+    private readonly PrimitiveMeshes _meshes;
+    private long _frame;
+    private long _lastBuild = -SettleFrames;
+
+    public StaticBatcher(PrimitiveMeshes meshes)
+    {
+        _meshes = meshes;
+    }
+
+    public int BatchCount => _batches.Count;
+
+    public int MemberCount => _members.Count;
+
+    /// <summary>Whether the renderer is drawn by a batch this frame (so not on its own).</summary>
+    public bool IsBatched(MeshRenderer renderer) => _states.TryGetValue(renderer, out var s) && s.InBatch;
+
+    /// <summary>Looks at this frame's renderers: breaks the batch on any change, rebuilds once things settle.</summary>
+    public void Update(List<MeshRenderer> renderers)
+    {
+        _frame++;
+        var broken = false;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!_states.TryGetValue(r, out var state))
+            {
+                state = new State { Static = IsStill(r.SceneObject), StableSince = _frame };
+                _states[r] = state;
+            }
+
+            state.Seen = _frame;
+            if (!state.Static)
+            {
+                continue;
+            }
+
+            var signature = Signature(r);
+            if (signature != state.Signature)
+            {
+                state.Signature = signature;
+                state.StableSince = _frame;
+                broken |= state.InBatch;
+            }
+        }
+
+        foreach (var (renderer, state) in _states)
+        {
+            if (state.Seen != _frame)
+            {
+                broken |= state.InBatch;
+                _gone.Add(renderer);
+            }
+        }
+
+        for (var i = 0; i < _gone.Count; i++)
+        {
+            _states.Remove(_gone[i]);
+        }
+
+        _gone.Clear();
+        if (broken)
+        {
+            Clear();
+        }
+
+        if (_frame - _lastBuild >= SettleFrames && HasNewSettled())
+        {
+            Build();
+        }
+    }
+
+    public int Draw(Material material)
+    {
+        var white = material.Maps[(int)MaterialMapIndex.Albedo].Color;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+        for (var i = 0; i < _batches.Count; i++)
+        {
+            Raylib.DrawMesh(_batches[i], material, Matrix4x4.Identity);
+        }
+
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = white;
+        return _batches.Count;
+    }
+
+    public void Dispose() => Clear();
+
+    private static bool IsStill(SceneObject obj)
+    {
+        for (var node = obj.Node; node is not null; node = node.Parent)
+        {
+            var o = node.SceneObject;
+            if (o.GetComponent<Rigidbody>() is not null || o.GetComponent<NavMeshAgent>() is not null || o.GetComponent<Animator>() is not null)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static int Signature(MeshRenderer r)
+    {
+        var n = r.SceneObject.Node;
+        var c = r.Color;
+        return HashCode.Combine(n.Position, n.Rotation, n.LossyScale, HashCode.Combine(c.R, c.G, c.B, c.A), r.Mesh, r.Enabled);
+    }
+
+    private bool HasNewSettled()
+    {
+        var settled = 0;
+        var fresh = false;
+        foreach (var state in _states.Values)
+        {
+            if (state.Static && _frame - state.StableSince >= SettleFrames)
+            {
+                settled++;
+                fresh |= !state.InBatch;
+            }
+        }
+
+        return fresh && settled >= MinimumShapes;
+    }
+
+    private void Clear()
+    {
+        for (var i = 0; i < _batches.Count; i++)
+        {
+            Raylib.UnloadMesh(_batches[i]);
+        }
+
+        _batches.Clear();
+        foreach (var state in _states.Values)
+        {
+            state.InBatch = false;
+        }
+
+        _members.Clear();
+    }
+
+    private void Build()
+    {
+        Clear();
+        _lastBuild = _frame;
+        foreach (var (renderer, state) in _states)
+        {
+            if (state.Static && renderer.Enabled && _frame - state.StableSince >= SettleFrames)
+            {
+                _members.Add(renderer);
+                state.InBatch = true;
+            }
+        }
+
+        var start = 0;
+        while (start < _members.Count)
+        {
+            var vertices = 0;
+            var end = start;
+            while (end < _members.Count && (end == start || vertices + Triangles(_members[end].Mesh) * 3 <= MaxVerticesPerMesh))
+            {
+                vertices += Triangles(_members[end].Mesh) * 3;
+                end++;
+            }
+
+            _batches.Add(Merge(start, end, vertices));
+            start = end;
+        }
+    }
+
+    private int Triangles(PrimitiveMesh kind) => _meshes.Get(kind).TriangleCount;
+
+    private Mesh Merge(int start, int end, int vertexCount)
+    {
+        var mesh = new Mesh(vertexCount, vertexCount / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocColors();
+        var positions = mesh.VerticesAs<Vector3>();
+        var normals = mesh.NormalsAs<Vector3>();
+        var colors = mesh.ColorsAs<Color>();
+        var v = 0;
+        for (var m = start; m < end; m++)
+        {
+            var r = _members[m];
+            var n = r.SceneObject.Node;
+            var world = _meshes.LocalOffset(r.Mesh) * RenderSpace.Pose(n.Position, n.Rotation, n.LossyScale);
+            Matrix4x4.Invert(world, out var inverse);
+            var normalMatrix = Matrix4x4.Transpose(inverse);
+            var color = Colors.ToRay(r.Color);
+            var source = _meshes.Get(r.Mesh);
+            var sourcePositions = new ReadOnlySpan<Vector3>(source.Vertices, source.VertexCount);
+            var sourceNormals = new ReadOnlySpan<Vector3>(source.Normals, source.VertexCount);
+            var corners = source.TriangleCount * 3;
+            for (var k = 0; k < corners; k++)
+            {
+                var index = source.Indices != null ? source.Indices[k] : k;
+                positions[v] = Vector3.Transform(sourcePositions[index], world);
+                normals[v] = Vector3.Normalize(Vector3.TransformNormal(sourceNormals[index], normalMatrix));
+                colors[v] = color;
+                v++;
+            }
+        }
+
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    private sealed class State
+    {
+        public bool Static;
+        public bool InBatch;
+        public int Signature;
+        public long StableSince;
+        public long Seen;
+    }
+}

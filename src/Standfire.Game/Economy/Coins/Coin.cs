@@ -1,0 +1,169 @@
+using System.Collections;
+using System.Numerics;
+using System.Reactive.Disposables;
+using System.Reactive.Linq;
+using Standfire.Engine;
+using Standfire.Engine.Audio;
+using Standfire.Engine.Physics;
+using Standfire.Game.Core.Helpers;
+using Standfire.Game.Core.Pool;
+using Standfire.Game.Player;
+using Standfire.Game.Presentation;
+
+namespace Standfire.Game.Economy;
+
+/// <summary>
+/// A coin: thrown by a dying enemy, it lands on the ground, waits for the player to come near, flies to the
+/// player and adds its value to the money when it touches the player.
+/// </summary>
+public sealed class Coin : Component, IInteractable, IPoolable<Coin>
+{
+    private const string GroundLayer = "Ground";
+
+    // The coin flies to this point above the player's feet.
+    private static readonly Vector3 PullOffset = new(0f, 1f, 0f);
+
+    private readonly CompositeDisposable _onCollisionEnter = new();
+    private readonly CompositeDisposable _onPulledToPLayer = new();
+
+    private Action<Coin>? _returnAction;
+    private Rigidbody? _rigidbody;
+    private SphereCollider? _sphereCollider;
+
+    [EditorField]
+    private Collider? _collider;
+
+    [EditorField]
+    private float _pullMultiplier = 5f;
+
+    private Sounds? _sounds;
+    private PlayerResources? _playerResources;
+    private PlayerController? _playerController;
+
+    [EditorField]
+    private bool _isOnTheGround;
+
+    [EditorField]
+    private int _coinsAmount = 1;
+
+    [EditorField]
+    private AudioClip? _collectSound;
+
+    private int _groundLayer = -1;
+    private Routine? _pulling;
+
+    public void Construct(Sounds sounds, PlayerResources playerResources, PlayerController playerController)
+    {
+        _sounds = sounds;
+        _playerResources = playerResources;
+        _playerController = playerController;
+    }
+
+    /// <summary>Every hand-out: the coin flies again, solid and falling, watching for the ground.</summary>
+    public void Initialize(Action<Coin> returnAction)
+    {
+        _returnAction = returnAction;
+        _sphereCollider!.IsTrigger = false;
+        _rigidbody!.IsKinematic = false;
+        _rigidbody.UseGravity = true;
+        _onCollisionEnter.Add(_sphereCollider.CollisionEnters().Where(IsGround).Subscribe(_ => FallOnGround()));
+    }
+
+    public void ReturnToPool() => _returnAction?.Invoke(this);
+
+    public void Launch(Vector3 target, Vector3 launchDirection, float angleInDegree) =>
+        _rigidbody!.Velocity = CulculateVelocity.Culculate(Node.Position, target, launchDirection, angleInDegree);
+
+    public void Interact()
+    {
+        // Two colliders of the coin touching in one step both report before the coin is gone; it pays once.
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        _playerResources!.AddMoney(_coinsAmount);
+        SceneObject.SetActive(false);
+        _sounds?.PlaySound(_collectSound);
+    }
+
+    public void PullToPlayer()
+    {
+        // One flight at a time: the player's body and its trigger entering the zone one after the other must not
+        // start two flights from two starting points.
+        if (_pulling is { IsDone: false })
+        {
+            return;
+        }
+
+        _pulling = StartRoutine(StartPulling());
+    }
+
+    protected override void OnCreated()
+    {
+        _rigidbody = GetComponent<Rigidbody>();
+        _sphereCollider = GetComponent<SphereCollider>();
+        _groundLayer = Runtime.Layers.NameToLayer(GroundLayer);
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (_isOnTheGround)
+        {
+            _onPulledToPLayer.Clear();
+            WatchForPlayer();
+        }
+    }
+
+    protected override void OnDisabled()
+    {
+        _onPulledToPLayer.Clear();
+        _onCollisionEnter.Clear();
+        _returnAction?.Invoke(this);
+    }
+
+    protected override void OnDestroyed()
+    {
+        _onPulledToPLayer.Dispose();
+        _onCollisionEnter.Dispose();
+    }
+
+    private bool IsGround(Collision collision) => _groundLayer >= 0 && collision.SceneObject.Layer == _groundLayer;
+
+    private void FallOnGround()
+    {
+        _sphereCollider!.IsTrigger = true;
+        _rigidbody!.IsKinematic = true;
+        _rigidbody.UseGravity = false;
+
+        // Touching two floors in one step lands the coin once.
+        _onPulledToPLayer.Clear();
+        WatchForPlayer();
+    }
+
+    private void WatchForPlayer()
+    {
+        if (_collider is null)
+        {
+            Log.Warning($"Coin on '{SceneObject.Path}': _collider (the pickup zone) is not set; the coin never flies to the player.");
+            return;
+        }
+
+        _onPulledToPLayer.Add(_collider.TriggerEnters().Where(PlayerColliders.IsPlayer).Subscribe(_ => PullToPlayer()));
+    }
+
+    private IEnumerator StartPulling()
+    {
+        var start = Node.Position;
+        var i = 0f;
+        do
+        {
+            // The player is read every frame, so the coin follows a moving player; the square starts slow.
+            var t = MathF.Min(i * i, 1f);
+            Node.Position = start + ((_playerController!.Node.Position + PullOffset - start) * t);
+            yield return null;
+            i += Time.DeltaTime * _pullMultiplier;
+        }
+        while (i < 2f);
+    }
+}

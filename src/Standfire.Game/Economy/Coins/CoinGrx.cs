@@ -1,0 +1,47 @@
+using System.Collections;
+using System.Numerics;
+using Standfire.Engine;
+using Standfire.Engine.Physics;
+using Standfire.Game.Core.Helpers;
+using Standfire.Game.Core.Pool;
+
+namespace Standfire.Game.Economy;
+
+/// <summary>The coin an upgrade point throws for every coin invested: only a sight, gone after half a second.</summary>
+public sealed class CoinGrx : Component, IPoolable<CoinGrx>
+{
+    private Action<CoinGrx>? _returnAction;
+    private Rigidbody? _rigidbody;
+
+    [EditorField]
+    private float _timeToDisable = 0.5f;
+
+    public void Initialize(Action<CoinGrx> returnAction)
+    {
+        StartRoutine(DisableCoin());
+        _returnAction = returnAction;
+    }
+
+    public void ReturnToPool() => _returnAction?.Invoke(this);
+
+    public void Launch(Vector3 target, Vector3 launchDirection, float angleInDegree)
+    {
+        if (_rigidbody is null)
+        {
+            Log.Warning($"CoinGrx on '{SceneObject.Path}' has no rigid body to throw.");
+            return;
+        }
+
+        _rigidbody.Velocity = CulculateVelocity.Culculate(Node.Position, target, launchDirection, angleInDegree);
+    }
+
+    protected override void OnCreated() => _rigidbody = GetComponent<Rigidbody>();
+
+    protected override void OnDisabled() => _returnAction?.Invoke(this);
+
+    private IEnumerator DisableCoin()
+    {
+        yield return Helper.GetWait(_timeToDisable);
+        SceneObject.SetActive(false);
+    }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Standfire.Engine;
+using Standfire.Engine.Injection;
+using Standfire.Game.Core.Pool;
+using Standfire.Game.Presentation;
+
+namespace Standfire.Game.Economy;
+
+/// <summary>The level's source of coins: one pool of real coins, made through the container, and one of cosmetic coins.</summary>
+public sealed class CoinsSpawner : Component
+{
+    private ObjectPool<Coin>? _coinsPool;
+    private ObjectPool<CoinGrx>? _coinGrx;
+
+    [EditorField]
+    private Template? _coin;
+
+    [EditorField]
+    private Template? _coinGRX;
+
+    private Sounds? _sounds;
+    private DiContainer? _diContainer;
+
+    public void Construct(Sounds sounds, DiContainer diContainer)
+    {
+        _sounds = sounds;
+        _diContainer = diContainer;
+    }
+
+    public Coin GetCoin(Vector3 spawnPoint)
+    {
+        MakePools();
+        return _coinsPool!.PullInjected(spawnPoint, Quaternion.Identity);
+    }
+
+    public CoinGrx GetCoinForGrx(Vector3 spawnPoint)
+    {
+        MakePools();
+        return _coinGrx!.Pull(spawnPoint);
+    }
+
+    protected override void OnFirstFrame() => MakePools();
+
+    // Normally on the first frame; a request that comes earlier (an enemy killed in the very first frame) makes them then.
+    private void MakePools()
+    {
+        if (_coinsPool is not null)
+        {
+            return;
+        }
+
+        if (_coin is null || _coinGRX is null || _diContainer is null)
+        {
+            throw new InvalidOperationException($"CoinsSpawner on '{SceneObject.Path}': {(_coin is null ? "_coin" : _coinGRX is null ? "_coinGRX" : "the injection container")} is not set.");
+        }
+
+        _coinsPool = new ObjectPool<Coin>(_coin, _diContainer);
+        _coinGrx = new ObjectPool<CoinGrx>(_coinGRX, 0);
+    }
+}

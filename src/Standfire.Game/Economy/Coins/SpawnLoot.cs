@@ -1,0 +1,78 @@
+using System.Numerics;
+using Standfire.Engine;
+using Standfire.Game.Combat;
+
+namespace Standfire.Game.Economy;
+
+/// <summary>On an enemy: when it dies, throws its coins in a ring of equal angles starting from its facing.</summary>
+public sealed class SpawnLoot : Component
+{
+    private EnemyHealth? _enemyHealth;
+
+    [EditorField]
+    private SceneNode? _spawnPoint;
+
+    [EditorField]
+    private int _amount;
+
+    [EditorField]
+    private float _angle;
+
+    [EditorField]
+    private float _minSplashRadius;
+
+    [EditorField]
+    private float _maxSplashRadius;
+
+    private bool _lootSpawned;
+    private CoinsSpawner? _coinSpawner;
+
+    public void Construct(CoinsSpawner coinSpawner) => _coinSpawner = coinSpawner;
+
+    protected override void OnCreated() => _enemyHealth = GetComponent<EnemyHealth>();
+
+    protected override void OnEnabled()
+    {
+        if (_enemyHealth is not null)
+        {
+            _enemyHealth.OnDeath += Spawn;
+        }
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_enemyHealth is not null)
+        {
+            _enemyHealth.OnDeath -= Spawn;
+        }
+    }
+
+    private void Spawn()
+    {
+        // An enemy drops once, however often its death is announced.
+        if (_lootSpawned)
+        {
+            return;
+        }
+
+        _lootSpawned = true;
+        var n = _amount;
+        if (n <= 0)
+        {
+            return;
+        }
+
+        var spawnPoint = _spawnPoint!;
+        var step = 360f / n;
+        var angle = 0f;
+        for (var made = 0; made < _amount; made++)
+        {
+            var coin = _coinSpawner!.GetCoin(spawnPoint.Position);
+            spawnPoint.LocalRotation = VectorMath.FromEuler(new Vector3(0f, angle, 0f));
+            var distance = _minSplashRadius + ((_maxSplashRadius - _minSplashRadius) * Random.Shared.NextSingle());
+            var forward = spawnPoint.Forward;
+            coin.Launch(Node.Position + (distance * forward), forward, _angle);
+            angle += step;
+        }
+    }
+}
