@@ -45,6 +45,9 @@ public static class HeadlessHost
         FirstLevel = options.Levels?.First,
         LastLevel = options.Levels?.Last,
         MaxFrames = options.MaxFrames ?? AutoplayOptions.DefaultMaxFrames,
+
+        // STANDFIRE_BOT_TRACE=1 logs each of the bot's new aims, to follow a run that went wrong.
+        Bot = Environment.GetEnvironmentVariable("STANDFIRE_BOT_TRACE") == "1" ? new BotSettings { Trace = line => Log.Info("bot: " + line) } : new BotSettings(),
     };
 
     /// <summary>

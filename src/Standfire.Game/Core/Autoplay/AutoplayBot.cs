@@ -5,6 +5,7 @@ using Standfire.Engine.Physics;
 using Standfire.Engine.UI;
 using Standfire.Game.Combat;
 using Standfire.Game.Core.Helpers;
+using Standfire.Game.Economy;
 using Standfire.Game.Level;
 using Standfire.Game.Player;
 
@@ -400,10 +401,11 @@ public sealed class AutoplayBot : IDisposable
             goal = BotGoal.Nothing;
         }
 
-        if (!ReferenceEquals(goal.Target, previous.Target))
+        if (!ReferenceEquals(goal.Target, previous.Target) || goal.Kind != previous.Kind)
         {
             _standFrame = -1;
             _legs.Reset();
+            _settings.Trace?.Invoke($"frame {_runtime.Time.FrameCount}: {goal.Describe()} (money {money}, keys {keys}, at {position})");
         }
         else
         {
@@ -631,7 +633,7 @@ public sealed class AutoplayBot : IDisposable
 
     private Vector2 Feed(NavigationWorld navigation, Vector3 position, int frame)
     {
-        var point = _goal.Target!;
+        var point = (UpgradePoint)_goal.Target!;
         var money = _senses.Resources?.MoneyAmount ?? 0;
         if (!StandOn(point, position))
         {

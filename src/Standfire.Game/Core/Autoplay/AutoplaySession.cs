@@ -17,6 +17,9 @@ public enum AutoplayResult
 
     /// <summary>The frame bound ran out first.</summary>
     OutOfFrames,
+
+    /// <summary>The last level was completed but the game never announced the end of the game.</summary>
+    NoFinishEvent,
 }
 
 /// <summary>The levels a run plays and how long it may take.</summary>
@@ -51,6 +54,8 @@ public sealed class AutoplaySession : IDisposable
     private int _lastLevel = -1;
     private bool _lastCompleted;
     private bool _finishedSeen;
+    private Runtime? _runtime;
+    private Scene? _completedScene;
 
     public AutoplaySession(AutoplayOptions options, Action<string> print)
     {
@@ -73,6 +78,7 @@ public sealed class AutoplaySession : IDisposable
     /// </summary>
     public void Configure(Runtime runtime, IInputSource? devices = null)
     {
+        _runtime = runtime;
         _echo = new ProgressionEcho(runtime.Services.Get<IAnalyticsService>());
         runtime.Services.Add<IAnalyticsService>(_echo);
         Bot = new AutoplayBot(runtime, _options.Bot);
@@ -105,13 +111,20 @@ public sealed class AutoplaySession : IDisposable
 
             if (IsDone(runtime))
             {
-                if (!_finishedSeen)
+                if (_finishedSeen)
+                {
+                    return AutoplayResult.Completed;
+                }
+
+                if (!IsFinal(runtime))
                 {
                     // A range that ends before the build's last level is finished by the bot, not by the game.
                     _print(FinishedLine);
+                    return AutoplayResult.Completed;
                 }
 
-                return AutoplayResult.Completed;
+                _print($"autoplay: level {_lastLevel} was completed and the next level loaded, but the game sent no \"{FinishedLine}\" event.");
+                return AutoplayResult.NoFinishEvent;
             }
 
             if (runtime.Application.QuitRequested)
@@ -135,17 +148,20 @@ public sealed class AutoplaySession : IDisposable
             return false;
         }
 
-        // After the build's last level the game itself announces the end once the next load starts.
-        var isFinal = _lastLevel >= runtime.Scenes.SceneCount - 1;
-        return !isFinal || _finishedSeen;
+        // After the build's last level the game itself announces the end as it loads the first level again;
+        // once that level is up the announcement is overdue.
+        return !IsFinal(runtime) || _finishedSeen || !ReferenceEquals(runtime.Scenes.ActiveScene, _completedScene);
     }
+
+    private bool IsFinal(Runtime runtime) => _lastLevel >= runtime.Scenes.SceneCount - 1;
 
     private void OnLevelCompleted(int level)
     {
         CompletedLevels.Add(level);
-        if (level == _lastLevel)
+        if (level == _lastLevel && !_lastCompleted)
         {
             _lastCompleted = true;
+            _completedScene = _runtime?.Scenes.ActiveScene;
         }
     }
 

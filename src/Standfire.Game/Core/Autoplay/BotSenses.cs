@@ -15,9 +15,6 @@ namespace Standfire.Game.Core.Autoplay;
 /// </summary>
 public sealed class BotSenses
 {
-    // Upgrade points are told by their type's name, so the bot needs no build-time tie to the economy's points.
-    private const string UpgradePointTypeName = "UpgradePoint";
-
     public PlayerController? Player { get; private set; }
 
     public PlayerResources? Resources { get; private set; }
@@ -35,7 +32,7 @@ public sealed class BotSenses
 
     public List<InteractionPointRooms> DoorPoints { get; } = new();
 
-    public List<Component> UpgradePoints { get; } = new();
+    public List<UpgradePoint> UpgradePoints { get; } = new();
 
     public List<LevelEndDoor> Exits { get; } = new();
 
@@ -86,7 +83,7 @@ public sealed class BotSenses
     /// What an upgrade point's labels say: the coins still needed, or closed when it reads "MAX" (or its
     /// volume is off). Unknown when no label shows a number.
     /// </summary>
-    public static UpgradePointView ReadUpgradePoint(Component point, List<TextLabel> labels, List<Collider> colliders)
+    public static UpgradePointView ReadUpgradePoint(UpgradePoint point, List<TextLabel> labels, List<Collider> colliders)
     {
         var obj = point.SceneObject;
         obj.GetComponentsInChildren(colliders, includeInactive: false);
@@ -167,8 +164,8 @@ public sealed class BotSenses
             case InteractionPointRooms door:
                 DoorPoints.Add(door);
                 break;
-            case IInteractable when component.GetType().Name == UpgradePointTypeName:
-                UpgradePoints.Add(component);
+            case UpgradePoint point:
+                UpgradePoints.Add(point);
                 break;
             case IInteractable:
                 Pickups.Add(component);
