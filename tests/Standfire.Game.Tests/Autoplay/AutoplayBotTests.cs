@@ -1,3 +1,4 @@
+using Standfire.Engine.Input;
 using Standfire.Engine.Physics;
 using Standfire.Game.Core.Autoplay;
 using Standfire.Game.Level;
@@ -122,5 +123,42 @@ public class AutoplayBotTests
         Assert.Contains("level 0 'Test', near room 'Cell', at frame", report.ToString());
         Assert.True(coin.SceneObject.ActiveSelf);
         Assert.InRange(arena.DistanceTo(Vector3.Zero), 0f, 2f);
+    }
+
+    [Fact]
+    public void Looking_choosing_and_walking_round_a_wall_allocate_nothing_per_frame()
+    {
+        using var arena = new BotArena((scene, _) =>
+        {
+            BotArena.Wall(scene, "Wall", new Vector3(0, 0, 8), new Vector3(12, 3, 0.5f));
+            for (var i = 0; i < 6; i++)
+            {
+                BotArena.Coin(scene, "Coin" + i, new Vector3(-10 + (4 * i), 0, 30));
+            }
+        });
+
+        // Only the bot's own look and push are weighed: the game around it answers for itself.
+        var weighed = new WeighedInput(new BotInput(arena.Bot));
+        InputSystem.Use(arena.Host.Runtime, weighed);
+        arena.Host.Step(60);
+        weighed.Allocated = 0;
+        arena.Host.Step(600);
+
+        Assert.Equal(0, weighed.Allocated);
+        Assert.Equal(6, arena.Resources.MoneyAmount);
+        Assert.True(arena.Position.Z > 20f, $"still behind the wall at {arena.Position}");
+    }
+
+    private sealed class WeighedInput(IInputSource inner) : IInputSource
+    {
+        public long Allocated { get; set; }
+
+        public InputSnapshot Sample()
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var sample = inner.Sample();
+            Allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            return sample;
+        }
     }
 }
