@@ -1,6 +1,7 @@
 using Standfire.Engine.Input;
 using Standfire.Engine.Physics;
 using Standfire.Game.Core.Autoplay;
+using Standfire.Game.Economy;
 using Standfire.Game.Level;
 using Standfire.Game.Tests.Combat;
 using Standfire.Game.Tests.Player;
@@ -56,6 +57,32 @@ public class AutoplayBotTests
         Assert.All(coins, c => Assert.False(c.SceneObject.ActiveSelf));
         arena.Host.Step(40);
         Assert.Equal(BotGoalKind.None, arena.Bot.Goal.Kind);
+    }
+
+    [Fact]
+    public void Feeds_an_upgrade_point_once_it_has_the_price_and_leaves_it_when_the_money_is_spent()
+    {
+        UpgradePoint point = null!;
+        using var arena = new BotArena((scene, _) =>
+        {
+            point = BotArena.UpgradePointAt(scene, new Vector3(-5, 0, 3), DropType.Damage, price: 3);
+            BotArena.Coin(scene, "CoinA", new Vector3(4, 0, 4));
+            BotArena.Coin(scene, "CoinB", new Vector3(6, 0, 8));
+            BotArena.Coin(scene, "CoinC", new Vector3(2, 0, 10));
+        });
+        var purchases = 0;
+        arena.Rig.Upgrade.OnUpgraded += () => purchases++;
+        var damage = arena.Rig.Weapon.Damage;
+
+        // The point is passed by while the purse is short; with the price in hand the bot stands on it.
+        Assert.True(arena.PlayUntil(() => purchases == 1, 2400), $"money {arena.Resources.MoneyAmount}; bot {arena.Bot.Goal.Describe()} at {arena.Position}");
+        Assert.Equal(0, arena.Resources.MoneyAmount);
+        Assert.True(arena.Rig.Weapon.Damage > damage);
+        Assert.InRange(arena.DistanceTo(point.Node.Position), 0f, 1f);
+
+        arena.Host.Step(60);
+        Assert.Equal(BotGoalKind.None, arena.Bot.Goal.Kind);
+        Assert.Null(arena.Bot.StuckReport);
     }
 
     [Fact]

@@ -1,4 +1,6 @@
+using Standfire.Engine.Animation;
 using Standfire.Engine.Input;
+using Standfire.Engine.Particles;
 using Standfire.Engine.Physics;
 using Standfire.Engine.UI;
 using Standfire.Game.Core.Autoplay;
@@ -38,6 +40,19 @@ internal sealed class BotArena : IDisposable
             scene.Runtime!.Layers.SetName(Arena.WallLayer, "Ground");
             Resources = scene.CreateObject("Resources").AddComponent<PlayerResources>();
             scene.CreateObject("ResourcesInstaller").AddComponent<PlayerResourcesInstaller>().Set("_playerResources", Resources);
+            var spawner = scene.CreateObject("Coins").AddComponent<CoinsSpawner>()
+                .Set("_coin", new CodeTemplate("Coin", o =>
+                {
+                    o.AddComponent<Rigidbody>();
+                    o.AddComponent<SphereCollider>().Radius = 0.2f;
+                    o.AddComponent<Coin>();
+                }))
+                .Set("_coinGRX", new CodeTemplate("CoinGrx", o =>
+                {
+                    o.AddComponent<Rigidbody>().UseGravity = false;
+                    o.AddComponent<CoinGrx>();
+                }));
+            scene.CreateObject("CoinsInstaller").AddComponent<CoinSpawnerInstaller>().Set("_coinSpawner", spawner);
             var player = scene.Find("Player")!;
             var trigger = player.AddComponent<CapsuleCollider>();
             trigger.IsTrigger = true;
@@ -101,6 +116,32 @@ internal sealed class BotArena : IDisposable
             .Set("_lerpSpeed", 4f)
             .Set("_targetY", 90f);
         return (door, fill);
+    }
+
+    /// <summary>An upgrade point of <paramref name="kind"/> at <paramref name="position"/> selling for <paramref name="price"/> coins.</summary>
+    public static UpgradePoint UpgradePointAt(Scene scene, Vector3 position, DropType kind, int price)
+    {
+        var obj = scene.CreateObject("Point" + kind);
+        obj.Node.Position = position;
+        var volume = obj.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Size = new Vector3(2, 2, 2);
+        volume.Center = new Vector3(0, 1, 0);
+        obj.AddComponent<AnimationPlayer>();
+        var title = obj.CreateChild("Title").AddComponent<TextLabel>();
+        return obj.AddComponent<UpgradePoint>()
+            .Set("_dropType", kind)
+            .Set("_backgroundImage", obj.CreateChild("Disc").AddComponent<Image>())
+            .Set("_dropTypeImage", obj.CreateChild("Icon").AddComponent<Image>())
+            .Set("_coinImage", obj.CreateChild("CoinIcon").AddComponent<Image>())
+            .Set("_coinsCounter", obj.CreateChild("Counter").AddComponent<TextLabel>())
+            .Set("_titleText", title)
+            .Set("_exitCollider", volume)
+            .Set("_target", obj.CreateChild("Target").Node)
+            .Set("_upgradePart", obj.CreateChild("UpgradeBurst").AddComponent<ParticleEffect>())
+            .Set("_gettingItemPart", obj.CreateChild("ItemBurst").AddComponent<ParticleEffect>())
+            .Set("_pointGlow", obj.CreateChild("Glow").AddComponent<ParticleEffect>())
+            .Set("_coinsNeed", price);
     }
 
     /// <summary>Steps until the condition holds or the bot gives up; false on either the limit or a stuck report.</summary>
