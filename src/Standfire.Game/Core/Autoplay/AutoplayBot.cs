@@ -54,6 +54,7 @@ public sealed class AutoplayBot : IDisposable
     private readonly Action _onCutSceneEnded;
 
     private Scene? _scene;
+    private int _frame;
     private CutSceneActivator? _watchedActivator;
     private BotGoal _goal = BotGoal.Nothing;
     private int _nextScan;
@@ -78,6 +79,8 @@ public sealed class AutoplayBot : IDisposable
     private float _standFill;
     private long _standHealth;
     private Enemy? _closeIn;
+    private Enemy? _shunned;
+    private int _shunnedUntil;
 
     public AutoplayBot(Runtime runtime, BotSettings? settings = null)
     {
@@ -108,6 +111,7 @@ public sealed class AutoplayBot : IDisposable
     {
         var scene = _runtime.Scenes.ActiveScene;
         var frame = (int)_runtime.Time.FrameCount;
+        _frame = frame;
         if (scene is null)
         {
             return Vector2.Zero;
@@ -181,6 +185,7 @@ public sealed class AutoplayBot : IDisposable
         _levelDone = false;
         _cutScene = false;
         _closeIn = null;
+        _shunned = null;
         _standFrame = -1;
         _money = _keys = _liveEnemies = _doorPoints = int.MinValue;
         _enemyHealth = long.MinValue;
@@ -429,7 +434,7 @@ public sealed class AutoplayBot : IDisposable
                 for (var i = 0; i < _senses.Enemies.Count; i++)
                 {
                     var enemy = _senses.Enemies[i];
-                    if (!enemy.IsDead && BotSenses.IsShown(enemy))
+                    if (!enemy.IsDead && BotSenses.IsShown(enemy) && !(ReferenceEquals(enemy, _shunned) && _frame < _shunnedUntil))
                     {
                         Offer(enemy, position, within, ref count);
                     }
@@ -616,10 +621,21 @@ public sealed class AutoplayBot : IDisposable
             }
             else if (frame - _standFrame > _settings.ShotPatienceFrames)
             {
-                // Standing in reach and nothing hits: the shots meet something on the way, so go nearer.
-                _closeIn = enemy;
                 _standFrame = -1;
                 _goal = _goal with { Standing = false };
+                if (!ReferenceEquals(_closeIn, enemy))
+                {
+                    // Standing in reach and nothing hits: the shots meet something on the way, so go nearer.
+                    _closeIn = enemy;
+                }
+                else
+                {
+                    // Nearer did not help either: leave it for a while and do something else.
+                    _closeIn = null;
+                    _shunned = enemy;
+                    _shunnedUntil = frame + _settings.ShunFrames;
+                    _nextChoice = frame;
+                }
             }
 
             _legs.Hold(position, frame);

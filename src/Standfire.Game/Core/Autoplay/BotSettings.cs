@@ -15,6 +15,9 @@ public sealed class BotSettings
     /// <summary>Standing in reach of an enemy this long without hurting it sends the bot nearer.</summary>
     public int ShotPatienceFrames { get; init; } = 180;
 
+    /// <summary>An enemy that neither standing nor coming nearer hurts is left alone this long.</summary>
+    public int ShunFrames { get; init; } = 300;
+
     /// <summary>Standing on an upgrade point this long without it taking a coin ends the visit.</summary>
     public int PointPatienceFrames { get; init; } = 240;
 
