@@ -101,6 +101,13 @@ public static class DesktopApp
             return ExitCodes.Usage;
         }
 
+        if (options.Levels is { } levels && levels.Last >= buildList.Count)
+        {
+            error.WriteLine($"standfire: --levels: the build has levels 1 to {buildList.Count - 1}, got {levels.First}-{levels.Last}.");
+            error.WriteLine(Usage.Text);
+            return ExitCodes.Usage;
+        }
+
         var previousSink = Log.GlobalSink;
         using var log = new DesktopLogSink(dataDirectory, error);
         Log.GlobalSink = log;

@@ -64,6 +64,15 @@ public class DesktopAppTests
     }
 
     [Fact]
+    public void Levels_beyond_the_build_are_a_usage_error()
+    {
+        using var temp = new TempFolder();
+        var (code, _, error) = Run("--headless", "--autoplay", "--levels", "1-99", "--data-dir", temp.Path);
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.Contains("--levels: the build has levels 1 to", error);
+    }
+
+    [Fact]
     public void An_autoplay_run_cut_short_by_its_frame_bound_says_where_it_was_and_fails()
     {
         using var temp = new TempFolder();
