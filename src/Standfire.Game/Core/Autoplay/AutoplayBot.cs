@@ -43,6 +43,9 @@ public sealed class AutoplayBot : IDisposable
     private readonly BotLegs _legs = new();
     private readonly Dictionary<Component, float> _bestDistance = new(256);
     private readonly Dictionary<Component, int> _blockedAt = new(32);
+
+    // Things the bot gave up on for a while, with the frame until which they are left alone.
+    private readonly Dictionary<Component, int> _shunned = new(32);
     private readonly List<TextLabel> _labels = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<Image> _images = new();
@@ -79,8 +82,8 @@ public sealed class AutoplayBot : IDisposable
     private float _standFill;
     private long _standHealth;
     private Enemy? _closeIn;
-    private Enemy? _shunned;
-    private int _shunnedUntil;
+    private int _progressFrame;
+    private int _goalFrame;
 
     public AutoplayBot(Runtime runtime, BotSettings? settings = null)
     {
@@ -151,6 +154,15 @@ public sealed class AutoplayBot : IDisposable
             _nextChoice = frame + ChooseFrames;
         }
 
+        if (_goal.Target is { } target && !_goal.Standing && frame - Math.Max(_goalFrame, _progressFrame) > _settings.GoalPatienceFrames)
+        {
+            // Walking to it for long with nothing moving forward: something is in the way that the grid does
+            // not show. Try the rest first.
+            Shun(target, frame);
+            Choose(position, player);
+            _nextChoice = frame + ChooseFrames;
+        }
+
         var push = Act(position, player, frame);
         NoteApproach(position);
         CheckStuck(frame);
@@ -185,7 +197,7 @@ public sealed class AutoplayBot : IDisposable
         _levelDone = false;
         _cutScene = false;
         _closeIn = null;
-        _shunned = null;
+        _shunned.Clear();
         _standFrame = -1;
         _money = _keys = _liveEnemies = _doorPoints = int.MinValue;
         _enemyHealth = long.MinValue;
@@ -253,7 +265,19 @@ public sealed class AutoplayBot : IDisposable
         }
     }
 
-    private void Progressed() => _lastProgress = _runtime.Time.Time;
+    private void Progressed()
+    {
+        _lastProgress = _runtime.Time.Time;
+        _progressFrame = (int)_runtime.Time.FrameCount;
+    }
+
+    private void Shun(Component thing, int frame)
+    {
+        _shunned[thing] = frame + _settings.ShunFrames;
+        _nextChoice = frame;
+    }
+
+    private bool IsShunned(Component thing) => _shunned.TryGetValue(thing, out var until) && _frame < until;
 
     /// <summary>Money, keys, enemies and their health, and door points: any change is the level moving on.</summary>
     private void WatchProgress()
@@ -409,6 +433,7 @@ public sealed class AutoplayBot : IDisposable
         if (!ReferenceEquals(goal.Target, previous.Target) || goal.Kind != previous.Kind)
         {
             _standFrame = -1;
+            _goalFrame = _frame;
             _legs.Reset();
             _settings.Trace?.Invoke($"frame {_runtime.Time.FrameCount}: {goal.Describe()} (money {money}, keys {keys}, at {position})");
         }
@@ -434,7 +459,7 @@ public sealed class AutoplayBot : IDisposable
                 for (var i = 0; i < _senses.Enemies.Count; i++)
                 {
                     var enemy = _senses.Enemies[i];
-                    if (!enemy.IsDead && BotSenses.IsShown(enemy) && !(ReferenceEquals(enemy, _shunned) && _frame < _shunnedUntil))
+                    if (!enemy.IsDead && BotSenses.IsShown(enemy) && !IsShunned(enemy))
                     {
                         Offer(enemy, position, within, ref count);
                     }
@@ -444,7 +469,7 @@ public sealed class AutoplayBot : IDisposable
             case BotGoalKind.Coin:
                 for (var i = 0; i < _senses.Pickups.Count; i++)
                 {
-                    if (BotSenses.IsShown(_senses.Pickups[i]))
+                    if (BotSenses.IsShown(_senses.Pickups[i]) && !IsShunned(_senses.Pickups[i]))
                     {
                         Offer(_senses.Pickups[i], position, within, ref count);
                     }
@@ -454,7 +479,7 @@ public sealed class AutoplayBot : IDisposable
             case BotGoalKind.Key:
                 for (var i = 0; i < _senses.Keys.Count; i++)
                 {
-                    if (BotSenses.IsTakeable(_senses.Keys[i]))
+                    if (BotSenses.IsTakeable(_senses.Keys[i]) && !IsShunned(_senses.Keys[i]))
                     {
                         Offer(_senses.Keys[i], position, within, ref count);
                     }
@@ -498,7 +523,7 @@ public sealed class AutoplayBot : IDisposable
                 for (var i = 0; i < _senses.Exits.Count; i++)
                 {
                     var exit = _senses.Exits[i];
-                    if (BotSenses.IsShown(exit) && IsOpen(exit))
+                    if (BotSenses.IsShown(exit) && IsOpen(exit) && !IsShunned(exit))
                     {
                         Offer(exit, position, within, ref count);
                     }
@@ -632,9 +657,7 @@ public sealed class AutoplayBot : IDisposable
                 {
                     // Nearer did not help either: leave it for a while and do something else.
                     _closeIn = null;
-                    _shunned = enemy;
-                    _shunnedUntil = frame + _settings.ShunFrames;
-                    _nextChoice = frame;
+                    Shun(enemy, frame);
                 }
             }
 

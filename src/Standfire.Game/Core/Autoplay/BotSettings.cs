@@ -15,8 +15,11 @@ public sealed class BotSettings
     /// <summary>Standing in reach of an enemy this long without hurting it sends the bot nearer.</summary>
     public int ShotPatienceFrames { get; init; } = 180;
 
-    /// <summary>An enemy that neither standing nor coming nearer hurts is left alone this long.</summary>
-    public int ShunFrames { get; init; } = 300;
+    /// <summary>A thing the bot gave up on (an enemy it cannot hurt, a coin it cannot get to) is left alone this long.</summary>
+    public int ShunFrames { get; init; } = 600;
+
+    /// <summary>Walking toward one thing this long with nothing moving forward is giving up on it for a while.</summary>
+    public int GoalPatienceFrames { get; init; } = 720;
 
     /// <summary>Standing on an upgrade point this long without it taking a coin ends the visit.</summary>
     public int PointPatienceFrames { get; init; } = 240;
