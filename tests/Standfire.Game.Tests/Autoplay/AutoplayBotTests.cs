@@ -1,5 +1,6 @@
 using Standfire.Engine.Input;
 using Standfire.Engine.Physics;
+using Standfire.Engine.Timeline;
 using Standfire.Game.Core.Autoplay;
 using Standfire.Game.Economy;
 using Standfire.Game.Level;
@@ -118,6 +119,28 @@ public class AutoplayBotTests
         // Once the leaf has turned the bot goes through the doorway after the guard inside.
         Assert.True(arena.PlayUntil(() => arena.Position.Z > 10f, 1200), $"bot {arena.Bot.Goal.Describe()} at {arena.Position}");
         Assert.Equal(BotGoalKind.Enemy, arena.Bot.Goal.Kind);
+    }
+
+    [Fact]
+    public void Lets_go_of_the_stick_while_the_cut_scene_plays_and_carries_on_after_it()
+    {
+        TestCoin coin = null!;
+        using var arena = new BotArena((scene, _) => coin = BotArena.Coin(scene, "Coin", new Vector3(0, 0, 25)));
+        arena.Rig.CutScene.CutSceneTimeline = arena.Rig.CutScene.SceneObject.AddComponent<CutSceneTimeline>();
+        arena.Host.Step(30);
+        Assert.Equal(BotGoalKind.Coin, arena.Bot.Goal.Kind);
+
+        arena.Rig.CutScene.StartCutScene();
+        arena.Host.Step(2);
+        var stoppedAt = arena.Position;
+        arena.Host.StepSeconds(5);
+        Assert.Equal(BotGoalKind.Wait, arena.Bot.Goal.Kind);
+        Assert.Contains("cut-scene", arena.Bot.Goal.Describe());
+        Assert.InRange(arena.DistanceTo(stoppedAt), 0f, 0.05f);
+        Assert.True(coin.SceneObject.ActiveSelf);
+
+        arena.Rig.CutScene.ContinueGame();
+        Assert.True(arena.PlayUntil(() => !coin.SceneObject.ActiveSelf, 600), $"bot {arena.Bot.Goal.Describe()} at {arena.Position}");
     }
 
     [Fact]
