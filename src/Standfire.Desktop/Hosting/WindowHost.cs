@@ -2,6 +2,7 @@ using Raylib_cs;
 using Standfire.Desktop.Audio;
 using Standfire.Desktop.Input;
 using Standfire.Desktop.Menus;
+using Standfire.Desktop.Platform;
 using Standfire.Desktop.Rendering;
 using Standfire.Desktop.Settings;
 using Standfire.Desktop.UI;
@@ -29,6 +30,9 @@ public sealed class WindowHost
         _game = game;
         _error = error;
     }
+
+    /// <summary>Bytes the last run allocated on the game's thread after its first frame (steady play should add nothing).</summary>
+    public long SteadyAllocatedBytes { get; private set; }
 
     public int Run()
     {
@@ -71,7 +75,7 @@ public sealed class WindowHost
             }
         }
 
-        var audio = StartAudio();
+        var audio = _window.Audio && StartAudio();
         try
         {
             return RunLoop(store, settings, audio, timed);
@@ -115,6 +119,7 @@ public sealed class WindowHost
     {
         using var renderer = new SceneRenderer();
         using var ui = new UiRenderer();
+        renderer.InWorld = ui.DrawWorldPlanes;
         using var host = new GameHost(_game);
         var runtime = host.Runtime;
         var input = new RaylibInputSource(runtime, settings);
@@ -174,7 +179,7 @@ public sealed class WindowHost
         {
             Raylib.BeginDrawing();
             var view = new UiView(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), settings.UiScale);
-            var shake = settings.ScreenShake ? runtime.Services.Get<IScreenShake>() : null;
+            var shake = settings.ScreenShake ? runtime.Services.Get<ScreenShake>() : null;
             var camera = renderer.Draw(runtime, shake);
             ui.Draw(runtime, view, camera);
             if (settings.Joystick == JoystickMode.Fixed && !menu.IsOpen)
@@ -309,6 +314,7 @@ public sealed class WindowHost
         }
 
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        SteadyAllocatedBytes = allocated;
         Log.Info($"Window closed after {frames} frames; {allocated} bytes allocated after the first frame, {renderer.DrawCalls} draw calls in the last; frame time median {overlay.MedianMilliseconds:0.0} ms.");
         if (_window.ScreenshotPath is not null && !screenshotWritten)
         {

@@ -15,6 +15,9 @@ public sealed record WindowRunOptions
     /// <summary>Frames to render before closing; null plays until the window is closed.</summary>
     public int? Frames { get; init; }
 
+    /// <summary>Open the sound device; tests that open several windows in one process leave it closed.</summary>
+    public bool Audio { get; init; } = true;
+
     /// <summary>"pause" or "settings": that menu is open from the start.</summary>
     public string? Menu { get; init; }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Standfire.Desktop.Platform;
 using Standfire.Engine;
 using Standfire.Engine.Animation;
 using Standfire.Engine.Rendering;
@@ -39,11 +40,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         _material.Shader = _shader.Shader;
     }
 
+    /// <summary>Drawn inside the 3D pass after the shapes, with their depth: world UI lying in the scene.</summary>
+    public Action<Runtime, Camera>? InWorld { get; set; }
+
     /// <summary>Draw calls of the last frame, for the report and the budget.</summary>
     public int DrawCalls { get; private set; }
 
     /// <summary>Draws one frame's scene; the caller owns BeginDrawing and EndDrawing.</summary>
-    public Camera? Draw(Runtime runtime, IScreenShake? shake = null)
+    public Camera? Draw(Runtime runtime, ScreenShake? shake = null)
     {
         DrawCalls = 0;
         var camera = Camera.FindMain(runtime);
@@ -66,11 +70,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         var node = camera.SceneObject.Node;
         var eye = node.Position;
-        if (shake is not null)
-        {
-            var push = shake.CameraOffset(runtime.Time.UnscaledTime);
-            eye += (node.Right * push.X) + (node.Up * push.Y);
-        }
+        var push = ShakeOffset.At(shake, runtime.Time.UnscaledTime);
+        eye += (node.Right * push.X) + (node.Up * push.Y);
 
         var position = RenderSpace.Point(eye);
         var view = new Camera3D(
@@ -110,6 +111,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         _shadows.Draw(runtime);
+        InWorld?.Invoke(runtime, camera);
         _particles.Draw(runtime, RenderSpace.Direction(node.Right), RenderSpace.Direction(node.Up));
         DrawCalls += 2;
         Raylib.EndMode3D();

@@ -5,9 +5,13 @@ namespace Standfire.Desktop.Settings;
 /// <summary>Which keys may steer and how they are named in settings.json.</summary>
 public static class KeyBindings
 {
-    /// <summary>Keys the game keeps for itself (menus, overlay, fullscreen, skipping cut-scenes): they cannot steer.</summary>
+    /// <summary>
+    /// Keys the game keeps for itself (menus, overlay, fullscreen, skipping cut-scenes) and the arrows, which always
+    /// steer their own way: none of them can be bound, so no key ever pulls two ways.
+    /// </summary>
     public static bool IsReserved(KeyboardKey key) => key is KeyboardKey.Escape or KeyboardKey.F3 or KeyboardKey.F11
-        or KeyboardKey.Enter or KeyboardKey.Space or KeyboardKey.Null;
+        or KeyboardKey.Enter or KeyboardKey.Space or KeyboardKey.Null
+        or KeyboardKey.Up or KeyboardKey.Down or KeyboardKey.Left or KeyboardKey.Right;
 
     /// <summary>A key name as written in the file ("W", "Up", "Kp8"); case is ignored, reserved keys are refused.</summary>
     public static bool TryParse(string? name, out KeyboardKey key)

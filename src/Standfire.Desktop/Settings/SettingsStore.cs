@@ -276,7 +276,7 @@ public sealed class SettingsStore
                 return key;
             }
 
-            Problem($"{parent}.{field}", $"expected a key name such as \"W\" or \"Up\", got {Kind(e)}", fallback.ToString());
+            Problem($"{parent}.{field}", $"expected a key name such as \"W\" or \"Kp8\" (not Escape, Enter, Space, F3, F11 or an arrow), got {Kind(e)}", fallback.ToString());
             return fallback;
         }
 

@@ -16,6 +16,9 @@ namespace Standfire.Desktop.UI;
 /// </summary>
 public sealed class UiRenderer : IDisposable
 {
+    /// <summary>World UI turned to the camera closer than this (cosine) is drawn flat to the screen, rounded corners and all.</summary>
+    private const float FacingCamera = 0.97f;
+
     private static readonly CanvasOrder Order = new();
 
     private readonly List<Canvas> _canvases = new();
@@ -44,7 +47,19 @@ public sealed class UiRenderer : IDisposable
             }
         }
 
-        _canvases.Sort(Order);
+        // A few canvases: an insertion sort, since List.Sort makes a delegate per call.
+        for (var i = 1; i < _canvases.Count; i++)
+        {
+            var item = _canvases[i];
+            var j = i - 1;
+            while (j >= 0 && Order.Compare(_canvases[j], item) > 0)
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+
+            _canvases[j + 1] = item;
+        }
         for (var i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
@@ -62,6 +77,62 @@ public sealed class UiRenderer : IDisposable
     }
 
     public void Dispose() => _text.Dispose();
+
+    /// <summary>
+    /// The world UI that does not face the camera (rings on the floor), in its own plane with the scene's depth;
+    /// called by the scene renderer inside its 3D pass.
+    /// </summary>
+    public void DrawWorldPlanes(Runtime runtime, Camera camera)
+    {
+        var all = UiSystem.Of(runtime).Canvases;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.Begin(DrawMode.Triangles);
+        for (var i = 0; i < all.Count; i++)
+        {
+            var canvas = all[i];
+            if (!canvas.IsScreenSpace && canvas.IsActiveAndEnabled && canvas.Node.Parent?.SceneObject.GetComponentInParent<Canvas>() is null)
+            {
+                DrawPlaneTree(canvas.SceneObject, canvas.WorldCamera ?? camera);
+            }
+        }
+
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static bool FacesCamera(RectTransform rect, Camera camera) => Vector3.Dot(rect.Node.Forward, camera.Node.Forward) >= FacingCamera;
+
+    private void DrawPlaneTree(SceneObject obj, Camera camera)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Canvas { Enabled: false }:
+                    return;
+                case Image { Enabled: true } image when image.RectTransform is { } rect && !FacesCamera(rect, camera):
+                    var name = image.Sprite?.Name;
+                    var map = new WorldRectMap(rect, SpriteLibrary.IsStretched(name));
+                    MappedSpritePainter.Draw(SpriteLibrary.Get(name), map, Colors.ToRay(image.Color), image.Type, image.FillMethod, image.FillAmount);
+                    break;
+            }
+        }
+
+        var children = obj.Node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            DrawPlaneTree(children[i].SceneObject, camera);
+        }
+    }
 
     private void DrawScreenTree(SceneObject obj)
     {
@@ -109,7 +180,11 @@ public sealed class UiRenderer : IDisposable
                 case Canvas { Enabled: false }:
                     return;
                 case Image { Enabled: true } image when image.RectTransform is { } rect:
-                    if (UiLayout.WorldRectOnScreen(rect, camera, _view.ScreenSize, out var box))
+                    if (!FacesCamera(rect, camera))
+                    {
+                        // Lying on the ground or turned away: drawn in the 3D pass (DrawWorldPlanes).
+                    }
+                    else if (UiLayout.WorldRectOnScreen(rect, camera, _view.ScreenSize, out var box))
                     {
                         DrawImage(image, _view.ToWindow(box));
                     }

@@ -112,5 +112,7 @@ public class SettingsStoreTests
         Assert.False(KeyBindings.HasDuplicate(keys));
         Assert.False(KeyBindings.TryParse("F11", out _));
         Assert.False(KeyBindings.TryParse("87", out _));
+        Assert.False(KeyBindings.TryParse("Left", out _));
+        Assert.True(KeyBindings.TryParse("kp8", out var keypad) && keypad == KeyboardKey.Kp8);
     }
 }

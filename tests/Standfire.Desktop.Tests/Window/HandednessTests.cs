@@ -4,6 +4,7 @@ using Standfire.Engine.Rendering;
 namespace Standfire.Desktop.Tests.Window;
 
 /// <summary>Draws a small scene in a real window in this process and finds each object where the engine put it.</summary>
+[Collection(WindowCollection.Name)]
 public class HandednessTests
 {
     [SkippableFact]
@@ -18,7 +19,7 @@ public class HandednessTests
             DataDirectory = temp.Combine("data"),
             Clock = new FixedClock(),
         };
-        var window = new WindowRunOptions { Width = 320, Height = 240, Frames = 3, ScreenshotPath = shot };
+        var window = new WindowRunOptions { Width = 320, Height = 240, Frames = 3, ScreenshotPath = shot, Audio = false };
 
         Assert.Equal(ExitCodes.Ok, new WindowHost(window, game, TextWriter.Null).Run());
 

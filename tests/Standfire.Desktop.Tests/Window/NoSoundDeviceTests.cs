@@ -3,6 +3,7 @@ using System.Diagnostics;
 namespace Standfire.Desktop.Tests.Window;
 
 /// <summary>A machine with a screen but no sound card: the window still plays, silent, and says so once in the log.</summary>
+[Collection(WindowCollection.Name)]
 public class NoSoundDeviceTests
 {
     [SkippableFact]

@@ -4,6 +4,7 @@ using Standfire.Engine.Rendering;
 namespace Standfire.Desktop.Tests.Window;
 
 /// <summary>Still shapes are merged after they settle; the merged picture must be the one drawn shape by shape.</summary>
+[Collection(WindowCollection.Name)]
 public class StaticBatchTests
 {
     [SkippableFact]
@@ -39,7 +40,7 @@ public class StaticBatchTests
             DataDirectory = temp.Combine("data"),
             Clock = new FixedClock(),
         };
-        var window = new WindowRunOptions { Width = 320, Height = 240, Frames = frames, ScreenshotPath = shot };
+        var window = new WindowRunOptions { Width = 320, Height = 240, Frames = frames, ScreenshotPath = shot, Audio = false };
         Assert.Equal(ExitCodes.Ok, new WindowHost(window, game, TextWriter.Null).Run());
         return Display.ReadPng(shot).Pixels;
     }

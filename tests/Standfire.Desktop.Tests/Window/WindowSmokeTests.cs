@@ -3,6 +3,7 @@ using System.Diagnostics;
 namespace Standfire.Desktop.Tests.Window;
 
 /// <summary>The real executable in a real window: it renders, writes the screenshot where asked, and exits 0.</summary>
+[Collection(WindowCollection.Name)]
 public class WindowSmokeTests
 {
     [SkippableFact]

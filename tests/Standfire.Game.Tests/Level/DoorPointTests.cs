@@ -209,4 +209,25 @@ public class DoorPointTests
             Assert.True(yaws.Count > 5, "the door should slow down, not jump");
         }
     }
+
+    [Fact]
+    public void Frames_of_filling_a_door_point_and_of_swinging_its_door_allocate_nothing()
+    {
+        using var rig = new DoorRig(keysNeeded: 0, lerpSpeed: 0.5f);
+        rig.Walk(OnThePoint);
+        rig.Host.StepSeconds(0.2);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Host.StepSeconds(1.5);
+        var filling = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(rig.Host.StepUntil(() => rig.Leaf.IsTrigger, 60));
+        rig.Host.StepSeconds(0.5);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Host.StepSeconds(1);
+        var swinging = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal((0L, 0L), (filling, swinging));
+        Assert.True(rig.Leaf.IsTrigger);
+    }
 }

@@ -4,8 +4,10 @@ using Standfire.Engine.Animation;
 using Standfire.Engine.Audio;
 using Standfire.Engine.Injection;
 using Standfire.Engine.UI;
+using Standfire.Game.Clones;
 using Standfire.Game.Combat;
 using Standfire.Game.Core;
+using Standfire.Game.Core.Pool;
 using Standfire.Game.Core.Helpers;
 using Standfire.Game.Presentation;
 
@@ -64,6 +66,7 @@ public sealed class PlayerUpgrade : Component
 
     private float _currentSpeed;
     private DiContainer? _diContainer;
+    private ObjectPool<PlayerClon>? _playerClonPull;
     private Sounds? _sounds;
 
     [EditorField]
@@ -238,6 +241,13 @@ public sealed class PlayerUpgrade : Component
     protected override void OnFirstFrame()
     {
         LoadProgress();
+
+        // A level without a clone point has no template; its clone purchases then make nothing.
+        if (_clonTemplate is not null && _diContainer is not null)
+        {
+            _playerClonPull = new ObjectPool<PlayerClon>(_clonTemplate, _diContainer);
+        }
+
         OnWeaponChanged?.Invoke(_playerWeapon);
     }
 
@@ -281,11 +291,9 @@ public sealed class PlayerUpgrade : Component
         OnSpeedUpgraded?.Invoke(_currentSpeed);
     }
 
-    // The clone pool and the spawn at the point come with the clones themselves.
-    private void UpgradeClon(Component? upgradePoint)
-    {
-        _ = upgradePoint;
-    }
+    // The clone appears at the point's marker; a purchase with no point (a developer command) brings it to the player.
+    private void UpgradeClon(Component? upgradePoint) =>
+        _playerClonPull?.PullInjected(upgradePoint is UpgradePoint point ? point.ClonSpawnPosition : (upgradePoint ?? this).Node.Position);
 
     private void SizeIndicator()
     {

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Standfire.Engine;
+using Standfire.Engine.Animation;
+using Standfire.Engine.Navigation;
+using Standfire.Engine.Physics;
+using Standfire.Game.Combat;
+using Standfire.Game.Core.Helpers;
+using Standfire.Game.Economy;
+using Standfire.Game.Player;
+using Standfire.Game.Presentation;
+
+namespace Standfire.Game.Clones;
+
+/// <summary>
+/// A clone's hit points: the player's base health, never its upgrades. At 0 the clone dies where it stands
+/// and stays there, inert, for the rest of the level.
+/// </summary>
+public sealed class ClonHealth : Component, ITakeDamage
+{
+    private int _currentHealth;
+    private int _maxHealth;
+    private HealthBar? _healthBar;
+    private Rigidbody? _rigidbody;
+    private Animator? _animator;
+    private PlayerClon? _playerClon;
+    private PlayerUpgrade? _playerUpgrade;
+    private bool _dead;
+
+    /// <summary>Health left; below 0 after an overkill.</summary>
+    public int CurrentHealth => _currentHealth;
+
+    public int MaxHealth => _maxHealth;
+
+    public bool IsDead => _dead;
+
+    public void Construct(PlayerController playerController) => _playerUpgrade = playerController?.GetComponent<PlayerUpgrade>();
+
+    public void UpdateHealth()
+    {
+        _maxHealth = _playerUpgrade!.GetDefaultHealth;
+        _currentHealth = _maxHealth;
+        _healthBar?.UpdateUI(_maxHealth, _maxHealth);
+    }
+
+    public void TakeDamage(int damage)
+    {
+        // Two hits in one physics step, or a blast after the fall, must not kill the clone a second time.
+        if (_dead)
+        {
+            return;
+        }
+
+        _currentHealth -= damage;
+        _healthBar?.UpdateUI(_maxHealth, _currentHealth);
+        if (_currentHealth <= 0)
+        {
+            Death();
+        }
+    }
+
+    public void Death()
+    {
+        if (_dead)
+        {
+            return;
+        }
+
+        _dead = true;
+        _playerClon?.Death();
+
+        var body = GetComponent<CapsuleCollider>();
+        if (body is not null)
+        {
+            body.Enabled = false;
+        }
+
+        _healthBar?.SceneObject.SetActive(false);
+
+        if (_rigidbody is not null)
+        {
+            _rigidbody.Velocity = Vector3.Zero;
+            _rigidbody.AngularVelocity = Vector3.Zero;
+        }
+
+        var agent = GetComponent<NavMeshAgent>();
+        if (agent is not null)
+        {
+            agent.Velocity = Vector3.Zero;
+            agent.Speed = 0f;
+            agent.Enabled = false;
+        }
+
+        if (_animator is not null)
+        {
+            _animator.ApplyRootMotion = true;
+            _animator.SetTrigger(Animations.Death);
+        }
+
+        Enabled = false;
+    }
+
+    protected override void OnCreated()
+    {
+        _healthBar = GetComponentInChildren<HealthBar>(includeInactive: true);
+        _animator = GetComponentInChildren<Animator>();
+        _rigidbody = GetComponent<Rigidbody>();
+        _playerClon = GetComponent<PlayerClon>();
+    }
+
+    protected override void OnFirstFrame() => UpdateHealth();
+}
