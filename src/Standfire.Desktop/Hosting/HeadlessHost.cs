@@ -60,6 +60,10 @@ public static class HeadlessHost
         var result = session.Run(host);
         var runtime = host.Runtime;
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"autoplay: {result}, {session.Frames} frames, {runtime.Time.Time:0.0} s of game time, levels completed: {string.Join(", ", session.CompletedLevels)}, deaths: {session.Bot?.Deaths ?? 0}."));
+        foreach (var level in session.Levels)
+        {
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"autoplay: level {level.Index} '{level.Name}': {level.Frames} frames, {level.Deaths} deaths, {level.Coins} coins, {level.Upgrades} upgrades{(level.Completed ? string.Empty : ", not completed")}."));
+        }
         if (result != AutoplayResult.Completed)
         {
             return ExitCodes.Failed;

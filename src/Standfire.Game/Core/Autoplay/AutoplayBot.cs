@@ -55,10 +55,16 @@ public sealed class AutoplayBot : IDisposable
     private readonly Action _onLevelCompleted;
     private readonly Action _onBossFight;
     private readonly Action _onCutSceneEnded;
+    private readonly Action<int> _onMoneyChanged;
+    private readonly Action _onUpgraded;
 
     private Scene? _scene;
     private int _frame;
     private CutSceneActivator? _watchedActivator;
+    private PlayerResources? _watchedResources;
+    private PlayerUpgrade? _watchedUpgrade;
+    private int _lastMoney;
+    private int _sceneFrame;
     private BotGoal _goal = BotGoal.Nothing;
     private int _nextScan;
     private int _nextChoice;
@@ -93,6 +99,8 @@ public sealed class AutoplayBot : IDisposable
         _onLevelCompleted = OnLevelCompleted;
         _onBossFight = () => SetCutScene(true);
         _onCutSceneEnded = () => SetCutScene(false);
+        _onMoneyChanged = OnMoneyChanged;
+        _onUpgraded = () => Upgrades++;
         GameManager.OnGameOver += _onGameOver;
         GameManager.OnLevelCompleted += _onLevelCompleted;
     }
@@ -108,6 +116,12 @@ public sealed class AutoplayBot : IDisposable
     public BotGoal Goal => _goal;
 
     public int Deaths { get; private set; }
+
+    /// <summary>Money picked up in this run, all levels and attempts together (for reports).</summary>
+    public int CoinsGained { get; private set; }
+
+    /// <summary>Upgrades bought in this run (for reports).</summary>
+    public int Upgrades { get; private set; }
 
     /// <summary>Looks at the level and answers the stick's push for this frame.</summary>
     public Vector2 Think()
@@ -135,6 +149,7 @@ public sealed class AutoplayBot : IDisposable
             _senses.Scan(scene);
             _nextScan = frame + ScanFrames;
             WatchCutScene(_senses.CutScene);
+            WatchPurse(_senses.Resources, _senses.Player?.SceneObject.GetComponent<PlayerUpgrade>());
             WatchProgress();
         }
 
@@ -174,6 +189,7 @@ public sealed class AutoplayBot : IDisposable
         GameManager.OnGameOver -= _onGameOver;
         GameManager.OnLevelCompleted -= _onLevelCompleted;
         WatchCutScene(null);
+        WatchPurse(null, null);
     }
 
     private string WaitReason(bool noPlayer) =>
@@ -190,6 +206,8 @@ public sealed class AutoplayBot : IDisposable
         _bestDistance.Clear();
         _blockedAt.Clear();
         WatchCutScene(null);
+        WatchPurse(null, null);
+        _sceneFrame = frame;
         _goal = BotGoal.Nothing;
         _nextScan = frame;
         _nextChoice = frame;
@@ -263,6 +281,49 @@ public sealed class AutoplayBot : IDisposable
             activator.OnBossFight += _onBossFight;
             activator.OnCutSceneEnded += _onCutSceneEnded;
         }
+    }
+
+    private void WatchPurse(PlayerResources? resources, PlayerUpgrade? upgrade)
+    {
+        if (!ReferenceEquals(resources, _watchedResources))
+        {
+            if (_watchedResources is not null)
+            {
+                _watchedResources.OnMoneyAmountChanged -= _onMoneyChanged;
+            }
+
+            _watchedResources = resources;
+            _lastMoney = resources?.MoneyAmount ?? 0;
+            if (resources is not null)
+            {
+                resources.OnMoneyAmountChanged += _onMoneyChanged;
+            }
+        }
+
+        if (!ReferenceEquals(upgrade, _watchedUpgrade))
+        {
+            if (_watchedUpgrade is not null)
+            {
+                _watchedUpgrade.OnUpgraded -= _onUpgraded;
+            }
+
+            _watchedUpgrade = upgrade;
+            if (upgrade is not null)
+            {
+                upgrade.OnUpgraded += _onUpgraded;
+            }
+        }
+    }
+
+    private void OnMoneyChanged(int money)
+    {
+        // The level's first frame announces the saved money; that is no pickup.
+        if (money > _lastMoney && (int)_runtime.Time.FrameCount - _sceneFrame > 1)
+        {
+            CoinsGained += money - _lastMoney;
+        }
+
+        _lastMoney = money;
     }
 
     private void Progressed()

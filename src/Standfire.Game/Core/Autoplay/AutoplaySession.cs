@@ -36,7 +36,41 @@ public sealed record AutoplayOptions
 
     public long MaxFrames { get; init; } = DefaultMaxFrames;
 
+    /// <summary>
+    /// Whole passes to play when the range ends at the build's last level; the game itself goes on at level 1
+    /// after each pass. Ranges ending earlier play once.
+    /// </summary>
+    public int Loops { get; init; } = 1;
+
     public BotSettings Bot { get; init; } = new();
+}
+
+/// <summary>One stay in a level, restarts after deaths included, as a report lists it.</summary>
+public sealed class LevelPlay
+{
+    public int Index { get; init; }
+
+    public string Name { get; init; } = string.Empty;
+
+    /// <summary>The run's frame count when the level was first loaded.</summary>
+    public long FirstFrame { get; init; }
+
+    public long Frames { get; set; }
+
+    public int Deaths { get; set; }
+
+    /// <summary>Money picked up, over every attempt.</summary>
+    public int Coins { get; set; }
+
+    public int Upgrades { get; set; }
+
+    public bool Completed { get; set; }
+
+    internal int DeathsBefore { get; init; }
+
+    internal int CoinsBefore { get; init; }
+
+    internal int UpgradesBefore { get; init; }
 }
 
 /// <summary>
@@ -54,6 +88,9 @@ public sealed class AutoplaySession : IDisposable
     private int _lastLevel = -1;
     private bool _lastCompleted;
     private bool _finishedSeen;
+    private int _finishes;
+    private LevelPlay? _current;
+    private Scene? _currentScene;
     private Runtime? _runtime;
     private Scene? _completedScene;
 
@@ -69,6 +106,12 @@ public sealed class AutoplaySession : IDisposable
 
     /// <summary>Levels completed in this run, in order.</summary>
     public List<int> CompletedLevels { get; } = new();
+
+    /// <summary>Each stay in a level, in order.</summary>
+    public List<LevelPlay> Levels { get; } = new();
+
+    /// <summary>Times the game announced that every level was completed.</summary>
+    public int Finishes => _finishes;
 
     public StuckReport? Stuck { get; private set; }
 
@@ -102,6 +145,7 @@ public sealed class AutoplaySession : IDisposable
             host.Step();
             Frames++;
             Flush();
+            Record(runtime);
             if (Bot?.StuckReport is { } report)
             {
                 Stuck = report;
@@ -155,9 +199,47 @@ public sealed class AutoplaySession : IDisposable
 
     private bool IsFinal(Runtime runtime) => _lastLevel >= runtime.Scenes.SceneCount - 1;
 
+    private void Record(Runtime runtime)
+    {
+        var scene = runtime.Scenes.ActiveScene;
+        var bot = Bot;
+        if (scene is null || bot is null || scene.BuildIndex < 1)
+        {
+            return;
+        }
+
+        // A restart after a death is the same stay; a new load after a completion is a new one.
+        var newStay = _current is null || _current.Index != scene.BuildIndex || (_current.Completed && !ReferenceEquals(scene, _currentScene));
+        _currentScene = scene;
+        if (newStay)
+        {
+            _current = new LevelPlay
+            {
+                Index = scene.BuildIndex,
+                Name = scene.Name,
+                FirstFrame = Frames,
+                DeathsBefore = bot.Deaths,
+                CoinsBefore = bot.CoinsGained,
+                UpgradesBefore = bot.Upgrades,
+            };
+            Levels.Add(_current);
+        }
+
+        var stay = _current!;
+        stay.Frames = Frames - stay.FirstFrame;
+        stay.Deaths = bot.Deaths - stay.DeathsBefore;
+        stay.Coins = bot.CoinsGained - stay.CoinsBefore;
+        stay.Upgrades = bot.Upgrades - stay.UpgradesBefore;
+    }
+
     private void OnLevelCompleted(int level)
     {
         CompletedLevels.Add(level);
+        if (_current is not null && _current.Index == level)
+        {
+            _current.Completed = true;
+        }
+
         if (level == _lastLevel && !_lastCompleted)
         {
             _lastCompleted = true;
@@ -177,7 +259,13 @@ public sealed class AutoplaySession : IDisposable
             _print(name);
             if (name == FinishedLine)
             {
-                _finishedSeen = true;
+                _finishes++;
+                _finishedSeen = _finishes >= Math.Max(1, _options.Loops);
+                if (!_finishedSeen)
+                {
+                    // Another pass: the game has already gone on at level 1.
+                    _lastCompleted = false;
+                }
             }
         }
     }
