@@ -39,7 +39,7 @@ public static class HeadlessHost
         return log.ErrorCount == 0 ? ExitCodes.Ok : ExitCodes.Failed;
     }
 
-    /// <summary>The bot's run: the levels and the frame bound the command line asked for.</summary>
+    /// <summary>The bot's run: the levels and the frame bound the command line asked for; in the window it never gives up.</summary>
     public static AutoplayOptions AutoplayOptionsFor(LaunchOptions options) => new()
     {
         FirstLevel = options.Levels?.First,
@@ -47,7 +47,11 @@ public static class HeadlessHost
         MaxFrames = options.MaxFrames ?? AutoplayOptions.DefaultMaxFrames,
 
         // STANDFIRE_BOT_TRACE=1 logs each of the bot's new aims, to follow a run that went wrong.
-        Bot = Environment.GetEnvironmentVariable("STANDFIRE_BOT_TRACE") == "1" ? new BotSettings { Trace = line => Log.Info("bot: " + line) } : new BotSettings(),
+        Bot = new BotSettings
+        {
+            KeepGoing = options.Command == LaunchCommand.Window,
+            Trace = Environment.GetEnvironmentVariable("STANDFIRE_BOT_TRACE") == "1" ? line => Log.Info("bot: " + line) : null,
+        },
     };
 
     /// <summary>

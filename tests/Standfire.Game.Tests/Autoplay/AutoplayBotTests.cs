@@ -199,6 +199,29 @@ public class AutoplayBotTests
         Assert.True(arena.Position.Z > 20f, $"still behind the wall at {arena.Position}");
     }
 
+    [Fact]
+    public void The_demo_says_where_it_is_stuck_and_tries_on()
+    {
+        var heard = new List<StuckReport>();
+        using var arena = new BotArena(
+            (scene, _) =>
+            {
+                BotArena.Wall(scene, "North", new Vector3(0, 0, 2), new Vector3(4.5f, 3, 0.5f));
+                BotArena.Wall(scene, "South", new Vector3(0, 0, -2), new Vector3(4.5f, 3, 0.5f));
+                BotArena.Wall(scene, "East", new Vector3(2, 0, 0), new Vector3(0.5f, 3, 4.5f));
+                BotArena.Wall(scene, "West", new Vector3(-2, 0, 0), new Vector3(0.5f, 3, 4.5f));
+                BotArena.Coin(scene, "Coin", new Vector3(7, 0, 0));
+            },
+            new BotSettings { StuckSeconds = 2, KeepGoing = true });
+        arena.Bot.Stuck += heard.Add;
+
+        arena.Host.StepSeconds(7);
+
+        Assert.Equal(3, heard.Count);
+        Assert.Null(arena.Bot.StuckReport);
+        Assert.All(heard, r => Assert.Contains("no progress for 2 s", r.Reason));
+    }
+
     private sealed class WeighedInput(IInputSource inner) : IInputSource
     {
         public long Allocated { get; set; }

@@ -414,8 +414,20 @@ public sealed class AutoplayBot : IDisposable
         }
 
         var scene = _scene;
-        StuckReport = new StuckReport(scene?.BuildIndex ?? -1, scene?.Name ?? "none", NearestRoom(), frame, _goal.Describe(), reason);
-        Stuck?.Invoke(StuckReport);
+        var report = new StuckReport(scene?.BuildIndex ?? -1, scene?.Name ?? "none", NearestRoom(), frame, _goal.Describe(), reason);
+        if (_settings.KeepGoing)
+        {
+            // The demo says where it was stuck and tries on with a clean slate.
+            Stuck?.Invoke(report);
+            _shunned.Clear();
+            _blockedAt.Clear();
+            _deathsHere = 0;
+            Progressed();
+            return;
+        }
+
+        StuckReport = report;
+        Stuck?.Invoke(report);
     }
 
     private string NearestRoom()

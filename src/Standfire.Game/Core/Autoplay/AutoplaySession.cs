@@ -126,6 +126,11 @@ public sealed class AutoplaySession : IDisposable
         runtime.Services.Add<IAnalyticsService>(_echo);
         Bot = new AutoplayBot(runtime, _options.Bot);
         Bot.LevelCompleted += OnLevelCompleted;
+        if (_options.Bot.KeepGoing)
+        {
+            Bot.Stuck += report => Log.Warning(report.ToString());
+        }
+
         InputSystem.Use(runtime, new BotInput(Bot, devices));
         if (_options.FirstLevel is { } first)
         {

@@ -27,6 +27,9 @@ public sealed class BotSettings
     /// <summary>Standing on a door point this long without its disc filling ends the visit.</summary>
     public int DoorPatienceFrames { get; init; } = 90;
 
+    /// <summary>After a stuck report, try on instead of stopping (the window's demo).</summary>
+    public bool KeepGoing { get; init; }
+
     /// <summary>Hears each new aim with its frame, for following a run; null says nothing (and allocates nothing).</summary>
     public Action<string>? Trace { get; init; }
 }
