@@ -23,7 +23,7 @@ public sealed class AutoplayBot : IDisposable
     private const int ChooseFrames = 30;
 
     /// <summary>Nearest candidates of a kind whose ways are measured; farther ones wait for later choices.</summary>
-    private const int MeasuredCandidates = 4;
+    private const int MeasuredCandidates = 3;
 
     /// <summary>Standing this close to a point's centre is standing on it.</summary>
     private const float OnPointDistance = 0.4f;

@@ -12,7 +12,7 @@ public sealed class BotLegs
     /// <summary>A corner this close counts as passed.</summary>
     private const float CornerReach = 0.35f;
 
-    private const int ReplanFrames = 20;
+    private const int ReplanFrames = 30;
 
     /// <summary>Moving less than this in a check window while pushing counts as caught on something.</summary>
     private const float CaughtDistance = 0.25f;
