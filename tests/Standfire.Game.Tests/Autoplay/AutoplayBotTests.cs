@@ -122,6 +122,40 @@ public class AutoplayBotTests
     }
 
     [Fact]
+    public void A_door_point_wanting_two_keys_is_left_after_a_vain_try_and_opened_once_the_second_key_turns_up()
+    {
+        Room roomB = null!;
+        Key second = null!;
+        using var arena = new BotArena((scene, a) =>
+        {
+            BotArena.Wall(scene, "WallLeft", new Vector3(-26.5f, 0, 8), new Vector3(50, 3, 0.5f));
+            BotArena.Wall(scene, "WallRight", new Vector3(26.5f, 0, 8), new Vector3(50, 3, 0.5f));
+            var hinge = scene.CreateObject("Leaf");
+            hinge.Layer = Arena.WallLayer;
+            hinge.Node.Position = new Vector3(-1.5f, 1.5f, 8);
+            var leaf = hinge.AddComponent<BoxCollider>();
+            leaf.Size = new Vector3(3, 3, 0.4f);
+            leaf.Center = new Vector3(1.5f, 0, 0);
+            roomB = Looks.Room(scene, "RoomB", null, new Vector3(0, 0, 16), active: false, floorLayer: Arena.WallLayer);
+            BotArena.Key(scene, "KeyA", new Vector3(4, 0, 2));
+            second = BotArena.Key(scene, "KeyB", new Vector3(-6, 0, -4));
+            second.SceneObject.SetActive(false);
+            BotArena.DoorPoint(scene, new Vector3(0, 0, 6), roomB, leaf, keysNeeded: 2);
+        });
+
+        // One key: the bot tries the door, the disc does not fill, and it gives the door up for now.
+        Assert.True(arena.PlayUntil(() => arena.Bot.Goal is { Kind: BotGoalKind.DoorPoint, Standing: true }, 1200), arena.Bot.Goal.Describe());
+        Assert.True(arena.PlayUntil(() => arena.Bot.Goal.Kind == BotGoalKind.None, 600), arena.Bot.Goal.Describe());
+        Assert.Equal(1, arena.Resources.KeysAmount);
+        Assert.False(roomB.SceneObject.ActiveSelf);
+
+        // The second key shows up: fetched, and the door is tried again and opens.
+        second.SceneObject.SetActive(true);
+        Assert.True(arena.PlayUntil(() => roomB.SceneObject.ActiveSelf, 1800), $"bot {arena.Bot.Goal.Describe()} at {arena.Position}, keys {arena.Resources.KeysAmount}");
+        Assert.Equal(0, arena.Resources.KeysAmount);
+    }
+
+    [Fact]
     public void Lets_go_of_the_stick_while_the_cut_scene_plays_and_carries_on_after_it()
     {
         TestCoin coin = null!;
