@@ -204,6 +204,7 @@ public class AutoplayBotTests
         Assert.InRange(report.Frame, 180, 260);
         Assert.True(report.Trying.Contains("looking for something to do"), report.ToString());
         Assert.Contains("no progress for 3 s", report.Reason);
+        Assert.Contains("the level shows 0 live enemies, 1 coins, 0 keys and 0 door points; 0 of 0 exits open", report.Trying);
         Assert.Contains("level 0 'Test', near room 'Cell', at frame", report.ToString());
         Assert.True(coin.SceneObject.ActiveSelf);
         Assert.InRange(arena.DistanceTo(Vector3.Zero), 0f, 2f);

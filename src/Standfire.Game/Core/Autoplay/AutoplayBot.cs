@@ -414,7 +414,8 @@ public sealed class AutoplayBot : IDisposable
         }
 
         var scene = _scene;
-        var report = new StuckReport(scene?.BuildIndex ?? -1, scene?.Name ?? "none", NearestRoom(), frame, _goal.Describe(), reason);
+        var trying = _goal.Kind == BotGoalKind.None ? _goal.Describe() + "; " + WhatIsLeft() : _goal.Describe();
+        var report = new StuckReport(scene?.BuildIndex ?? -1, scene?.Name ?? "none", NearestRoom(), frame, trying, reason);
         if (_settings.KeepGoing)
         {
             // The demo says where it was stuck and tries on with a clean slate.
@@ -428,6 +429,42 @@ public sealed class AutoplayBot : IDisposable
 
         StuckReport = report;
         Stuck?.Invoke(report);
+    }
+
+    /// <summary>What the level still shows, for a report of a bot with nothing it can reach.</summary>
+    private string WhatIsLeft()
+    {
+        var enemies = 0;
+        for (var i = 0; i < _senses.Enemies.Count; i++)
+        {
+            enemies += !_senses.Enemies[i].IsDead && BotSenses.IsShown(_senses.Enemies[i]) ? 1 : 0;
+        }
+
+        var coins = 0;
+        for (var i = 0; i < _senses.Pickups.Count; i++)
+        {
+            coins += BotSenses.IsShown(_senses.Pickups[i]) ? 1 : 0;
+        }
+
+        var keys = 0;
+        for (var i = 0; i < _senses.Keys.Count; i++)
+        {
+            keys += BotSenses.IsTakeable(_senses.Keys[i]) ? 1 : 0;
+        }
+
+        var doors = 0;
+        for (var i = 0; i < _senses.DoorPoints.Count; i++)
+        {
+            doors += BotSenses.IsShown(_senses.DoorPoints[i]) ? 1 : 0;
+        }
+
+        var open = 0;
+        for (var i = 0; i < _senses.Exits.Count; i++)
+        {
+            open += BotSenses.IsShown(_senses.Exits[i]) && IsOpen(_senses.Exits[i]) ? 1 : 0;
+        }
+
+        return $"the level shows {enemies} live enemies, {coins} coins, {keys} keys and {doors} door points; {open} of {_senses.Exits.Count} exits open; {_senses.Resources?.KeysAmount ?? 0} keys and {_senses.Resources?.MoneyAmount ?? 0} money in hand";
     }
 
     private string NearestRoom()
