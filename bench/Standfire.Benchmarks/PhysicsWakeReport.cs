@@ -57,8 +57,13 @@ internal static class PhysicsWakeReport
                 wake += bytes;
             }
 
-            while (!hit)
+            for (var frame = 0; !hit; frame++)
             {
+                if (frame > 100)
+                {
+                    throw new InvalidOperationException($"flight {i}: the ball never hit the wall; it is at {ball.Node.Position}, speed {body.Velocity}");
+                }
+
                 before = GC.GetAllocatedBytesForCurrentThread();
                 host.Step();
                 bytes = GC.GetAllocatedBytesForCurrentThread() - before;

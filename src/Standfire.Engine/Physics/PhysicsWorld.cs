@@ -147,9 +147,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         native.MotionType = body.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         native.AffectedByGravity = body.UseGravity;
         native.AllowedMotion = body.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
+        Wake(native);
         native.Velocity = JitterMath.ToJ(body.StoredVelocity);
         native.AngularVelocity = JitterMath.ToJ(body.StoredAngularVelocity);
-        native.SetActivationState(true);
         body.Native = native;
         body.SyncedVersion = body.Node.Version;
 
@@ -194,7 +194,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         native.AngularVelocity = JVector.Zero;
         native.AffectedByGravity = false;
         native.EnableCcd = false;
-        native.SetActivationState(false);
+        Sleep(native);
         body.CcdOn = false;
         body.Parked = native;
         body.Native = null;
@@ -210,6 +210,33 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
         _bodies.RemoveAt(last);
         body.ListIndex = -1;
+    }
+
+    /// <summary>Puts a parked body to sleep at once; alone in its island once its shapes are off.</summary>
+    private void Sleep(JBody native)
+    {
+        if (native.Island.Bodies.Count == 1)
+        {
+            _world!.ForceSleepIsland(native.Island);
+        }
+        else
+        {
+            native.SetActivationState(false);
+        }
+    }
+
+    /// <summary>
+    /// Wakes a body for the next step. Jitter2 ignores a wake call on a body that is still awake but already
+    /// due to sleep (its island is put to sleep in the next step anyway), so such a body is put to sleep first.
+    /// </summary>
+    private void Wake(JBody native)
+    {
+        if (native.IsActive && native.Island.Bodies.Count == 1)
+        {
+            _world!.ForceSleepIsland(native.Island);
+        }
+
+        native.SetActivationState(true);
     }
 
     /// <summary>Frees the native body a destroyed body kept while it was off.</summary>

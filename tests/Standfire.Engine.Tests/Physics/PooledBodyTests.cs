@@ -11,13 +11,23 @@ public class PooledBodyTests
     private const float Speed = 20f;
     private static readonly Vector3 Start = new(0f, 0f, 0f);
 
+    // Switched off on the hit or in flight; then left off for some frames (asleep or not yet) before it wakes.
+    public static TheoryData<bool, int> OffCases => new()
+    {
+        { true, 0 },
+        { true, 1 },
+        { true, 30 },
+        { false, 0 },
+        { false, 1 },
+    };
+
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_body_woken_and_placed_in_one_frame_starts_there_at_rest_and_queries_see_it_there(bool offOnHit)
+    [MemberData(nameof(OffCases))]
+    public void A_body_woken_and_placed_in_one_frame_starts_there_at_rest_and_queries_see_it_there(bool offOnHit, int framesOff)
     {
         using var room = new Room();
         room.Fly(offOnHit);
+        room.Host.Step(framesOff);
 
         // A query earlier in the frame must not hide the body woken and placed after it.
         Assert.False(room.World.Raycast(new Vector3(-1f, 5f, 0f), -Vector3.UnitY, out _, 10f));
@@ -34,15 +44,15 @@ public class PooledBodyTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Every_flight_of_a_pooled_body_hits_the_wall_after_the_same_steps_at_the_same_place(bool offOnHit)
+    [MemberData(nameof(OffCases))]
+    public void Every_flight_of_a_pooled_body_hits_the_wall_after_the_same_steps_at_the_same_place(bool offOnHit, int framesOff)
     {
         using var room = new Room();
         var flights = new List<(long Steps, float X)>();
         for (var i = 0; i < 4; i++)
         {
             flights.Add(room.Fly(offOnHit));
+            room.Host.Step(framesOff);
         }
 
         Assert.All(flights, f => Assert.Equal(flights[0].Steps, f.Steps));
@@ -59,6 +69,7 @@ public class PooledBodyTests
     {
         using var room = new Room();
         room.Fly(offOnHit: true);
+        room.Host.Step(30);
 
         room.Body.Velocity = new Vector3(0f, 0f, 5f);
         room.Ball.SetActive(true);
