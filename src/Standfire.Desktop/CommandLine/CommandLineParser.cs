@@ -123,7 +123,8 @@ public static class CommandLineParser
     private static ParseResult Combine(LaunchOptions o, bool headless)
     {
         var windowOnly = o.Frames is not null ? "--frames" : o.Screenshot is not null ? "--screenshot" : o.Msaa ? "--msaa" : o.Menu is not null ? "--menu" : null;
-        var headlessOnly = o.MaxFrames is not null ? "--max-frames" : o.Autoplay ? "--autoplay" : o.Levels is not null ? "--levels" : null;
+        var headlessOnly = o.MaxFrames is not null ? "--max-frames" : null;
+        var autoplayOnly = o.Autoplay ? "--autoplay" : o.Levels is not null ? "--levels" : null;
 
         if (o.Command == LaunchCommand.Validate)
         {
@@ -134,7 +135,7 @@ public static class CommandLineParser
 
         if (o.Command == LaunchCommand.Saves)
         {
-            var extra = headless ? "--headless" : windowOnly ?? headlessOnly ?? (o.Level is not null ? "--level" : null);
+            var extra = headless ? "--headless" : windowOnly ?? headlessOnly ?? autoplayOnly ?? (o.Level is not null ? "--level" : null);
             return extra is null ? ParseResult.Ok(o) : ParseResult.Fail($"{extra}: does not apply to saves, which takes only --json and --data-dir.");
         }
 
@@ -143,16 +144,21 @@ public static class CommandLineParser
             return ParseResult.Fail("--json: only applies to saves.");
         }
 
+        if (o.Levels is not null && !o.Autoplay)
+        {
+            return ParseResult.Fail("--levels: says which levels the bot plays, so it needs --autoplay.");
+        }
+
+        if (o.Autoplay && o.Level is not null)
+        {
+            return ParseResult.Fail("--level: the bot starts where --levels A-B says; use that instead.");
+        }
+
         if (headless)
         {
             if (windowOnly is not null)
             {
                 return ParseResult.Fail($"{windowOnly}: --headless opens no window; use --max-frames N.");
-            }
-
-            if (o.Levels is not null && !o.Autoplay)
-            {
-                return ParseResult.Fail("--levels: says which levels the bot plays, so it needs --autoplay.");
             }
 
             return ParseResult.Ok(o with { Command = LaunchCommand.Headless });

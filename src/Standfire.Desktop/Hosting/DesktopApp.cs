@@ -4,7 +4,9 @@ using Standfire.Desktop.Platform;
 using Standfire.Engine;
 using Standfire.Engine.Content;
 using Standfire.Engine.Hosting;
+using Standfire.Engine.Input;
 using Standfire.Game.Core;
+using Standfire.Game.Core.Autoplay;
 
 namespace Standfire.Desktop.Hosting;
 
@@ -29,12 +31,6 @@ public static class DesktopApp
                 return ExitCodes.Ok;
             case LaunchCommand.Validate:
                 return Validate(output);
-        }
-
-        if (options.Command == LaunchCommand.Headless && options.Autoplay)
-        {
-            error.WriteLine("standfire: --autoplay: the built-in bot is not in this build yet; nothing was played.");
-            return ExitCodes.NotAvailable;
         }
 
         var dataDirectory = options.DataDirectory ?? DataDirectories.FromEnvironment();
@@ -105,6 +101,13 @@ public static class DesktopApp
             return ExitCodes.Usage;
         }
 
+        if (options.Levels is { } levels && levels.Last >= buildList.Count)
+        {
+            error.WriteLine($"standfire: --levels: the build has levels 1 to {buildList.Count - 1}, got {levels.First}-{levels.Last}.");
+            error.WriteLine(Usage.Text);
+            return ExitCodes.Usage;
+        }
+
         var previousSink = Log.GlobalSink;
         using var log = new DesktopLogSink(dataDirectory, error);
         Log.GlobalSink = log;
@@ -117,6 +120,7 @@ public static class DesktopApp
                 Log.Warning($"{notice.TrimEnd('.')}. The game runs; the files already there are left as they are.");
             }
 
+            using var autoplay = options.Autoplay ? new AutoplaySession(HeadlessHost.AutoplayOptionsFor(options), output.WriteLine) : null;
             var game = new GameHostOptions
             {
                 Scenes = buildList,
@@ -130,12 +134,18 @@ public static class DesktopApp
                     project.ApplyTo(runtime);
                     DesktopServices.Register(runtime);
                     runtime.Services.Add(availability);
+                    if (autoplay is not null && options.Command == LaunchCommand.Headless)
+                    {
+                        autoplay.Configure(runtime);
+                    }
                 },
             };
 
             if (options.Command == LaunchCommand.Headless)
             {
-                return HeadlessHost.Run(game, options.MaxFrames ?? HeadlessHost.DefaultFrames, log, output);
+                return autoplay is null
+                    ? HeadlessHost.Run(game, options.MaxFrames ?? HeadlessHost.DefaultFrames, log, output)
+                    : HeadlessHost.RunAutoplay(game, autoplay, log, output);
             }
 
             var window = new WindowRunOptions
@@ -144,6 +154,9 @@ public static class DesktopApp
                 Frames = options.Frames,
                 Menu = options.Menu,
                 ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
+
+                // The demo: the bot takes the stick from the window's devices once they are installed.
+                InputReady = autoplay is null ? null : runtime => autoplay.Configure(runtime, InputSystem.Of(runtime).Source),
             };
             return new WindowHost(window, game, error).Run();
         }

@@ -67,9 +67,9 @@ public sealed class ContentSounds
         AudioClip? clip = null;
         using (var doc = ParseContext.ReadDocument(full, file, own))
         {
-            if (doc is not null && SoundFileReader.Read(doc.RootElement, new ParseContext(_project, file, own, allowSceneReferences: false)) is { } spec)
+            if (doc is not null && SoundFileReader.Read(doc.RootElement, new ParseContext(_project, file, own, allowSceneReferences: false)) is { } recipe)
             {
-                clip = new AudioClip(key, SoundSynth.Render(spec), spec.SampleRate);
+                clip = new AudioClip(key, SoundSynth.Render(recipe), recipe.SampleRate);
             }
         }
 

@@ -16,6 +16,7 @@ public class CommandLineParserTests
         { "--max-frames 10 --headless --level 2", new LaunchOptions { Command = LaunchCommand.Headless, MaxFrames = 10, Level = 2 } },
         { "--headless --autoplay --levels 1-3", new LaunchOptions { Command = LaunchCommand.Headless, Autoplay = true, Levels = new LevelRange(1, 3) } },
         { "--headless --autoplay --levels 2-2", new LaunchOptions { Command = LaunchCommand.Headless, Autoplay = true, Levels = new LevelRange(2, 2) } },
+        { "--autoplay --levels 2-3", new LaunchOptions { Autoplay = true, Levels = new LevelRange(2, 3) } },
         { "validate", new LaunchOptions { Command = LaunchCommand.Validate } },
         { "saves", new LaunchOptions { Command = LaunchCommand.Saves } },
         { "saves --json --data-dir d", new LaunchOptions { Command = LaunchCommand.Saves, Json = true, DataDirectory = "d" } },
@@ -52,7 +53,9 @@ public class CommandLineParserTests
     [InlineData("--headless --frames 10", "--frames")]
     [InlineData("--headless --screenshot a.png", "--screenshot")]
     [InlineData("--headless --msaa", "--msaa")]
-    [InlineData("--autoplay", "--autoplay")]
+    [InlineData("--autoplay --level 2", "--level")]
+    [InlineData("--levels 1-3", "--levels")]
+    [InlineData("saves --autoplay", "--autoplay")]
     [InlineData("--headless --levels 1-3", "--levels")]
     [InlineData("--headless --autoplay --levels 3-1", "--levels")]
     [InlineData("--headless --autoplay --levels 0-2", "--levels")]

@@ -64,17 +64,23 @@ public class DesktopAppTests
         Assert.Contains("--level", error);
     }
 
-    [Theory]
-    [InlineData("--headless|--autoplay", "--autoplay")]
-    [InlineData("--headless|--autoplay|--levels|1-2", "--autoplay")]
-    public void Commands_this_build_cannot_do_yet_say_so_and_fail(string line, string named)
+    [Fact]
+    public void Levels_beyond_the_build_are_a_usage_error()
     {
         using var temp = new TempFolder();
-        var (code, output, error) = Run([.. line.Split('|'), "--data-dir", temp.Path]);
-        Assert.Equal(ExitCodes.NotAvailable, code);
-        Assert.Empty(output);
-        Assert.Contains(named, error);
-        Assert.Contains("not", error);
+        var (code, _, error) = Run("--headless", "--autoplay", "--levels", "1-99", "--data-dir", temp.Path);
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.Contains("--levels: the build has levels 1 to", error);
+    }
+
+    [Fact]
+    public void An_autoplay_run_cut_short_by_its_frame_bound_says_where_it_was_and_fails()
+    {
+        using var temp = new TempFolder();
+        var (code, output, _) = Run("--headless", "--autoplay", "--max-frames", "30", "--data-dir", temp.Path);
+        Assert.Equal(ExitCodes.Failed, code);
+        Assert.Contains("autoplay stuck in level", output);
+        Assert.Contains("frame bound of 30", output);
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using System.Text.Json;
 
 namespace Standfire.Engine.Content;
 
-/// <summary>Reads a sound file into a <see cref="SoundSpec"/>, reporting each wrong value by its JSON path.</summary>
+/// <summary>Reads a sound file into a <see cref="SoundRecipe"/>, reporting each wrong value by its JSON path.</summary>
 internal static class SoundFileReader
 {
     /// <summary>Bounds that keep a typo from asking for gigabytes of samples.</summary>
@@ -15,7 +15,7 @@ internal static class SoundFileReader
     private static readonly string[] EnvelopeKeys = { "attack", "decay", "sustain", "release" };
     private static readonly string[] WaveNames = { "sine", "square", "saw", "triangle", "noise" };
 
-    public static SoundSpec? Read(JsonElement root, ParseContext ctx)
+    public static SoundRecipe? Read(JsonElement root, ParseContext ctx)
     {
         var before = ctx.Diag.Count;
         if (!ctx.ExpectKind(root, JsonValueKind.Object, JsonPaths.Root, "a sound {\"voices\": [...]}"))
@@ -23,7 +23,7 @@ internal static class SoundFileReader
             return null;
         }
 
-        var spec = new SoundSpec();
+        var recipe = new SoundRecipe();
         var hasVoices = false;
         var props = ctx.Properties(root, JsonPaths.Root, SoundKeys);
 
@@ -32,7 +32,7 @@ internal static class SoundFileReader
         {
             if (p.Name == "sampleRate" && Whole(p.Value, JsonPaths.Key(JsonPaths.Root, p.Name), 8000, 48000, ctx) is { } rate)
             {
-                spec.SampleRate = rate;
+                recipe.SampleRate = rate;
             }
         }
 
@@ -42,11 +42,11 @@ internal static class SoundFileReader
             switch (p.Name)
             {
                 case "volume":
-                    spec.Volume = Number(p.Value, at, 0f, 4f, ctx) ?? spec.Volume;
+                    recipe.Volume = Number(p.Value, at, 0f, 4f, ctx) ?? recipe.Volume;
                     break;
                 case "voices":
                     hasVoices = true;
-                    ReadVoices(p.Value, at, spec, ctx);
+                    ReadVoices(p.Value, at, recipe, ctx);
                     break;
             }
         }
@@ -56,20 +56,20 @@ internal static class SoundFileReader
             ctx.Error(JsonPaths.Root, "expected \"voices\": a list of oscillators");
         }
 
-        if (ctx.Diag.Count == before && spec.Length > MaxSeconds)
+        if (ctx.Diag.Count == before && recipe.Length > MaxSeconds)
         {
-            ctx.Error(JsonPaths.Key(JsonPaths.Root, "voices"), $"the sound lasts {spec.Length:0.##} s; at most {MaxSeconds:0} s are allowed");
+            ctx.Error(JsonPaths.Key(JsonPaths.Root, "voices"), $"the sound lasts {recipe.Length:0.##} s; at most {MaxSeconds:0} s are allowed");
         }
 
-        if (ctx.Diag.Count == before && spec.Length <= 0f)
+        if (ctx.Diag.Count == before && recipe.Length <= 0f)
         {
             ctx.Error(JsonPaths.Key(JsonPaths.Root, "voices"), "the sound has no length; give a voice a duration or notes");
         }
 
-        return ctx.Diag.Count == before ? spec : null;
+        return ctx.Diag.Count == before ? recipe : null;
     }
 
-    private static void ReadVoices(JsonElement e, string at, SoundSpec spec, ParseContext ctx)
+    private static void ReadVoices(JsonElement e, string at, SoundRecipe recipe, ParseContext ctx)
     {
         if (!ctx.ExpectKind(e, JsonValueKind.Array, at, "a list of voices"))
         {
@@ -86,9 +86,9 @@ internal static class SoundFileReader
         foreach (var item in e.EnumerateArray())
         {
             var path = JsonPaths.Index(at, i);
-            if (ReadVoice(item, path, spec.SampleRate, i + 1, ctx) is { } voice)
+            if (ReadVoice(item, path, recipe.SampleRate, i + 1, ctx) is { } voice)
             {
-                spec.Voices.Add(voice);
+                recipe.Voices.Add(voice);
             }
 
             i++;

@@ -6,19 +6,19 @@ namespace Standfire.Engine.Content;
 /// </summary>
 internal static class SoundSynth
 {
-    public static float[] Render(SoundSpec spec)
+    public static float[] Render(SoundRecipe recipe)
     {
-        var rate = spec.SampleRate;
-        var total = (int)MathF.Ceiling(spec.Length * rate);
+        var rate = recipe.SampleRate;
+        var total = (int)MathF.Ceiling(recipe.Length * rate);
         var mix = new float[Math.Max(1, total)];
-        foreach (var voice in spec.Voices)
+        foreach (var voice in recipe.Voices)
         {
             RenderVoice(voice, rate, mix);
         }
 
         for (var i = 0; i < mix.Length; i++)
         {
-            mix[i] = Math.Clamp(mix[i] * spec.Volume, -1f, 1f);
+            mix[i] = Math.Clamp(mix[i] * recipe.Volume, -1f, 1f);
         }
 
         return mix;

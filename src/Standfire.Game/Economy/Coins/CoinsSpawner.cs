@@ -29,32 +29,40 @@ public sealed class CoinsSpawner : Component
 
     public Coin GetCoin(Vector3 spawnPoint)
     {
-        MakePools();
+        MakePools(throwIfMissing: true);
         return _coinsPool!.PullInjected(spawnPoint, Quaternion.Identity);
     }
 
     public CoinGrx GetCoinForGrx(Vector3 spawnPoint)
     {
-        MakePools();
+        MakePools(throwIfMissing: true);
         return _coinGrx!.Pull(spawnPoint);
     }
 
-    protected override void OnFirstFrame() => MakePools();
+    protected override void OnFirstFrame() => MakePools(throwIfMissing: false);
 
     // Normally on the first frame; a request that comes earlier (an enemy killed in the very first frame) makes them then.
-    private void MakePools()
+    private void MakePools(bool throwIfMissing)
     {
         if (_coinsPool is not null)
         {
             return;
         }
 
-        if (_coin is null || _coinGRX is null || _diContainer is null)
+        var missing = _coin is null ? "_coin" : _coinGRX is null ? "_coinGRX" : _diContainer is null ? "the injection container" : null;
+        if (missing is not null)
         {
-            throw new InvalidOperationException($"CoinsSpawner on '{SceneObject.Path}': {(_coin is null ? "_coin" : _coinGRX is null ? "_coinGRX" : "the injection container")} is not set.");
+            var message = $"CoinsSpawner on '{SceneObject.Path}': {missing} is not set; no coins can be made.";
+            if (throwIfMissing)
+            {
+                throw new InvalidOperationException(message);
+            }
+
+            Log.Warning(message);
+            return;
         }
 
-        _coinsPool = new ObjectPool<Coin>(_coin, _diContainer);
-        _coinGrx = new ObjectPool<CoinGrx>(_coinGRX, 0);
+        _coinsPool = new ObjectPool<Coin>(_coin!, _diContainer!);
+        _coinGrx = new ObjectPool<CoinGrx>(_coinGRX!, 0);
     }
 }

@@ -77,7 +77,7 @@ internal sealed class VoiceSpec
 }
 
 /// <summary>A synthesised sound as its file describes it.</summary>
-internal sealed class SoundSpec
+internal sealed class SoundRecipe
 {
     public int SampleRate { get; set; } = 22050;
 
