@@ -38,6 +38,7 @@ public sealed class AutoplayBot : IDisposable
 
     /// <summary>A thing found out of reach is not measured again for this many frames.</summary>
     private const int UnreachableFrames = 90;
+
     private const float ProgressDistance = 0.5f;
 
     private readonly Runtime _runtime;
