@@ -35,6 +35,10 @@ public sealed class AutoplayBot : IDisposable
     private const float StandShare = 0.85f;
 
     private const float CloseInShare = 0.4f;
+
+    /// <summary>A thing found out of reach is not measured again for this many frames.</summary>
+    private const int UnreachableFrames = 90;
+
     private const float ProgressDistance = 0.5f;
 
     private readonly Runtime _runtime;
@@ -43,6 +47,9 @@ public sealed class AutoplayBot : IDisposable
     private readonly BotLegs _legs = new();
     private readonly Dictionary<Component, float> _bestDistance = new(256);
     private readonly Dictionary<Component, int> _blockedAt = new(32);
+
+    // Things found out of reach lately, until the frame they are measured again.
+    private readonly Dictionary<Component, int> _unreachableUntil = new(64);
 
     // Things the bot gave up on for a while, with the frame until which they are left alone.
     private readonly Dictionary<Component, int> _shunned = new(32);
@@ -216,6 +223,7 @@ public sealed class AutoplayBot : IDisposable
         _cutScene = false;
         _closeIn = null;
         _shunned.Clear();
+        _unreachableUntil.Clear();
         _standFrame = -1;
         _money = _keys = _liveEnemies = _doorPoints = int.MinValue;
         _enemyHealth = long.MinValue;
@@ -648,7 +656,13 @@ public sealed class AutoplayBot : IDisposable
             var target = _near[i]!;
             var at = target.Node.Position;
             // No way at all, or one that ends short of the thing (behind a wall, in a shut room): out of reach.
-            if (_legs.Measure(navigation, position, at, out var length, out var end) && Flat(end - at).Length() <= reach && length < bestLength)
+            // A search that finds no way walks the whole grid, so the answer is kept for a moment.
+            var reachable = _legs.Measure(navigation, position, at, out var length, out var end) && Flat(end - at).Length() <= reach;
+            if (!reachable)
+            {
+                _unreachableUntil[target] = _frame + UnreachableFrames;
+            }
+            else if (length < bestLength)
             {
                 bestLength = length;
                 goal = new BotGoal(kind, target, at, false);
@@ -664,7 +678,7 @@ public sealed class AutoplayBot : IDisposable
     private void Offer(Component thing, Vector3 position, float within, ref int count)
     {
         var distance = Flat(thing.Node.Position - position).Length();
-        if (distance > within)
+        if (distance > within || (_unreachableUntil.TryGetValue(thing, out var until) && _frame < until))
         {
             return;
         }
