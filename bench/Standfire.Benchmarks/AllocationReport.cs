@@ -12,5 +12,6 @@ internal static class AllocationReport
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         output.WriteLine($"idle scene, 1000 components, 1000 frames: {bytes} bytes allocated");
         PhysicsAllocationReport.Run(output);
+        PhysicsWakeReport.Run(output);
     }
 }

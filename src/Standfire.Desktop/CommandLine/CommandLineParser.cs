@@ -147,7 +147,8 @@ public static class CommandLineParser
     private static ParseResult Combine(LaunchOptions o, bool headless)
     {
         var windowOnly = o.Frames is not null ? "--frames" : o.Screenshot is not null ? "--screenshot" : o.Msaa ? "--msaa" : o.Menu is not null ? "--menu" : null;
-        var headlessOnly = o.MaxFrames is not null ? "--max-frames" : o.Autoplay ? "--autoplay" : o.Levels is not null ? "--levels" : o.Report is not null ? "--report" : o.Scene is not null ? "--scene" : null;
+        var headlessOnly = o.MaxFrames is not null ? "--max-frames" : o.Report is not null ? "--report" : o.Scene is not null ? "--scene" : null;
+        var autoplayOnly = o.Autoplay ? "--autoplay" : o.Levels is not null ? "--levels" : null;
 
         if (o.Command == LaunchCommand.Validate)
         {
@@ -158,13 +159,23 @@ public static class CommandLineParser
 
         if (o.Command == LaunchCommand.Saves)
         {
-            var extra = headless ? "--headless" : windowOnly ?? headlessOnly ?? (o.Level is not null ? "--level" : null);
+            var extra = headless ? "--headless" : windowOnly ?? headlessOnly ?? autoplayOnly ?? (o.Level is not null ? "--level" : null);
             return extra is null ? ParseResult.Ok(o) : ParseResult.Fail($"{extra}: does not apply to saves, which takes only --json and --data-dir.");
         }
 
         if (o.Json)
         {
             return ParseResult.Fail("--json: only applies to saves.");
+        }
+
+        if (o.Levels is not null && !o.Autoplay)
+        {
+            return ParseResult.Fail("--levels: says which levels the bot plays, so it needs --autoplay.");
+        }
+
+        if (o.Autoplay && o.Level is not null)
+        {
+            return ParseResult.Fail("--level: the bot starts where --levels A-B says; use that instead.");
         }
 
         if (headless)
@@ -189,11 +200,6 @@ public static class CommandLineParser
             if (windowOnly is not null)
             {
                 return ParseResult.Fail($"{windowOnly}: --headless opens no window; use --max-frames N.");
-            }
-
-            if (o.Levels is not null && !o.Autoplay)
-            {
-                return ParseResult.Fail("--levels: says which levels the bot plays, so it needs --autoplay.");
             }
 
             return ParseResult.Ok(o with { Command = LaunchCommand.Headless });

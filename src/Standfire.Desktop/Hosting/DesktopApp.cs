@@ -5,7 +5,9 @@ using Standfire.Desktop.Platform;
 using Standfire.Engine;
 using Standfire.Engine.Content;
 using Standfire.Engine.Hosting;
+using Standfire.Engine.Input;
 using Standfire.Game.Core;
+using Standfire.Game.Core.Autoplay;
 
 namespace Standfire.Desktop.Hosting;
 
@@ -30,12 +32,6 @@ public static class DesktopApp
                 return ExitCodes.Ok;
             case LaunchCommand.Validate:
                 return Validate(output);
-        }
-
-        if (options.Command == LaunchCommand.Headless && options.Autoplay)
-        {
-            error.WriteLine("standfire: --autoplay: the built-in bot is not in this build yet; nothing was played.");
-            return ExitCodes.NotAvailable;
         }
 
         var dataDirectory = options.DataDirectory ?? DataDirectories.FromEnvironment();
@@ -118,6 +114,13 @@ public static class DesktopApp
             return ExitCodes.Usage;
         }
 
+        if (options.Levels is { } levels && levels.Last >= buildList.Count)
+        {
+            error.WriteLine($"standfire: --levels: the build has levels 1 to {buildList.Count - 1}, got {levels.First}-{levels.Last}.");
+            error.WriteLine(Usage.Text);
+            return ExitCodes.Usage;
+        }
+
         var previousSink = Log.GlobalSink;
         using var log = new DesktopLogSink(dataDirectory, error);
         Log.GlobalSink = log;
@@ -131,6 +134,7 @@ public static class DesktopApp
             }
 
             using var report = options.Report is null ? null : new ReportCollector(FirstLevelIndex(options, buildList.Count));
+            using var autoplay = options.Autoplay ? new AutoplaySession(HeadlessHost.AutoplayOptionsFor(options), output.WriteLine) : null;
             var game = new GameHostOptions
             {
                 Scenes = buildList,
@@ -144,13 +148,20 @@ public static class DesktopApp
                     project.ApplyTo(runtime);
                     DesktopServices.Register(runtime);
                     runtime.Services.Add(availability);
+                    if (autoplay is not null && options.Command == LaunchCommand.Headless)
+                    {
+                        autoplay.Configure(runtime);
+                    }
+
                     report?.Attach(runtime);
                 },
             };
 
             if (options.Command == LaunchCommand.Headless)
             {
-                var code = HeadlessHost.Run(game, options.MaxFrames ?? HeadlessHost.DefaultFrames, log, output);
+                var code = autoplay is null
+                    ? HeadlessHost.Run(game, options.MaxFrames ?? HeadlessHost.DefaultFrames, log, output)
+                    : HeadlessHost.RunAutoplay(game, autoplay, log, output);
                 return report is null ? code : ReportFile.Write(report, options.Report!, code, output, error);
             }
 
@@ -160,6 +171,9 @@ public static class DesktopApp
                 Frames = options.Frames,
                 Menu = options.Menu,
                 ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
+
+                // The demo: the bot takes the stick from the window's devices once they are installed.
+                InputReady = autoplay is null ? null : runtime => autoplay.Configure(runtime, InputSystem.Of(runtime).Source),
             };
             return new WindowHost(window, game, error).Run();
         }
@@ -180,7 +194,7 @@ public static class DesktopApp
 
     // Start-up runs to the first level proper: past the start-up scene (0) unless the run starts elsewhere.
     private static int FirstLevelIndex(LaunchOptions options, int sceneCount) =>
-        options.Scene is not null ? 0 : options.Level ?? Math.Min(1, sceneCount - 1);
+        options.Scene is not null ? 0 : options.Levels?.First ?? options.Level ?? Math.Min(1, sceneCount - 1);
 
     private static int Validate(TextWriter output)
     {

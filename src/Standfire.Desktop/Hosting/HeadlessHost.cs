@@ -1,6 +1,8 @@
 using System.Globalization;
 using Standfire.Engine;
+using Standfire.Desktop.CommandLine;
 using Standfire.Engine.Hosting;
+using Standfire.Game.Core.Autoplay;
 
 namespace Standfire.Desktop.Hosting;
 
@@ -35,6 +37,49 @@ public static class HeadlessHost
 
         // Errors during the run make the run fail, so a script never reads a broken run as a good one.
         return log.ErrorCount == 0 ? ExitCodes.Ok : ExitCodes.Failed;
+    }
+
+    /// <summary>The bot's run: the levels and the frame bound the command line asked for; in the window it never gives up.</summary>
+    public static AutoplayOptions AutoplayOptionsFor(LaunchOptions options) => new()
+    {
+        FirstLevel = options.Levels?.First,
+        LastLevel = options.Levels?.Last,
+        MaxFrames = options.MaxFrames ?? AutoplayOptions.DefaultMaxFrames,
+
+        // STANDFIRE_BOT_TRACE=1 logs each of the bot's new aims, to follow a run that went wrong.
+        Bot = new BotSettings
+        {
+            KeepGoing = options.Command == LaunchCommand.Window,
+            Trace = Environment.GetEnvironmentVariable("STANDFIRE_BOT_TRACE") == "1" ? line => Log.Info("bot: " + line) : null,
+        },
+    };
+
+    /// <summary>
+    /// The bot plays; the session prints the progression events as they come. Exit 0 only when every level of
+    /// the range was completed and nothing was logged as an error.
+    /// </summary>
+    public static int RunAutoplay(GameHostOptions game, AutoplaySession session, DesktopLogSink log, TextWriter output)
+    {
+        using var host = new GameHost(game);
+        var result = session.Run(host);
+        var runtime = host.Runtime;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"autoplay: {result}, {session.Frames} frames, {runtime.Time.Time:0.0} s of game time, levels completed: {string.Join(", ", session.CompletedLevels)}, deaths: {session.Bot?.Deaths ?? 0}."));
+        foreach (var level in session.Levels)
+        {
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"autoplay: level {level.Index} '{level.Name}': {level.Frames} frames, {level.Deaths} deaths, {level.Coins} coins, {level.Upgrades} upgrades{(level.Completed ? string.Empty : ", not completed")}."));
+        }
+        if (result != AutoplayResult.Completed)
+        {
+            return ExitCodes.Failed;
+        }
+
+        if (log.ErrorCount > 0)
+        {
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"autoplay: the levels were completed, but {log.ErrorCount} errors were logged ({log.FilePath ?? "see above"})."));
+            return ExitCodes.Failed;
+        }
+
+        return ExitCodes.Ok;
     }
 
     private static int CountObjects(Scene scene)

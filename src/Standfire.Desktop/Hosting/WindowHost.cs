@@ -124,6 +124,7 @@ public sealed class WindowHost
         var runtime = host.Runtime;
         var input = new RaylibInputSource(runtime, settings);
         InputSystem.Use(runtime, input);
+        _window.InputReady?.Invoke(runtime);
         using var audio = audioReady ? new RaylibAudioBackend(settings) : null;
         if (audio is not null)
         {

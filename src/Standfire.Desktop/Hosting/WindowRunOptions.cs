@@ -23,4 +23,7 @@ public sealed record WindowRunOptions
 
     /// <summary>Full path of the PNG written from the last frame.</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>Called once the window's input is installed, before the first frame (the autoplay demo takes it over).</summary>
+    public Action<Standfire.Engine.Runtime>? InputReady { get; init; }
 }

@@ -103,6 +103,20 @@ public abstract class Collider : Component
 
     internal Vector3 SyncedScale { get; set; }
 
+    /// <summary>The world it last joined; it frees what the collider kept there when the collider is destroyed.</summary>
+    internal PhysicsWorld? Home { get; set; }
+
+    /// <summary>Its shape while it is off, reused when it comes back at the same scale.</summary>
+    internal ColliderShape? SpareShape { get; set; }
+
+    internal Vector3 SpareScale { get; set; }
+
+    /// <summary>Its own static body while it is off or rides on a rigid body.</summary>
+    internal Jitter2.Dynamics.RigidBody? SpareBody { get; set; }
+
+    /// <summary>The physics step its shape was last placed for; a touch after it is a new one.</summary>
+    internal long AttachStep { get; set; }
+
     /// <summary>The rigid body this collider moves with, or null for a collider that follows its node.</summary>
     public Rigidbody? AttachedRigidbody => Body;
 
@@ -115,6 +129,8 @@ public abstract class Collider : Component
     protected internal override void OnEnabled() => PhysicsWorld.Of(Runtime).Add(this);
 
     protected internal override void OnDisabled() => World?.Remove(this);
+
+    protected internal override void OnDestroyed() => Home?.Release(this);
 
     public bool IsTrigger
     {
@@ -160,6 +176,9 @@ public abstract class Collider : Component
     protected void NotifyShapeChanged()
     {
         World?.OnShapeChanged(this);
+
+        // Its sizes changed: a shape kept from before no longer fits.
+        SpareShape = null;
         ShapeChanged?.Invoke(this);
     }
 

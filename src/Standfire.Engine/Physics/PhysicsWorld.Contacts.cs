@@ -38,20 +38,21 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        if (!TryGetShape(data.Key.Key1, out var shape1) || !TryGetShape(data.Key.Key2, out var shape2))
+        {
+            return;
+        }
+
         var step = StepCount + 1;
         if (_lastEnterStep.TryGetValue(key, out var last) && step - last <= RetouchSteps
-            && !TeleportedSince(arbiter.Body1, last) && !TeleportedSince(arbiter.Body2, last))
+            && !TeleportedSince(arbiter.Body1, last) && !TeleportedSince(arbiter.Body2, last)
+            && shape1.Owner.AttachStep <= last && shape2.Owner.AttachStep <= last)
         {
             _lastEnterStep[key] = step;
             return;
         }
 
         _lastEnterStep[key] = step;
-
-        if (!TryGetShape(data.Key.Key1, out var shape1) || !TryGetShape(data.Key.Key2, out var shape2))
-        {
-            return;
-        }
 
         var body1 = arbiter.Body1;
         var body2 = arbiter.Body2;
@@ -87,7 +88,7 @@ public sealed partial class PhysicsWorld
         _contacts.Add(new PendingContact(shape1.Owner, shape2.Owner, point, normal, separation, relative));
     }
 
-    /// <summary>A body moved by code since the last enter starts a new touch (a pooled bullet sent out again).</summary>
+    /// <summary>A body moved by code or woken since the last enter starts a new touch (a pooled bullet sent out again).</summary>
     private static bool TeleportedSince(Jitter2.Dynamics.RigidBody body, long step) =>
         body.Tag is Rigidbody rb && rb.TeleportStep > step;
 

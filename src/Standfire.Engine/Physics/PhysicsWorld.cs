@@ -90,6 +90,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
         EnsureWorld();
         collider.World = this;
+        collider.Home = this;
         collider.Order = ++_nextOrder;
         collider.ListIndex = _colliders.Count;
         _colliders.Add(collider);
@@ -128,20 +129,35 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
         var world = EnsureWorld();
         body.World = this;
-        var native = world.CreateRigidBody();
-        native.Tag = body;
+        body.Home = this;
+
+        // A pooled body comes back on the native body it parked, so waking allocates nothing.
+        var native = body.Parked is { } parked && ReferenceEquals(parked.World, world) ? parked : null;
+        body.Parked = null;
+        if (native is null)
+        {
+            native = world.CreateRigidBody();
+            native.Tag = body;
+            native.BeginCollide += _onBeginCollide;
+        }
+
+        // It wakes where its node is now, at rest unless a speed was given while it was off.
         native.Position = JitterMath.ToJ(body.Node.Position);
         native.Orientation = JitterMath.ToJ(body.Node.Rotation);
         native.MotionType = body.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         native.AffectedByGravity = body.UseGravity;
         native.AllowedMotion = body.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
+        Wake(native);
         native.Velocity = JitterMath.ToJ(body.StoredVelocity);
         native.AngularVelocity = JitterMath.ToJ(body.StoredAngularVelocity);
-        native.BeginCollide += _onBeginCollide;
         body.Native = native;
         body.SyncedVersion = body.Node.Version;
+
+        // A new touch even with the shapes of its last life.
+        body.TeleportStep = StepCount + 1;
         body.MinExtent = float.PositiveInfinity;
         body.CcdOn = false;
+        native.EnableCcd = false;
         ApplyDamping(body);
         native.SetMassInertia(body.Mass);
         body.ListIndex = _bodies.Count;
@@ -151,6 +167,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         RepointCollidersBelow(body);
     }
 
+    /// <summary>
+    /// Takes a body out of the simulation. Its native body stays in the Jitter2 world, shapeless, still and asleep,
+    /// for the body's next wake; only its destruction removes it.
+    /// </summary>
     internal void Remove(Rigidbody body)
     {
         if (!ReferenceEquals(body.World, this) || body.Native is not { } native)
@@ -158,7 +178,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             return;
         }
 
-        body.StoreVelocities(JitterMath.ToV(native.Velocity), JitterMath.ToV(native.AngularVelocity));
+        // Waking again starts at rest: the speed of a past flight must not carry into the next.
+        body.StoreVelocities(Vector3.Zero, Vector3.Zero);
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
@@ -169,8 +190,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             }
         }
 
-        native.BeginCollide -= _onBeginCollide;
-        _world!.Remove(native);
+        native.Velocity = JVector.Zero;
+        native.AngularVelocity = JVector.Zero;
+        native.AffectedByGravity = false;
+        native.EnableCcd = false;
+        Sleep(native);
+        body.CcdOn = false;
+        body.Parked = native;
         body.Native = null;
         body.World = null;
         var index = body.ListIndex;
@@ -184,6 +210,73 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
         _bodies.RemoveAt(last);
         body.ListIndex = -1;
+    }
+
+    /// <summary>Puts a parked body to sleep at once; alone in its island once its shapes are off.</summary>
+    private void Sleep(JBody native)
+    {
+        if (native.Island.Bodies.Count == 1)
+        {
+            _world!.ForceSleepIsland(native.Island);
+        }
+        else
+        {
+            native.SetActivationState(false);
+        }
+    }
+
+    /// <summary>
+    /// Wakes a body for the next step. Jitter2 ignores a wake call on a body that is still awake but already
+    /// due to sleep (its island is put to sleep in the next step anyway), so such a body is put to sleep first.
+    /// </summary>
+    private void Wake(JBody native)
+    {
+        if (native.IsActive && native.Island.Bodies.Count == 1)
+        {
+            _world!.ForceSleepIsland(native.Island);
+        }
+
+        native.SetActivationState(true);
+    }
+
+    /// <summary>Frees the native body a destroyed body kept while it was off.</summary>
+    internal void Release(Rigidbody body)
+    {
+        if (body.World is not null)
+        {
+            Remove(body);
+        }
+
+        if (body.Parked is { } parked)
+        {
+            body.Parked = null;
+            FreeNative(parked);
+        }
+    }
+
+    /// <summary>Frees what a destroyed collider kept while it was off: its static body of its own.</summary>
+    internal void Release(Collider collider)
+    {
+        if (collider.World is not null)
+        {
+            Remove(collider);
+        }
+
+        collider.SpareShape = null;
+        if (collider.SpareBody is { } spare)
+        {
+            collider.SpareBody = null;
+            FreeNative(spare);
+        }
+    }
+
+    private void FreeNative(JBody native)
+    {
+        if (_world is { } world && ReferenceEquals(native.World, world))
+        {
+            native.BeginCollide -= _onBeginCollide;
+            world.Remove(native);
+        }
     }
 
     internal void OnShapeChanged(Collider collider)
@@ -277,23 +370,49 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
         else
         {
-            native = world.CreateRigidBody();
+            // A bodyless collider sits on a static body of its own, kept while it is off.
+            if (collider.SpareBody is { } spare && ReferenceEquals(spare.World, world))
+            {
+                native = spare;
+            }
+            else
+            {
+                native = world.CreateRigidBody();
+                native.MotionType = MotionType.Static;
+                native.BeginCollide += _onBeginCollide;
+            }
+
+            collider.SpareBody = null;
             native.Position = JitterMath.ToJ(collider.Node.Position);
             native.Orientation = JitterMath.ToJ(collider.Node.Rotation);
-            native.MotionType = MotionType.Static;
-            native.BeginCollide += _onBeginCollide;
             collider.OwnsNativeBody = true;
         }
 
         var scale = Abs(collider.Node.LossyScale);
         var (translation, rotation) = RelativePose(collider, native);
-        var shape = new ColliderShape(collider, collider.CreatePrimitive(scale), JitterMath.ToJ(translation), JMatrix.CreateFromQuaternion(JitterMath.ToJ(rotation)));
+        var place = JitterMath.ToJ(translation);
+        var turn = JMatrix.CreateFromQuaternion(JitterMath.ToJ(rotation));
+        ColliderShape shape;
+        if (collider.SpareShape is { } kept && kept.RigidBody is null && VectorMath.IsZero(scale - collider.SpareScale))
+        {
+            // The shape of its last life still fits: same sizes, same scale.
+            shape = kept;
+            shape.Translation = place;
+            shape.Transformation = turn;
+        }
+        else
+        {
+            shape = new ColliderShape(collider, collider.CreatePrimitive(scale), place, turn);
+        }
+
+        collider.SpareShape = null;
         native.AddShape(shape, MassInertiaUpdateMode.Preserve);
         collider.Shape = shape;
         collider.NativeBody = native;
         collider.Body = body;
         collider.SyncedVersion = collider.Node.Version;
         collider.SyncedScale = scale;
+        collider.AttachStep = StepCount + 1;
         _shapesById[shape.ShapeId] = shape;
         if (body is not null)
         {
@@ -307,6 +426,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
     }
 
+    /// <summary>Takes a collider's shape off its body; the shape (and a static body of its own) is kept for reuse.</summary>
     private void DetachShape(Collider collider)
     {
         if (collider.Shape is not { } shape || collider.NativeBody is not { } native)
@@ -318,20 +438,26 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
 
         _shapesById.Remove(shape.ShapeId);
-        if (collider.OwnsNativeBody)
-        {
-            native.BeginCollide -= _onBeginCollide;
-            _world!.Remove(native);
-        }
-        else if (native.World is not null)
+        if (native.World is not null)
         {
             native.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-            if (collider.Body is { } body)
+            if (collider.OwnsNativeBody)
+            {
+                if (collider.SpareBody is { } older)
+                {
+                    FreeNative(older);
+                }
+
+                collider.SpareBody = native;
+            }
+            else if (collider.Body is { } body)
             {
                 UpdateMass(body);
             }
         }
 
+        collider.SpareShape = shape;
+        collider.SpareScale = collider.SyncedScale;
         collider.Shape = null;
         collider.NativeBody = null;
         collider.Body = null;

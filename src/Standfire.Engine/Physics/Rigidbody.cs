@@ -37,6 +37,12 @@ public sealed class Rigidbody : Component
 
     internal JBody? Native { get; set; }
 
+    /// <summary>Its native body while it is off: kept in the Jitter2 world, asleep and shapeless, for the next wake.</summary>
+    internal JBody? Parked { get; set; }
+
+    /// <summary>The world it last joined; it frees the parked body when this body is destroyed.</summary>
+    internal PhysicsWorld? Home { get; set; }
+
     internal int ListIndex { get; set; } = -1;
 
     internal int SyncedVersion { get; set; }
@@ -253,6 +259,8 @@ public sealed class Rigidbody : Component
     protected internal override void OnEnabled() => PhysicsWorld.Of(Runtime).Add(this);
 
     protected internal override void OnDisabled() => World?.Remove(this);
+
+    protected internal override void OnDestroyed() => Home?.Release(this);
 
     /// <summary>Velocities kept while the body is out of the world, handed to it when it joins.</summary>
     internal Vector3 StoredVelocity => _velocity;

@@ -19,6 +19,7 @@ public class CommandLineParserTests
         { "--headless --frames 10", new LaunchOptions { Command = LaunchCommand.Headless, MaxFrames = 10 } },
         { "--headless --scene stress --frames 3000 --report out/r.json", new LaunchOptions { Command = LaunchCommand.Headless, Scene = "stress", MaxFrames = 3000, Report = "out/r.json" } },
         { "--headless --autoplay --report r.json", new LaunchOptions { Command = LaunchCommand.Headless, Autoplay = true, Report = "r.json" } },
+        { "--autoplay --levels 2-3", new LaunchOptions { Autoplay = true, Levels = new LevelRange(2, 3) } },
         { "validate", new LaunchOptions { Command = LaunchCommand.Validate } },
         { "saves", new LaunchOptions { Command = LaunchCommand.Saves } },
         { "saves --json --data-dir d", new LaunchOptions { Command = LaunchCommand.Saves, Json = true, DataDirectory = "d" } },
@@ -63,7 +64,9 @@ public class CommandLineParserTests
     [InlineData("--headless --scene stress --level 1", "--scene")]
     [InlineData("--headless --screenshot a.png", "--screenshot")]
     [InlineData("--headless --msaa", "--msaa")]
-    [InlineData("--autoplay", "--autoplay")]
+    [InlineData("--autoplay --level 2", "--level")]
+    [InlineData("--levels 1-3", "--levels")]
+    [InlineData("saves --autoplay", "--autoplay")]
     [InlineData("--headless --levels 1-3", "--levels")]
     [InlineData("--headless --autoplay --levels 3-1", "--levels")]
     [InlineData("--headless --autoplay --levels 0-2", "--levels")]

@@ -49,7 +49,8 @@ public class DesktopAppTests
         var (code, output, _) = Run("--headless", "--max-frames", "30", "--data-dir", temp.Path);
         Assert.Equal(ExitCodes.Ok, code);
         Assert.Contains("headless: 30 frames, 0.50 s of game time", output);
-        Assert.Contains("scene: 0 'Demo'", output);
+        // The start-up scene has handed over to the saved level (the first, in an empty folder) within those frames.
+        Assert.Contains("scene: 1 'Level1'", output);
         Assert.Contains("0 errors", output);
         Assert.Contains("Standfire starting (Headless)", File.ReadAllText(Path.Combine(temp.Path, DesktopLogSink.FileName)));
     }
@@ -87,15 +88,14 @@ public class DesktopAppTests
         Assert.True(frameMs.GetProperty("p50").GetDouble() <= frameMs.GetProperty("p99").GetDouble());
         Assert.True(frameMs.GetProperty("p99").GetDouble() <= frameMs.GetProperty("max").GetDouble());
         Assert.True(root.GetProperty("peakWorkingSetMB").GetDouble() > 0);
-        Assert.True(root.TryGetProperty("startupMs", out _));
-
-        // The level's frames are every frame of the run: the load frame included.
-        var level = Assert.Single(root.GetProperty("levels").EnumerateArray());
-        Assert.Equal(0, level.GetProperty("index").GetInt32());
-        Assert.Equal(40, level.GetProperty("frames").GetInt32());
+        // The start-up scene hands over to level 1, whose first frame ends the start-up time.
+        Assert.True(root.GetProperty("startupMs").GetDouble() > 0);
+        var levels = root.GetProperty("levels").EnumerateArray().ToArray();
+        Assert.Equal([0, 1], levels.Select(l => l.GetProperty("index").GetInt32()));
+        Assert.Equal(40, levels.Sum(l => l.GetProperty("frames").GetInt32()));
         foreach (var key in new[] { "deaths", "coins", "upgrades" })
         {
-            Assert.Equal(0, level.GetProperty(key).GetInt32());
+            Assert.Equal(0, levels[1].GetProperty(key).GetInt32());
         }
     }
 
@@ -121,17 +121,23 @@ public class DesktopAppTests
         Assert.Contains("--level", error);
     }
 
-    [Theory]
-    [InlineData("--headless|--autoplay", "--autoplay")]
-    [InlineData("--headless|--autoplay|--levels|1-2", "--autoplay")]
-    public void Commands_this_build_cannot_do_yet_say_so_and_fail(string line, string named)
+    [Fact]
+    public void Levels_beyond_the_build_are_a_usage_error()
     {
         using var temp = new TempFolder();
-        var (code, output, error) = Run([.. line.Split('|'), "--data-dir", temp.Path]);
-        Assert.Equal(ExitCodes.NotAvailable, code);
-        Assert.Empty(output);
-        Assert.Contains(named, error);
-        Assert.Contains("not", error);
+        var (code, _, error) = Run("--headless", "--autoplay", "--levels", "1-99", "--data-dir", temp.Path);
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.Contains("--levels: the build has levels 1 to", error);
+    }
+
+    [Fact]
+    public void An_autoplay_run_cut_short_by_its_frame_bound_says_where_it_was_and_fails()
+    {
+        using var temp = new TempFolder();
+        var (code, output, _) = Run("--headless", "--autoplay", "--max-frames", "30", "--data-dir", temp.Path);
+        Assert.Equal(ExitCodes.Failed, code);
+        Assert.Contains("autoplay stuck in level", output);
+        Assert.Contains("frame bound of 30", output);
     }
 
     [Fact]

@@ -78,14 +78,16 @@ public class ContentSceneTests
     }
 
     [Fact]
-    public void The_real_content_folder_validates_clean_and_its_demo_scene_loads()
+    public void The_real_content_folders_demo_scene_loads()
     {
+        // The whole folder names game components, so the game's tests validate it; the demo, kept as a file outside
+        // the build list, uses the engine's alone.
         var root = RepositoryContent.Root();
-
-        Assert.Empty(ContentValidator.ValidateAll(root, ContentFolder.Assemblies));
+        string[] demoFiles = ["project.json", "Scenes/Demo.json", "Scenes/PhysicsDemo.json", "Templates/Pillar.json"];
+        Assert.DoesNotContain(ContentValidator.ValidateAll(root, ContentFolder.Assemblies), e => demoFiles.Contains(e.File));
 
         var project = ContentProject.Load(root, ContentFolder.Assemblies);
-        using var host = new GameHost(new GameHostOptions { Scenes = project.BuildList, Configure = project.ApplyTo });
+        using var host = new GameHost(new GameHostOptions { Scenes = [new ContentSceneSource(project, "Scenes/Demo")], Configure = project.ApplyTo });
         host.Step();
         var scene = host.ActiveScene!;
         Assert.Equal("Demo", scene.Name);

@@ -10,10 +10,14 @@ public class PhysicsDemoSceneTests
     public void In_the_physics_demo_the_bodies_come_to_rest_on_the_floor_and_the_walker_goes_round_the_wall_to_its_marker()
     {
         var project = ContentProject.Load(RepositoryContent.Root(), ContentFolder.Assemblies);
-        using var host = new GameHost(new GameHostOptions { Scenes = project.BuildList, Configure = project.ApplyTo });
+        // The demos are kept as files outside the game's build list; this one is loaded after the other.
+        using var host = new GameHost(new GameHostOptions
+        {
+            Scenes = [new ContentSceneSource(project, "Scenes/Demo"), new ContentSceneSource(project, "Scenes/PhysicsDemo")],
+            Configure = project.ApplyTo,
+        });
         host.Step();
 
-        // It comes right after the first demo in the build list.
         var op = host.Runtime.Scenes.LoadSceneAsync(1);
         Assert.True(host.StepUntil(() => op.IsDone, 10), "the scene did not load");
         Assert.Null(op.Error);

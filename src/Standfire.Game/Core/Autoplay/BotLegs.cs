@@ -1,0 +1,145 @@
+using System.Numerics;
+using Standfire.Engine.Navigation;
+
+namespace Standfire.Game.Core.Autoplay;
+
+/// <summary>
+/// Walks the player along a planned way by pushing the stick toward the next corner; plans again every so often,
+/// since enemies move and doors open, and shakes loose with a sideways push when the body stops moving.
+/// </summary>
+public sealed class BotLegs
+{
+    /// <summary>A corner this close counts as passed.</summary>
+    private const float CornerReach = 0.35f;
+
+    private const int ReplanFrames = 30;
+
+    /// <summary>Moving less than this in a check window while pushing counts as caught on something.</summary>
+    private const float CaughtDistance = 0.25f;
+
+    private const int CaughtWindowFrames = 45;
+    private const int SidestepFrames = 20;
+
+    private readonly List<Vector3> _corners = new();
+    private readonly List<Vector3> _probe = new();
+    private int _corner;
+    private Vector3 _destination;
+    private bool _hasPlan;
+    private int _planFrame = int.MinValue;
+    private Vector3 _windowStart;
+    private int _windowFrame;
+    private int _sidestepUntil;
+    private int _sidestepSign = 1;
+
+    /// <summary>Forgets the way: the next walk plans anew.</summary>
+    public void Reset()
+    {
+        _hasPlan = false;
+        _corners.Clear();
+        _planFrame = int.MinValue;
+        _sidestepUntil = 0;
+    }
+
+    /// <summary>
+    /// Length of the way from <paramref name="from"/> to <paramref name="to"/> and where it ends (the walkable
+    /// place nearest the target); false when there is no way at all.
+    /// </summary>
+    public bool Measure(NavigationWorld navigation, Vector3 from, Vector3 to, out float length, out Vector3 end)
+    {
+        length = 0f;
+        end = from;
+        if (!navigation.CalculatePath(from, to, _probe) || _probe.Count == 0)
+        {
+            return false;
+        }
+
+        var previous = from;
+        for (var i = 0; i < _probe.Count; i++)
+        {
+            length += Flat(_probe[i] - previous).Length();
+            previous = _probe[i];
+        }
+
+        end = previous;
+        _probe.Clear();
+        return true;
+    }
+
+    /// <summary>The push that walks from <paramref name="position"/> toward <paramref name="destination"/> this frame.</summary>
+    public Vector2 Walk(NavigationWorld navigation, Vector3 position, Vector3 destination, int frame)
+    {
+        if (!_hasPlan || frame - _planFrame >= ReplanFrames || Flat(destination - _destination).LengthSquared() > 0.25f)
+        {
+            Plan(navigation, position, destination, frame);
+        }
+
+        while (_corner < _corners.Count - 1 && Flat(_corners[_corner] - position).Length() < CornerReach)
+        {
+            _corner++;
+        }
+
+        var aim = _corners.Count > 0 ? _corners[_corner] : destination;
+        var toAim = Flat(aim - position);
+        if (_corner == _corners.Count - 1 || _corners.Count == 0)
+        {
+            // The last leg goes for the target itself: a coin or a key lies a little beyond the walkable cell.
+            toAim = Flat(destination - position);
+        }
+
+        if (toAim.LengthSquared() < 1e-6f)
+        {
+            return Vector2.Zero;
+        }
+
+        var push = Vector2.Normalize(new Vector2(toAim.X, toAim.Z));
+        return Unstick(position, push, frame);
+    }
+
+    /// <summary>The bot let go of the stick: a standing body is not caught on anything.</summary>
+    public void Hold(Vector3 position, int frame)
+    {
+        _windowStart = position;
+        _windowFrame = frame;
+        _sidestepUntil = 0;
+    }
+
+    private void Plan(NavigationWorld navigation, Vector3 position, Vector3 destination, int frame)
+    {
+        _destination = destination;
+        _planFrame = frame;
+        _hasPlan = true;
+        _corner = 0;
+        if (!navigation.CalculatePath(position, destination, _corners) || _corners.Count == 0)
+        {
+            _corners.Clear();
+            _corners.Add(destination);
+        }
+    }
+
+    private Vector2 Unstick(Vector3 position, Vector2 push, int frame)
+    {
+        if (frame < _sidestepUntil)
+        {
+            // Half sideways, half on: slides along the edge that caught the body.
+            var side = new Vector2(-push.Y, push.X) * _sidestepSign;
+            return Vector2.Normalize(side + (push * 0.5f));
+        }
+
+        if (frame - _windowFrame >= CaughtWindowFrames)
+        {
+            if (Flat(position - _windowStart).Length() < CaughtDistance && _windowFrame != 0)
+            {
+                _sidestepUntil = frame + SidestepFrames;
+                _sidestepSign = -_sidestepSign;
+                _hasPlan = false;
+            }
+
+            _windowStart = position;
+            _windowFrame = frame;
+        }
+
+        return push;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}

@@ -1,0 +1,149 @@
+using Standfire.Engine.Physics;
+
+namespace Standfire.Engine.Tests.Physics;
+
+/// <summary>
+/// A pooled object is switched off mid-flight or on a hit, then switched on, placed and sent off again in one frame.
+/// Its body must start from where it was placed, at rest unless given a speed after waking.
+/// </summary>
+public class PooledBodyTests
+{
+    private const float Speed = 20f;
+    private static readonly Vector3 Start = new(0f, 0f, 0f);
+
+    // Switched off on the hit or in flight; then left off for some frames (asleep or not yet) before it wakes.
+    public static TheoryData<bool, int> OffCases => new()
+    {
+        { true, 0 },
+        { true, 1 },
+        { true, 30 },
+        { false, 0 },
+        { false, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OffCases))]
+    public void A_body_woken_and_placed_in_one_frame_starts_there_at_rest_and_queries_see_it_there(bool offOnHit, int framesOff)
+    {
+        using var room = new Room();
+        room.Fly(offOnHit);
+        room.Host.Step(framesOff);
+
+        // A query earlier in the frame must not hide the body woken and placed after it.
+        Assert.False(room.World.Raycast(new Vector3(-1f, 5f, 0f), -Vector3.UnitY, out _, 10f));
+        room.Ball.SetActive(true);
+        room.Ball.Node.Position = new Vector3(-1f, 0f, 0f);
+        Assert.True(room.World.Raycast(new Vector3(-1f, 5f, 0f), -Vector3.UnitY, out var hit, 10f));
+        Assert.Same(room.Ball, hit.SceneObject);
+        Assert.Equal(Vector3.Zero, room.Body.Velocity);
+
+        room.Host.Step(10);
+
+        Assert.Equal(Vector3.Zero, room.Body.Velocity);
+        Assert.Equal(-1f, room.Ball.Node.Position.X, 3);
+    }
+
+    [Theory]
+    [MemberData(nameof(OffCases))]
+    public void Every_flight_of_a_pooled_body_hits_the_wall_after_the_same_steps_at_the_same_place(bool offOnHit, int framesOff)
+    {
+        using var room = new Room();
+        var flights = new List<(long Steps, float X)>();
+        for (var i = 0; i < 4; i++)
+        {
+            flights.Add(room.Fly(offOnHit));
+            room.Host.Step(framesOff);
+        }
+
+        Assert.All(flights, f => Assert.Equal(flights[0].Steps, f.Steps));
+        Assert.All(flights, f => Assert.Equal(flights[0].X, f.X, 2));
+        if (offOnHit)
+        {
+            // The ball's front meets the wall's face at 2.75.
+            Assert.InRange(flights[0].X, 2.7f, 2.8f);
+        }
+    }
+
+    [Fact]
+    public void A_speed_given_while_switched_off_is_kept_when_the_body_wakes()
+    {
+        using var room = new Room();
+        room.Fly(offOnHit: true);
+        room.Host.Step(30);
+
+        room.Body.Velocity = new Vector3(0f, 0f, 5f);
+        room.Ball.SetActive(true);
+        room.Host.Step(5);
+
+        Assert.Equal(5f, room.Body.Velocity.Z, 3);
+        Assert.True(room.Ball.Node.Position.Z > 0.3f);
+    }
+
+    /// <summary>A wall at x = 3 and a small ball pooled the way the game pools its bullets.</summary>
+    private sealed class Room : IDisposable
+    {
+        private bool _hit;
+        private bool _offOnHit;
+
+        public Room()
+        {
+            SceneObject ball = null!;
+            Host = GameHost.ForScene(scene =>
+            {
+                PhysicsFixture.Box(scene, "Wall", new Vector3(3f, 0f, 0f), new Vector3(0.5f, 4f, 4f));
+                ball = PhysicsFixture.Ball(scene, "Bullet", Start, 0.1f, gravity: false);
+            });
+            Host.Step();
+            Ball = ball;
+            Body = ball.GetComponent<Rigidbody>()!;
+            Body.Drag = 0f;
+            World = PhysicsFixture.World(Host);
+            ball.GetComponent<SphereCollider>()!.CollisionEnters().Subscribe(c =>
+            {
+                _hit = true;
+                HitX = c.GetContact(0).Point.X;
+                if (_offOnHit)
+                {
+                    Ball.SetActive(false);
+                }
+            });
+            Ball.SetActive(false);
+        }
+
+        public GameHost Host { get; }
+
+        public SceneObject Ball { get; }
+
+        public Rigidbody Body { get; }
+
+        public PhysicsWorld World { get; }
+
+        private float HitX { get; set; }
+
+        /// <summary>Wakes the ball at the start, sends it at the wall and switches it off on the hit or just before.</summary>
+        public (long Steps, float X) Fly(bool offOnHit)
+        {
+            _offOnHit = offOnHit;
+            _hit = false;
+            Ball.SetActive(true);
+            Ball.Node.Position = Start;
+            Body.Velocity = new Vector3(Speed, 0f, 0f);
+            var steps = World.StepCount;
+            if (offOnHit)
+            {
+                Assert.True(Host.StepUntil(() => _hit, 60), "the ball never hit the wall");
+                Assert.False(Ball.ActiveSelf);
+                return (World.StepCount - steps, HitX);
+            }
+
+            // Switched off in flight, half-way, still at full speed.
+            Assert.True(Host.StepUntil(() => Ball.Node.Position.X > 1.5f, 60));
+            Assert.False(_hit);
+            var x = Ball.Node.Position.X;
+            Ball.SetActive(false);
+            return (World.StepCount - steps, x);
+        }
+
+        public void Dispose() => Host.Dispose();
+    }
+}
