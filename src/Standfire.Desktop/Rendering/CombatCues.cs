@@ -12,12 +12,12 @@ namespace Standfire.Desktop.Rendering;
 /// What a fight needs the eye to catch: a turning reticle on the floor under the enemy the player is firing at
 /// (four brackets with inward arrows, so it reads by shape as well as colour), and a short white flash on a unit
 /// whose health bar just dropped. Flashes cover only the unit's own body and restart at most every
-/// <see cref="MinGap"/> seconds, so nothing large blinks faster than a few times a second.
+/// <see cref="MinGap"/> seconds, so even a unit filling the view blinks under three times a second.
 /// </summary>
 public sealed class CombatCues
 {
     private const float FlashSeconds = 0.09f;
-    private const float MinGap = 0.22f;
+    private const float MinGap = 0.34f;
     private const int ArcSteps = 6;
 
     private readonly List<HealthBar> _bars = new();
