@@ -22,7 +22,7 @@ public sealed class CombatCues
 
     private readonly List<HealthBar> _bars = new();
     private readonly List<PlayerController> _players = new();
-    private readonly Dictionary<HealthBar, float> _lastFill = new();
+    private readonly Dictionary<object, float> _lastFill = new();
     private readonly Dictionary<ModelRenderer, double> _flashStart = new();
 
     /// <summary>Reads the health bars and the player's aim; run once a frame before the models are drawn.</summary>
@@ -47,16 +47,20 @@ public sealed class CombatCues
         for (var i = 0; i < _bars.Count; i++)
         {
             var bar = _bars[i];
-            var fill = bar.Fill;
-            if (_lastFill.TryGetValue(bar, out var before) && fill < before - 0.0001f
-                && bar.SceneObject.Node.Parent?.SceneObject.GetComponent<ModelRenderer>() is { } body
-                && (!_flashStart.TryGetValue(body, out var last) || now - last >= MinGap))
-            {
-                _flashStart[body] = now;
-            }
-
-            _lastFill[bar] = fill;
+            Observe(bar, bar.SceneObject.Node.Parent?.SceneObject.GetComponent<ModelRenderer>(), bar.Fill, now);
         }
+    }
+
+    /// <summary>One bar's fill this frame; a drop since the last look flashes the body, unless it flashed just now.</summary>
+    internal void Observe(object bar, ModelRenderer? body, float fill, double now)
+    {
+        if (_lastFill.TryGetValue(bar, out var before) && fill < before - 0.0001f && body is not null
+            && (!_flashStart.TryGetValue(body, out var last) || now - last >= MinGap))
+        {
+            _flashStart[body] = now;
+        }
+
+        _lastFill[bar] = fill;
     }
 
     /// <summary>How white a model is drawn this frame, 0..1.</summary>
