@@ -117,7 +117,8 @@ public sealed class Rocket : Component, IPoolable<Rocket>
             var hit = _blastHits[i].SceneObject;
             if (hit.GetComponent<ITakeDamage>() is { } receiver)
             {
-                Log.Info(hit.Name);
+                // Per hit, per blast: kept for tracing, but below the log's default level so play pays nothing for it.
+                Log.Debug(hit.Name);
                 receiver.TakeDamage(_damage);
             }
             else if (hit.GetComponent<Rigidbody>() is { } body)
