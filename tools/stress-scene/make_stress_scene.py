@@ -23,7 +23,7 @@ for o in objects:
         o["position"] = [0, 0, 0]
     if o.get("name") == "Player":
         # The player and the clones (which take the player's base health) stand through the whole run.
-        o["overrides"] = {"PlayerUpgrade": {"_defaultHealth": 100000000}}
+        o["overrides"] = {"PlayerUpgrade": {"_defaultHealth": 9000}}
 
 
 def wall(name, pos, scale):
