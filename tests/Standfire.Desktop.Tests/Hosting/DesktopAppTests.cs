@@ -20,7 +20,7 @@ public class DesktopAppTests
     [Theory]
     [InlineData("--bogus", "'--bogus'")]
     [InlineData("--frames|zero", "--frames")]
-    [InlineData("--headless|--frames|3", "--frames")]
+    [InlineData("--headless|--frames|3|--screenshot|a.png", "--screenshot")]
     public void A_bad_line_names_the_argument_shows_the_usage_on_stderr_and_exits_2(string line, string named)
     {
         var (code, output, error) = Run(line.Split('|'));
@@ -58,6 +58,63 @@ public class DesktopAppTests
         Assert.Contains("scene: 1 'Level1'", output);
         Assert.Contains("0 errors", output);
         Assert.Contains("Standfire starting (Headless)", File.ReadAllText(Path.Combine(temp.Path, DesktopLogSink.FileName)));
+    }
+
+    [Fact]
+    public void Report_writes_the_run_figures_as_json_with_every_key()
+    {
+        using var temp = new TempFolder();
+        var file = temp.Combine("out/report.json");
+        var (code, output, _) = Run("--headless", "--frames", "40", "--report", file, "--data-dir", temp.Path);
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.Contains("report:", output);
+
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+        var root = doc.RootElement;
+        Assert.Equal(40, root.GetProperty("frames").GetInt32());
+        Assert.Equal(40 / 60.0, root.GetProperty("simulatedSeconds").GetDouble(), 2);
+        Assert.True(root.GetProperty("wallSeconds").GetDouble() > 0);
+        Assert.True(root.GetProperty("speedup").GetDouble() > 0);
+        foreach (var (group, keys) in new[]
+        {
+            ("frameMs", new[] { "p50", "p99", "max" }),
+            ("allocatedBytesPerFrame", new[] { "mean", "max" }),
+            ("gcCollections", new[] { "gen0", "gen1", "gen2" }),
+            ("levelLoadMs", new[] { "p50", "max" }),
+        })
+        {
+            foreach (var key in keys)
+            {
+                Assert.Equal(System.Text.Json.JsonValueKind.Number, root.GetProperty(group).GetProperty(key).ValueKind);
+            }
+        }
+
+        var frameMs = root.GetProperty("frameMs");
+        Assert.True(frameMs.GetProperty("p50").GetDouble() <= frameMs.GetProperty("p99").GetDouble());
+        Assert.True(frameMs.GetProperty("p99").GetDouble() <= frameMs.GetProperty("max").GetDouble());
+        Assert.True(root.GetProperty("peakWorkingSetMB").GetDouble() > 0);
+        // The start-up scene hands over to level 1, whose first frame ends the start-up time.
+        Assert.True(root.GetProperty("startupMs").GetDouble() > 0);
+        var levels = root.GetProperty("levels").EnumerateArray().ToArray();
+        Assert.Equal([0, 1], levels.Select(l => l.GetProperty("index").GetInt32()));
+        Assert.Equal(40, levels.Sum(l => l.GetProperty("frames").GetInt32()));
+        foreach (var key in new[] { "deaths", "coins", "upgrades" })
+        {
+            Assert.Equal(0, levels[1].GetProperty(key).GetInt32());
+        }
+    }
+
+    [Fact]
+    public void A_scene_runs_by_itself_and_an_unknown_one_is_a_bad_value()
+    {
+        using var temp = new TempFolder();
+        var (code, output, _) = Run("--headless", "--scene", "physicsdemo", "--frames", "5", "--data-dir", temp.Path);
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.Contains("'PhysicsDemo'", output);
+
+        (code, _, var error) = Run("--headless", "--scene", "nosuchscene", "--data-dir", temp.Path);
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.Contains("nosuchscene", error);
     }
 
     [Fact]
