@@ -91,6 +91,30 @@ public static class CommandLineParser
                         break;
                     }
 
+                case "--report":
+                    {
+                        var value = TakeValue(args, ref i);
+                        if (string.IsNullOrWhiteSpace(value))
+                        {
+                            error = "--report: expected a file name for the JSON report after it.";
+                        }
+
+                        options = options with { Report = value };
+                        break;
+                    }
+
+                case "--scene":
+                    {
+                        var value = TakeValue(args, ref i);
+                        if (!IsSceneName(value))
+                        {
+                            error = $"--scene: expected a scene file name from content/Scenes (letters, digits, - and _), got {Quote(value)}.";
+                        }
+
+                        options = options with { Scene = value };
+                        break;
+                    }
+
                 case "--screenshot":
                     {
                         var value = TakeValue(args, ref i);
@@ -123,7 +147,7 @@ public static class CommandLineParser
     private static ParseResult Combine(LaunchOptions o, bool headless)
     {
         var windowOnly = o.Frames is not null ? "--frames" : o.Screenshot is not null ? "--screenshot" : o.Msaa ? "--msaa" : o.Menu is not null ? "--menu" : null;
-        var headlessOnly = o.MaxFrames is not null ? "--max-frames" : null;
+        var headlessOnly = o.MaxFrames is not null ? "--max-frames" : o.Report is not null ? "--report" : o.Scene is not null ? "--scene" : null;
         var autoplayOnly = o.Autoplay ? "--autoplay" : o.Levels is not null ? "--levels" : null;
 
         if (o.Command == LaunchCommand.Validate)
@@ -156,6 +180,23 @@ public static class CommandLineParser
 
         if (headless)
         {
+            // Headless, --frames is the same bound as --max-frames: the number of frames to run.
+            if (o.Frames is not null)
+            {
+                if (o.MaxFrames is not null)
+                {
+                    return ParseResult.Fail("--frames: with --headless it means --max-frames; give only one of them.");
+                }
+
+                o = o with { MaxFrames = o.Frames, Frames = null };
+                windowOnly = o.Screenshot is not null ? "--screenshot" : o.Msaa ? "--msaa" : o.Menu is not null ? "--menu" : null;
+            }
+
+            if (o.Scene is not null && (o.Autoplay || o.Level is not null))
+            {
+                return ParseResult.Fail($"--scene: runs one scene file by itself, so it takes no {(o.Autoplay ? "--autoplay" : "--level")}.");
+            }
+
             if (windowOnly is not null)
             {
                 return ParseResult.Fail($"{windowOnly}: --headless opens no window; use --max-frames N.");
@@ -175,6 +216,25 @@ public static class CommandLineParser
         }
 
         return ParseResult.Ok(o);
+    }
+
+    // A bare file name only: the value becomes part of a path under content/Scenes, so no separators or "..".
+    private static bool IsSceneName(string? value)
+    {
+        if (string.IsNullOrEmpty(value) || value.Length > 64)
+        {
+            return false;
+        }
+
+        foreach (var c in value)
+        {
+            if (!char.IsAsciiLetterOrDigit(c) && c is not '-' and not '_')
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static string? TakeNumber(IReadOnlyList<string> args, ref int i, int minimum, string expected, out int number)

@@ -51,6 +51,12 @@ public sealed record LaunchOptions
     /// <summary>Headless autoplay only: the levels the bot plays.</summary>
     public LevelRange? Levels { get; init; }
 
+    /// <summary>Headless only: the JSON run report written here when the run ends.</summary>
+    public string? Report { get; init; }
+
+    /// <summary>Headless only: a scene file of content/Scenes to run by itself, in or out of the build list.</summary>
+    public string? Scene { get; init; }
+
     /// <summary>Saves only: print one JSON object instead of text.</summary>
     public bool Json { get; init; }
 }

@@ -12,8 +12,13 @@ public static class Usage
                                                  render N frames in the window (and save a PNG), exit
           standfire --menu pause|settings        open the pause menu or the settings screen at start
           standfire --headless [--max-frames N]  no window, fixed clock: run N frames (default 600), print a report
+          standfire --headless [--scene NAME] [--frames N] [--report FILE.json]
+                                                 --scene runs one file of content/Scenes (e.g. stress); --frames is
+                                                 --max-frames here; --report writes timings and memory as JSON
           standfire --headless --autoplay [--levels A-B] [--max-frames N]
-                                                 no window: the built-in bot plays (not in this build yet)
+                                                 no window: the built-in bot plays levels A to B, prints the
+                                                 progression; exit 0 when done, 1 with where it got stuck
+          standfire --autoplay [--levels A-B]    the bot plays in the window, as a demo
           standfire saves [--json]               print the four save slots as decoded
           standfire validate                     check every content file
           standfire --help                       show this text

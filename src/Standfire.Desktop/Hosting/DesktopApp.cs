@@ -1,5 +1,6 @@
 using Standfire.Desktop.CommandLine;
 using Standfire.Desktop.Content;
+using Standfire.Desktop.Hosting.Report;
 using Standfire.Desktop.Platform;
 using Standfire.Engine;
 using Standfire.Engine.Content;
@@ -93,6 +94,18 @@ public static class DesktopApp
         }
 
         var buildList = project.BuildList;
+        if (options.Scene is { } sceneName)
+        {
+            // The scene runs by itself, as the only scene of the list, so a stress or test scene needs no build slot.
+            if (project.FindSceneFile(sceneName) is not { } sceneFile)
+            {
+                error.WriteLine($"standfire: --scene: no scene file '{sceneName}.json' in {Path.Combine(project.ContentRoot, "Scenes")}.");
+                error.WriteLine(Usage.Text);
+                return ExitCodes.Usage;
+            }
+
+            buildList = new[] { sceneFile };
+        }
 
         if (options.Level is { } level && level >= buildList.Count)
         {
@@ -120,6 +133,7 @@ public static class DesktopApp
                 Log.Warning($"{notice.TrimEnd('.')}. The game runs; the files already there are left as they are.");
             }
 
+            using var report = options.Report is null ? null : new ReportCollector(FirstLevelIndex(options, buildList.Count));
             using var autoplay = options.Autoplay ? new AutoplaySession(HeadlessHost.AutoplayOptionsFor(options), output.WriteLine) : null;
             var game = new GameHostOptions
             {
@@ -138,14 +152,17 @@ public static class DesktopApp
                     {
                         autoplay.Configure(runtime);
                     }
+
+                    report?.Attach(runtime);
                 },
             };
 
             if (options.Command == LaunchCommand.Headless)
             {
-                return autoplay is null
+                var code = autoplay is null
                     ? HeadlessHost.Run(game, options.MaxFrames ?? HeadlessHost.DefaultFrames, log, output)
                     : HeadlessHost.RunAutoplay(game, autoplay, log, output);
+                return report is null ? code : ReportFile.Write(report, options.Report!, code, output, error);
             }
 
             var window = new WindowRunOptions
@@ -174,6 +191,10 @@ public static class DesktopApp
             Log.GlobalSink = previousSink;
         }
     }
+
+    // Start-up runs to the first level proper: past the start-up scene (0) unless the run starts elsewhere.
+    private static int FirstLevelIndex(LaunchOptions options, int sceneCount) =>
+        options.Scene is not null ? 0 : options.Levels?.First ?? options.Level ?? Math.Min(1, sceneCount - 1);
 
     private static int Validate(TextWriter output)
     {

@@ -98,6 +98,31 @@ public sealed class ContentProject
         return template!;
     }
 
+    /// <summary>
+    /// A scene file of the Scenes folder by its bare name, matched without regard to case ("stress" finds
+    /// Scenes/Stress.json), whether or not the build list has it; null when there is no such file.
+    /// </summary>
+    public ISceneSource? FindSceneFile(string name)
+    {
+        var folder = Path.Combine(ContentRoot, "Scenes");
+        if (!Directory.Exists(folder))
+        {
+            return null;
+        }
+
+        // Only names of files that are there come back, so the name given can never reach outside the folder.
+        foreach (var file in Directory.EnumerateFiles(folder, "*.json"))
+        {
+            var found = Path.GetFileNameWithoutExtension(file);
+            if (string.Equals(found, name, StringComparison.OrdinalIgnoreCase))
+            {
+                return new ContentSceneSource(this, "Scenes/" + found);
+            }
+        }
+
+        return null;
+    }
+
     internal static ContentProject Read(string contentRoot, IReadOnlyList<Assembly> assemblies, ContentDiagnostics diag)
     {
         var project = new ContentProject(contentRoot, assemblies);

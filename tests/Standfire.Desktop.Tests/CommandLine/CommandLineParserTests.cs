@@ -16,6 +16,9 @@ public class CommandLineParserTests
         { "--max-frames 10 --headless --level 2", new LaunchOptions { Command = LaunchCommand.Headless, MaxFrames = 10, Level = 2 } },
         { "--headless --autoplay --levels 1-3", new LaunchOptions { Command = LaunchCommand.Headless, Autoplay = true, Levels = new LevelRange(1, 3) } },
         { "--headless --autoplay --levels 2-2", new LaunchOptions { Command = LaunchCommand.Headless, Autoplay = true, Levels = new LevelRange(2, 2) } },
+        { "--headless --frames 10", new LaunchOptions { Command = LaunchCommand.Headless, MaxFrames = 10 } },
+        { "--headless --scene stress --frames 3000 --report out/r.json", new LaunchOptions { Command = LaunchCommand.Headless, Scene = "stress", MaxFrames = 3000, Report = "out/r.json" } },
+        { "--headless --autoplay --report r.json", new LaunchOptions { Command = LaunchCommand.Headless, Autoplay = true, Report = "r.json" } },
         { "--autoplay --levels 2-3", new LaunchOptions { Autoplay = true, Levels = new LevelRange(2, 3) } },
         { "validate", new LaunchOptions { Command = LaunchCommand.Validate } },
         { "saves", new LaunchOptions { Command = LaunchCommand.Saves } },
@@ -50,7 +53,15 @@ public class CommandLineParserTests
     [InlineData("--data-dir --headless", "--data-dir")]
     [InlineData("--max-frames 10", "--max-frames")]
     [InlineData("--headless --max-frames 0", "--max-frames")]
-    [InlineData("--headless --frames 10", "--frames")]
+    [InlineData("--headless --frames 10 --max-frames 10", "--frames")]
+    [InlineData("--report r.json", "--report")]
+    [InlineData("--headless --report", "--report")]
+    [InlineData("--scene stress", "--scene")]
+    [InlineData("--headless --scene", "--scene")]
+    [InlineData("--headless --scene ../project", "--scene")]
+    [InlineData("--headless --scene a/b", "--scene")]
+    [InlineData("--headless --scene stress --autoplay", "--scene")]
+    [InlineData("--headless --scene stress --level 1", "--scene")]
     [InlineData("--headless --screenshot a.png", "--screenshot")]
     [InlineData("--headless --msaa", "--msaa")]
     [InlineData("--autoplay --level 2", "--level")]

@@ -1,9 +1,14 @@
+using System.Text.Json;
+using Standfire.Desktop.Content;
+
 namespace Standfire.Desktop.Tests.Hosting;
 
 /// <summary>The executable's exit codes and messages. One at a time: a run installs the process-wide log sink.</summary>
 [Collection(DesktopAppCollection.Name)]
 public class DesktopAppTests
 {
+    private static string[] Lines(string output) => output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
     private static (int Code, string Output, string Error) Run(params string[] args)
     {
         var output = new StringWriter();
@@ -15,7 +20,7 @@ public class DesktopAppTests
     [Theory]
     [InlineData("--bogus", "'--bogus'")]
     [InlineData("--frames|zero", "--frames")]
-    [InlineData("--headless|--frames|3", "--frames")]
+    [InlineData("--headless|--frames|3|--screenshot|a.png", "--screenshot")]
     public void A_bad_line_names_the_argument_shows_the_usage_on_stderr_and_exits_2(string line, string named)
     {
         var (code, output, error) = Run(line.Split('|'));
@@ -56,6 +61,63 @@ public class DesktopAppTests
     }
 
     [Fact]
+    public void Report_writes_the_run_figures_as_json_with_every_key()
+    {
+        using var temp = new TempFolder();
+        var file = temp.Combine("out/report.json");
+        var (code, output, _) = Run("--headless", "--frames", "40", "--report", file, "--data-dir", temp.Path);
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.Contains("report:", output);
+
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+        var root = doc.RootElement;
+        Assert.Equal(40, root.GetProperty("frames").GetInt32());
+        Assert.Equal(40 / 60.0, root.GetProperty("simulatedSeconds").GetDouble(), 2);
+        Assert.True(root.GetProperty("wallSeconds").GetDouble() > 0);
+        Assert.True(root.GetProperty("speedup").GetDouble() > 0);
+        foreach (var (group, keys) in new[]
+        {
+            ("frameMs", new[] { "p50", "p99", "max" }),
+            ("allocatedBytesPerFrame", new[] { "mean", "max" }),
+            ("gcCollections", new[] { "gen0", "gen1", "gen2" }),
+            ("levelLoadMs", new[] { "p50", "max" }),
+        })
+        {
+            foreach (var key in keys)
+            {
+                Assert.Equal(System.Text.Json.JsonValueKind.Number, root.GetProperty(group).GetProperty(key).ValueKind);
+            }
+        }
+
+        var frameMs = root.GetProperty("frameMs");
+        Assert.True(frameMs.GetProperty("p50").GetDouble() <= frameMs.GetProperty("p99").GetDouble());
+        Assert.True(frameMs.GetProperty("p99").GetDouble() <= frameMs.GetProperty("max").GetDouble());
+        Assert.True(root.GetProperty("peakWorkingSetMB").GetDouble() > 0);
+        // The start-up scene hands over to level 1, whose first frame ends the start-up time.
+        Assert.True(root.GetProperty("startupMs").GetDouble() > 0);
+        var levels = root.GetProperty("levels").EnumerateArray().ToArray();
+        Assert.Equal([0, 1], levels.Select(l => l.GetProperty("index").GetInt32()));
+        Assert.Equal(40, levels.Sum(l => l.GetProperty("frames").GetInt32()));
+        foreach (var key in new[] { "deaths", "coins", "upgrades" })
+        {
+            Assert.Equal(0, levels[1].GetProperty(key).GetInt32());
+        }
+    }
+
+    [Fact]
+    public void A_scene_runs_by_itself_and_an_unknown_one_is_a_bad_value()
+    {
+        using var temp = new TempFolder();
+        var (code, output, _) = Run("--headless", "--scene", "physicsdemo", "--frames", "5", "--data-dir", temp.Path);
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.Contains("'PhysicsDemo'", output);
+
+        (code, _, var error) = Run("--headless", "--scene", "nosuchscene", "--data-dir", temp.Path);
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.Contains("nosuchscene", error);
+    }
+
+    [Fact]
     public void A_level_beyond_the_build_list_is_a_bad_value()
     {
         using var temp = new TempFolder();
@@ -81,6 +143,52 @@ public class DesktopAppTests
         Assert.Equal(ExitCodes.Failed, code);
         Assert.Contains("autoplay stuck in level", output);
         Assert.Contains("frame bound of 30", output);
+    }
+
+    [Fact]
+    public void The_bot_finishes_level_1_within_its_frame_bound_and_ends_with_the_finished_line()
+    {
+        using var temp = new TempFolder();
+        var (code, output, error) = Run("--headless", "--autoplay", "--levels", "1-1", "--max-frames", "12000", "--data-dir", temp.Path);
+        Assert.True(code == ExitCodes.Ok, output + error);
+        Assert.Equal(["Level1started!", "Level1completed!", "Levels Completed!"], Lines(output));
+
+        // The exit recorded level 2 as the one to play next, and the completion saved the stats and money.
+        var saves = JsonDocument.Parse(Run("saves", "--json", "--data-dir", temp.Path).Output).RootElement;
+        Assert.Equal(2, saves.GetProperty("LevelProgression").GetProperty("Level").GetInt32());
+        Assert.Equal(JsonValueKind.Object, saves.GetProperty("PlayerProgress").ValueKind);
+        Assert.Equal(JsonValueKind.Object, saves.GetProperty("Currency").ValueKind);
+    }
+
+    [Fact]
+    public void From_an_empty_data_folder_the_bot_finishes_every_level_in_order_and_the_next_game_starts_at_level_1()
+    {
+        using var temp = new TempFolder();
+        var (code, output, error) = Run("--headless", "--autoplay", "--data-dir", temp.Path);
+        Assert.True(code == ExitCodes.Ok, output + error);
+
+        var levels = GameContent.Load(GameContent.DefaultRoot).BuildList.Count - 1;
+        var expected = new List<string> { "Level1started!" };
+        for (var level = 1; level <= levels; level++)
+        {
+            expected.Add($"Level{level}completed!");
+        }
+
+        expected.Add("Levels Completed!");
+        Assert.Equal(expected, Lines(output));
+        var saves = JsonDocument.Parse(Run("saves", "--json", "--data-dir", temp.Path).Output).RootElement;
+        Assert.Equal(1, saves.GetProperty("LevelProgression").GetProperty("Level").GetInt32());
+    }
+
+    [Fact]
+    public void Levels_a_to_b_start_the_game_at_a_and_stop_after_b()
+    {
+        using var temp = new TempFolder();
+        var (code, output, error) = Run("--headless", "--autoplay", "--levels", "2-2", "--data-dir", temp.Path);
+        Assert.True(code == ExitCodes.Ok, output + error);
+        Assert.Equal(["Level2started!", "Level2completed!", "Levels Completed!"], Lines(output));
+        var saves = JsonDocument.Parse(Run("saves", "--json", "--data-dir", temp.Path).Output).RootElement;
+        Assert.Equal(3, saves.GetProperty("LevelProgression").GetProperty("Level").GetInt32());
     }
 
     [Fact]

@@ -1,0 +1,207 @@
+using System.Numerics;
+using Standfire.Engine;
+using Standfire.Engine.Injection;
+using Standfire.Game.Clones;
+using Standfire.Game.Combat;
+using Standfire.Game.Core.Pool;
+
+namespace Standfire.Game.Core.Stress;
+
+/// <summary>
+/// The stress scene's crossfire: keeps a set number of player bullets flying at the enemies, enemy bullets at the
+/// player's side, and rockets lobbed into the crowd, so the load on physics and pools stays at the figure the
+/// scene is built to measure however the fight goes. Pools are filled before the first shot.
+/// </summary>
+public sealed class StressVolley : Component
+{
+    [EditorField]
+    private Template? _playerBullet;
+
+    [EditorField]
+    private Template? _enemyBullet;
+
+    [EditorField]
+    private Template? _rocket;
+
+    [EditorField]
+    private int _bulletsInFlight = 500;
+
+    [EditorField]
+    private int _rocketsInFlight = 50;
+
+    [EditorField]
+    private int _launchesPerFrame = 40;
+
+    // How far from its target a shot starts: far enough to cross the crowd, near enough to land inside the arena.
+    [EditorField]
+    private float _minDistance = 8f;
+
+    [EditorField]
+    private float _maxDistance = 20f;
+
+    [EditorField]
+    private int _damage = 1;
+
+    [EditorField]
+    private int _seed = 12345;
+
+    private readonly List<Enemy> _enemies = new(256);
+    private readonly List<SceneNode> _friends = new(64);
+    private readonly List<PlayerClon> _clones = new(64);
+
+    private DiContainer? _container;
+    private ObjectPool<Bullet>? _playerBullets;
+    private ObjectPool<Bullet>? _enemyBullets;
+    private ObjectPool<Rocket>? _rockets;
+    private Action<Bullet>? _bulletLanded;
+    private Action<Rocket>? _rocketLanded;
+    private Random _random = new(1);
+    private int _bullets;
+    private int _rocketsUp;
+    private int _nextEnemy;
+    private int _nextFriend;
+
+    /// <summary>Bullets handed out and not yet back in their pool.</summary>
+    public int BulletsInFlight => _bullets;
+
+    public int RocketsInFlight => _rocketsUp;
+
+    public void Construct(DiContainer container) => _container = container;
+
+    protected override void OnFirstFrame()
+    {
+        _random = new Random(_seed);
+        _bulletLanded = OnBulletLanded;
+        _rocketLanded = OnRocketLanded;
+        var scene = SceneObject.Scene!;
+        scene.FindComponents(_enemies);
+        scene.FindComponents(_clones);
+        for (var i = 0; i < _clones.Count; i++)
+        {
+            _friends.Add(_clones[i].Node);
+        }
+
+        if (scene.FindComponent<Player.PlayerController>() is { } player)
+        {
+            _friends.Add(player.Node);
+        }
+
+        // Filled up front: the counts are known, so no shot ever makes an object mid-fight.
+        var half = _bulletsInFlight / 2;
+        if (_playerBullet is not null)
+        {
+            _playerBullets = new ObjectPool<Bullet>(_playerBullet, null, _bulletLanded, half + _launchesPerFrame);
+        }
+
+        if (_enemyBullet is not null)
+        {
+            _enemyBullets = new ObjectPool<Bullet>(_enemyBullet, null, _bulletLanded, _bulletsInFlight - half + _launchesPerFrame);
+        }
+
+        if (_rocket is not null && _container is not null)
+        {
+            _rockets = new ObjectPool<Rocket>(_rocket, null, _rocketLanded, 0);
+            WarmInjected(_rockets, _rocketsInFlight + _launchesPerFrame);
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        var launches = 0;
+        while (_bullets < _bulletsInFlight && launches < _launchesPerFrame && TryLaunchBullet())
+        {
+            launches++;
+        }
+
+        launches = 0;
+        while (_rocketsUp < _rocketsInFlight && launches < _launchesPerFrame && TryLaunchRocket())
+        {
+            launches++;
+        }
+    }
+
+    private bool TryLaunchBullet()
+    {
+        // Alternate sides: even shots at the enemies, odd ones at the player and the clones.
+        var atEnemies = (_bullets & 1) == 0 || _friends.Count == 0;
+        var pool = atEnemies ? _playerBullets : _enemyBullets;
+        var target = atEnemies ? NextEnemy() : NextFriend();
+        if (pool is null || target is null)
+        {
+            return false;
+        }
+
+        var bullet = pool.Pull(Around(target.Position));
+        _bullets++;
+        bullet.Launch(target, _damage, 0);
+        return true;
+    }
+
+    private bool TryLaunchRocket()
+    {
+        var target = NextEnemy();
+        if (_rockets is null || target is null)
+        {
+            return false;
+        }
+
+        var from = Around(target.Position) + new Vector3(0f, 1.5f, 0f);
+        var rocket = _rockets.PullInjected(from);
+        _rocketsUp++;
+        rocket.Launch(target.Position, VectorMath.Normalize(target.Position - from), 45f, _damage);
+        return true;
+    }
+
+    private SceneNode? NextEnemy()
+    {
+        for (var tries = 0; tries < _enemies.Count; tries++)
+        {
+            var enemy = _enemies[_nextEnemy];
+            _nextEnemy = (_nextEnemy + 1) % _enemies.Count;
+            if (!enemy.IsDead && enemy.SceneObject.ActiveInHierarchy)
+            {
+                return enemy.Node;
+            }
+        }
+
+        return null;
+    }
+
+    private SceneNode? NextFriend()
+    {
+        if (_friends.Count == 0)
+        {
+            return null;
+        }
+
+        _nextFriend = (_nextFriend + 1) % _friends.Count;
+        return _friends[_nextFriend];
+    }
+
+    private Vector3 Around(Vector3 target)
+    {
+        var angle = (float)(_random.NextDouble() * Math.PI * 2.0);
+        var distance = _minDistance + ((float)_random.NextDouble() * (_maxDistance - _minDistance));
+        return new Vector3(target.X + (MathF.Cos(angle) * distance), 1f, target.Z + (MathF.Sin(angle) * distance));
+    }
+
+    private void WarmInjected(ObjectPool<Rocket> pool, int count)
+    {
+        var made = new Rocket[count];
+        for (var i = 0; i < count; i++)
+        {
+            made[i] = pool.PullInjected(Node.Position);
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            made[i].ReturnToPool();
+        }
+
+        _rocketsUp = 0;
+    }
+
+    private void OnBulletLanded(Bullet bullet) => _bullets--;
+
+    private void OnRocketLanded(Rocket rocket) => _rocketsUp--;
+}
