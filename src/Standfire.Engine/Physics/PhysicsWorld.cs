@@ -137,6 +137,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (native is null)
         {
             native = world.CreateRigidBody();
+            NativeCapacity.Reserve(native);
             native.Tag = body;
             native.BeginCollide += _onBeginCollide;
         }
@@ -378,6 +379,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             else
             {
                 native = world.CreateRigidBody();
+                NativeCapacity.Reserve(native);
                 native.MotionType = MotionType.Static;
                 native.BeginCollide += _onBeginCollide;
             }
