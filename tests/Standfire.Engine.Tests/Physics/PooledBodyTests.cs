@@ -116,6 +116,35 @@ public class PooledBodyTests
         Assert.True(gun.Hits - hits > 100, $"{gun.Hits - hits} hits");
     }
 
+    [Fact]
+    public void Destroying_switched_off_bodies_and_colliders_frees_what_they_kept_in_the_native_world()
+    {
+        SceneObject ball = null!;
+        SceneObject post = null!;
+        using var host = GameHost.ForScene(scene =>
+        {
+            ball = PhysicsFixture.Ball(scene, "Ball", Vector3.Zero, 0.5f, gravity: false);
+            post = PhysicsFixture.Box(scene, "Post", new Vector3(5f, 0f, 0f), Vector3.One);
+        });
+        host.Step(5);
+        var native = PhysicsFixture.World(host).NativeWorld!;
+        var bodies = native.RigidBodies.Count;
+        Assert.NotNull(post.GetComponent<BoxCollider>()!.NativeBody);
+
+        ball.SetActive(false);
+        post.SetActive(false);
+        host.Step();
+        Assert.Equal(bodies, native.RigidBodies.Count);
+
+        ball.Destroy();
+        host.Step();
+
+        Assert.Equal(bodies - 1, native.RigidBodies.Count);
+        post.Destroy();
+        host.Step();
+        Assert.Equal(bodies - 2, native.RigidBodies.Count);
+    }
+
     /// <summary>Sends an idle bullet from the middle of the room every other frame, the way a pool hands them out.</summary>
     private sealed class Gun : Component
     {
