@@ -509,9 +509,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             var node = body.Node;
             if (node.Version != body.SyncedVersion)
             {
-                var native = body.Native!;
-                native.Position = JitterMath.ToJ(node.Position);
-                native.Orientation = JitterMath.ToJ(node.Rotation);
+                SetPose(body.Native!, JitterMath.ToJ(node.Position), JitterMath.ToJ(node.Rotation), rawOrientation: false);
                 body.SyncedVersion = node.Version;
                 body.TeleportStep = StepCount + 1;
             }
@@ -541,8 +539,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             var native = c.NativeBody!;
             if (c.OwnsNativeBody)
             {
-                native.Position = JitterMath.ToJ(node.Position);
-                native.Orientation = JitterMath.ToJ(node.Rotation);
+                SetPose(native, JitterMath.ToJ(node.Position), JitterMath.ToJ(node.Rotation), rawOrientation: true);
             }
             else if (!ReferenceEquals(node, c.Body!.Node))
             {
@@ -566,6 +563,33 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
 
         _syncedFrame = _runtime.Time.FrameCount;
+    }
+
+    /// <summary>
+    /// Moves a native body only by what changed: each of Jitter's pose setters refreshes the broadphase, which is
+    /// most of the cost of a moving collider. A shape-only body (no mass, no inertia to turn) takes its new
+    /// orientation raw, so the position setter's one refresh covers both.
+    /// </summary>
+    private static void SetPose(RigidBody native, JVector position, JQuaternion orientation, bool rawOrientation)
+    {
+        var turned = !native.Orientation.Equals(orientation);
+        var moved = !native.Position.Equals(position);
+        if (turned && rawOrientation && moved)
+        {
+            native.Data.Orientation = orientation;
+            native.Position = position;
+            return;
+        }
+
+        if (moved)
+        {
+            native.Position = position;
+        }
+
+        if (turned)
+        {
+            native.Orientation = orientation;
+        }
     }
 
     /// <summary>Makes the next query see every node moved since the last step or sync.</summary>
