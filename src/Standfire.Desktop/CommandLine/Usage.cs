@@ -16,7 +16,12 @@ public static class Usage
                                                  --scene runs one file of content/Scenes (e.g. stress); --frames is
                                                  --max-frames here; --report writes timings and memory as JSON
           standfire --headless --autoplay [--levels A-B] [--max-frames N]
-                                                 no window: the built-in bot plays (not in this build yet)
+                                                 no window: the built-in bot plays levels A to B, prints the
+                                                 progression; exit 0 when done, 1 with where it got stuck
+          standfire --headless --autoplay --loops N [--report FILE.json]
+                                                 the bot plays the whole game N times in one process; the report
+                                                 adds exceptions, pool sizes and memory after each pass
+          standfire --autoplay [--levels A-B]    the bot plays in the window, as a demo
           standfire saves [--json]               print the four save slots as decoded
           standfire validate                     check every content file
           standfire --help                       show this text

@@ -133,10 +133,12 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
         // A pooled body comes back on the native body it parked, so waking allocates nothing.
         var native = body.Parked is { } parked && ReferenceEquals(parked.World, world) ? parked : null;
+        var parkedBefore = native is not null;
         body.Parked = null;
         if (native is null)
         {
             native = world.CreateRigidBody();
+            NativeCapacity.Reserve(native);
             native.Tag = body;
             native.BeginCollide += _onBeginCollide;
         }
@@ -147,7 +149,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         native.MotionType = body.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         native.AffectedByGravity = body.UseGravity;
         native.AllowedMotion = body.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
-        Wake(native);
+        if (parkedBefore)
+        {
+            Wake(native);
+        }
+
         native.Velocity = JitterMath.ToJ(body.StoredVelocity);
         native.AngularVelocity = JitterMath.ToJ(body.StoredAngularVelocity);
         body.Native = native;
@@ -226,8 +232,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     }
 
     /// <summary>
-    /// Wakes a body for the next step. Jitter2 ignores a wake call on a body that is still awake but already
-    /// due to sleep (its island is put to sleep in the next step anyway), so such a body is put to sleep first.
+    /// Wakes a parked body for the next step. Jitter2 ignores a wake call on a body that is still awake but already
+    /// due to sleep (its island is put to sleep in the next step anyway), so such a body is put to sleep first;
+    /// that clears its velocities, which the caller sets after.
     /// </summary>
     private void Wake(JBody native)
     {
@@ -378,6 +385,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             else
             {
                 native = world.CreateRigidBody();
+                NativeCapacity.Reserve(native);
                 native.MotionType = MotionType.Static;
                 native.BeginCollide += _onBeginCollide;
             }

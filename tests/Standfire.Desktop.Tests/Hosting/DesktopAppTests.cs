@@ -1,9 +1,14 @@
+using System.Text.Json;
+using Standfire.Desktop.Content;
+
 namespace Standfire.Desktop.Tests.Hosting;
 
 /// <summary>The executable's exit codes and messages. One at a time: a run installs the process-wide log sink.</summary>
 [Collection(DesktopAppCollection.Name)]
 public class DesktopAppTests
 {
+    private static string[] Lines(string output) => output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
     private static (int Code, string Output, string Error) Run(params string[] args)
     {
         var output = new StringWriter();
@@ -138,6 +143,52 @@ public class DesktopAppTests
         Assert.Equal(ExitCodes.Failed, code);
         Assert.Contains("autoplay stuck in level", output);
         Assert.Contains("frame bound of 30", output);
+    }
+
+    [Fact]
+    public void The_bot_finishes_level_1_within_its_frame_bound_and_ends_with_the_finished_line()
+    {
+        using var temp = new TempFolder();
+        var (code, output, error) = Run("--headless", "--autoplay", "--levels", "1-1", "--max-frames", "12000", "--data-dir", temp.Path);
+        Assert.True(code == ExitCodes.Ok, output + error);
+        Assert.Equal(["Level1started!", "Level1completed!", "Levels Completed!"], Lines(output));
+
+        // The exit recorded level 2 as the one to play next, and the completion saved the stats and money.
+        var saves = JsonDocument.Parse(Run("saves", "--json", "--data-dir", temp.Path).Output).RootElement;
+        Assert.Equal(2, saves.GetProperty("LevelProgression").GetProperty("Level").GetInt32());
+        Assert.Equal(JsonValueKind.Object, saves.GetProperty("PlayerProgress").ValueKind);
+        Assert.Equal(JsonValueKind.Object, saves.GetProperty("Currency").ValueKind);
+    }
+
+    [Fact]
+    public void From_an_empty_data_folder_the_bot_finishes_every_level_in_order_and_the_next_game_starts_at_level_1()
+    {
+        using var temp = new TempFolder();
+        var (code, output, error) = Run("--headless", "--autoplay", "--data-dir", temp.Path);
+        Assert.True(code == ExitCodes.Ok, output + error);
+
+        var levels = GameContent.Load(GameContent.DefaultRoot).BuildList.Count - 1;
+        var expected = new List<string> { "Level1started!" };
+        for (var level = 1; level <= levels; level++)
+        {
+            expected.Add($"Level{level}completed!");
+        }
+
+        expected.Add("Levels Completed!");
+        Assert.Equal(expected, Lines(output));
+        var saves = JsonDocument.Parse(Run("saves", "--json", "--data-dir", temp.Path).Output).RootElement;
+        Assert.Equal(1, saves.GetProperty("LevelProgression").GetProperty("Level").GetInt32());
+    }
+
+    [Fact]
+    public void Levels_a_to_b_start_the_game_at_a_and_stop_after_b()
+    {
+        using var temp = new TempFolder();
+        var (code, output, error) = Run("--headless", "--autoplay", "--levels", "2-2", "--data-dir", temp.Path);
+        Assert.True(code == ExitCodes.Ok, output + error);
+        Assert.Equal(["Level2started!", "Level2completed!", "Levels Completed!"], Lines(output));
+        var saves = JsonDocument.Parse(Run("saves", "--json", "--data-dir", temp.Path).Output).RootElement;
+        Assert.Equal(3, saves.GetProperty("LevelProgression").GetProperty("Level").GetInt32());
     }
 
     [Fact]

@@ -25,8 +25,17 @@ public sealed class AutoplayBot : IDisposable
     /// <summary>Nearest candidates of a kind whose ways are measured; farther ones wait for later choices.</summary>
     private const int MeasuredCandidates = 3;
 
-    /// <summary>Standing this close to a point's centre is standing on it.</summary>
+    /// <summary>Standing this close to a point's centre is standing on it, whatever its volume.</summary>
     private const float OnPointDistance = 0.4f;
+
+    /// <summary>A way ending this near a point's centre reaches it: points are discs a couple of metres wide.</summary>
+    private const float PointReach = 1.2f;
+
+    /// <summary>How far inside a point's volume the player stands, so its own trigger surely overlaps.</summary>
+    private const float VolumeMargin = 0.3f;
+
+    /// <summary>Coins and keys this near are picked up before money is spent or far enemies are sought.</summary>
+    private const float NearbyDistance = 12f;
 
     /// <summary>Enemies this much beyond the attack radius are fought before anything else.</summary>
     private const float ThreatMargin = 3f;
@@ -35,6 +44,10 @@ public sealed class AutoplayBot : IDisposable
     private const float StandShare = 0.85f;
 
     private const float CloseInShare = 0.4f;
+
+    /// <summary>A thing found out of reach is not measured again for this many frames.</summary>
+    private const int UnreachableFrames = 90;
+
     private const float ProgressDistance = 0.5f;
 
     private readonly Runtime _runtime;
@@ -44,11 +57,15 @@ public sealed class AutoplayBot : IDisposable
     private readonly Dictionary<Component, float> _bestDistance = new(256);
     private readonly Dictionary<Component, int> _blockedAt = new(32);
 
+    // Things found out of reach lately, until the frame they are measured again.
+    private readonly Dictionary<Component, int> _unreachableUntil = new(64);
+
     // Things the bot gave up on for a while, with the frame until which they are left alone.
     private readonly Dictionary<Component, int> _shunned = new(32);
     private readonly List<TextLabel> _labels = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<Image> _images = new();
+    private readonly List<BoxCollider> _boxes = new();
     private readonly Component?[] _near = new Component?[MeasuredCandidates];
     private readonly float[] _nearDistance = new float[MeasuredCandidates];
     private readonly Action _onGameOver;
@@ -216,6 +233,7 @@ public sealed class AutoplayBot : IDisposable
         _cutScene = false;
         _closeIn = null;
         _shunned.Clear();
+        _unreachableUntil.Clear();
         _standFrame = -1;
         _money = _keys = _liveEnemies = _doorPoints = int.MinValue;
         _enemyHealth = long.MinValue;
@@ -529,12 +547,15 @@ public sealed class AutoplayBot : IDisposable
         var keys = _senses.Resources?.KeysAmount ?? 0;
         var previous = _goal;
 
+        // Near enemies first, then what lies about close by, then spending, then the rest of the level.
         if (!TryPick(BotGoalKind.Enemy, navigation, position, radius + ThreatMargin, radius * StandShare, money, keys, out var goal)
+            && !TryPick(BotGoalKind.Coin, navigation, position, NearbyDistance, 1f, money, keys, out goal)
+            && !TryPick(BotGoalKind.Key, navigation, position, NearbyDistance, 1f, money, keys, out goal)
+            && !TryPick(BotGoalKind.UpgradePoint, navigation, position, float.PositiveInfinity, PointReach, money, keys, out goal)
+            && !TryPick(BotGoalKind.Enemy, navigation, position, float.PositiveInfinity, radius * StandShare, money, keys, out goal)
             && !TryPick(BotGoalKind.Coin, navigation, position, float.PositiveInfinity, 1f, money, keys, out goal)
             && !TryPick(BotGoalKind.Key, navigation, position, float.PositiveInfinity, 1f, money, keys, out goal)
-            && !TryPick(BotGoalKind.UpgradePoint, navigation, position, float.PositiveInfinity, OnPointDistance * 2f, money, keys, out goal)
-            && !TryPick(BotGoalKind.Enemy, navigation, position, float.PositiveInfinity, radius * StandShare, money, keys, out goal)
-            && !TryPick(BotGoalKind.DoorPoint, navigation, position, float.PositiveInfinity, OnPointDistance * 2f, money, keys, out goal)
+            && !TryPick(BotGoalKind.DoorPoint, navigation, position, float.PositiveInfinity, PointReach, money, keys, out goal)
             && !TryPick(BotGoalKind.Exit, navigation, position, float.PositiveInfinity, 1.5f, money, keys, out goal))
         {
             goal = BotGoal.Nothing;
@@ -648,7 +669,13 @@ public sealed class AutoplayBot : IDisposable
             var target = _near[i]!;
             var at = target.Node.Position;
             // No way at all, or one that ends short of the thing (behind a wall, in a shut room): out of reach.
-            if (_legs.Measure(navigation, position, at, out var length, out var end) && Flat(end - at).Length() <= reach && length < bestLength)
+            // A search that finds no way walks the whole grid, so the answer is kept for a moment.
+            var reachable = _legs.Measure(navigation, position, at, out var length, out var end) && Flat(end - at).Length() <= reach;
+            if (!reachable)
+            {
+                _unreachableUntil[target] = _frame + UnreachableFrames;
+            }
+            else if (length < bestLength)
             {
                 bestLength = length;
                 goal = new BotGoal(kind, target, at, false);
@@ -664,7 +691,7 @@ public sealed class AutoplayBot : IDisposable
     private void Offer(Component thing, Vector3 position, float within, ref int count)
     {
         var distance = Flat(thing.Node.Position - position).Length();
-        if (distance > within)
+        if (distance > within || (_unreachableUntil.TryGetValue(thing, out var until) && _frame < until))
         {
             return;
         }
@@ -847,8 +874,32 @@ public sealed class AutoplayBot : IDisposable
         return Vector2.Zero;
     }
 
-    private bool StandOn(Component point, Vector3 position) =>
-        Flat(point.Node.Position - position).Length() <= OnPointDistance;
+    /// <summary>On the point: at its centre, or well inside the floor disc its trigger volume marks out.</summary>
+    private bool StandOn(Component point, Vector3 position)
+    {
+        if (Flat(point.Node.Position - position).Length() <= OnPointDistance)
+        {
+            return true;
+        }
+
+        point.SceneObject.GetComponents(_boxes);
+        var inside = false;
+        for (var i = 0; i < _boxes.Count && !inside; i++)
+        {
+            var box = _boxes[i];
+            if (!box.IsTrigger || !box.Enabled)
+            {
+                continue;
+            }
+
+            var local = box.Node.InverseTransformPoint(position) - box.Center;
+            var half = (box.Size * 0.5f) - new Vector3(VolumeMargin);
+            inside = MathF.Abs(local.X) <= half.X && MathF.Abs(local.Z) <= half.Z;
+        }
+
+        _boxes.Clear();
+        return inside;
+    }
 
     private float FillOf(Component point)
     {

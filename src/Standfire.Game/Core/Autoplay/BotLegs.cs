@@ -12,7 +12,7 @@ public sealed class BotLegs
     /// <summary>A corner this close counts as passed.</summary>
     private const float CornerReach = 0.35f;
 
-    private const int ReplanFrames = 30;
+    private const int ReplanFrames = 60;
 
     /// <summary>Moving less than this in a check window while pushing counts as caught on something.</summary>
     private const float CaughtDistance = 0.25f;
@@ -68,7 +68,9 @@ public sealed class BotLegs
     /// <summary>The push that walks from <paramref name="position"/> toward <paramref name="destination"/> this frame.</summary>
     public Vector2 Walk(NavigationWorld navigation, Vector3 position, Vector3 destination, int frame)
     {
-        if (!_hasPlan || frame - _planFrame >= ReplanFrames || Flat(destination - _destination).LengthSquared() > 0.25f)
+        // A moving target is followed closely only when near: far away the old way still leads there.
+        var drift = MathF.Max(0.5f, 0.25f * Flat(destination - position).Length());
+        if (!_hasPlan || frame - _planFrame >= ReplanFrames || Flat(destination - _destination).LengthSquared() > drift * drift)
         {
             Plan(navigation, position, destination, frame);
         }

@@ -32,6 +32,9 @@ public sealed class HealthBar : Component
         set => _text = value;
     }
 
+    /// <summary>The share of health shown, 0..1; the window flashes the unit when it drops.</summary>
+    public float Fill => _backgroundImage?.FillAmount ?? 1f;
+
     public void UpdateUI(int maxHealth, int currentHealth)
     {
         // The image keeps its fill in 0..1, so an overkill shows empty and an overheal full.

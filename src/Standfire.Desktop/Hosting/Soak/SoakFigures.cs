@@ -1,0 +1,179 @@
+using System.Text.Json;
+using Standfire.Game.Core.Pool;
+
+namespace Standfire.Desktop.Hosting.Soak;
+
+/// <summary>What one pass through the game left behind, measured as the game announced the pass done.</summary>
+/// <param name="PoolSizes">The largest single pool of each name in this pass, in the order of <see cref="PoolStatistics.Tallies"/> then.</param>
+public sealed record LoopFigures(int Loop, long Frames, double WorkingSetMB, double ManagedHeapMB, int Exceptions, int LogErrors, int[] PoolSizes);
+
+/// <summary>One pool name over the whole run.</summary>
+public sealed record PoolFigures(string Name, int Pools, int LargestSize, int LargestHandedOut, int[] LargestSizePerLoop)
+{
+    /// <summary>
+    /// Bounded when the second half of the passes never grew a pool larger than the first half did; a pool that
+    /// keeps growing pass after pass is a leak. Unknown (null) with fewer than four passes.
+    /// </summary>
+    public bool? Bounded
+    {
+        get
+        {
+            var n = LargestSizePerLoop.Length;
+            if (n < 4)
+            {
+                return null;
+            }
+
+            var firstHalf = 0;
+            var secondHalf = 0;
+            for (var i = 0; i < n; i++)
+            {
+                if (i < n / 2)
+                {
+                    firstHalf = Math.Max(firstHalf, LargestSizePerLoop[i]);
+                }
+                else
+                {
+                    secondHalf = Math.Max(secondHalf, LargestSizePerLoop[i]);
+                }
+            }
+
+            return secondHalf <= firstHalf;
+        }
+    }
+
+    public static PoolFigures[] From(IReadOnlyList<PoolTally> tallies, IReadOnlyList<LoopFigures> loops)
+    {
+        var figures = new PoolFigures[tallies.Count];
+        for (var i = 0; i < figures.Length; i++)
+        {
+            var perLoop = new int[loops.Count];
+            for (var l = 0; l < perLoop.Length; l++)
+            {
+                // A name first seen after this pass had no pool in it.
+                var sizes = loops[l].PoolSizes;
+                perLoop[l] = i < sizes.Length ? sizes[i] : 0;
+            }
+
+            var tally = tallies[i];
+            figures[i] = new PoolFigures(tally.Name, tally.Pools, tally.LargestSize, tally.LargestHandedOut, perLoop);
+        }
+
+        return figures;
+    }
+}
+
+/// <summary>The soak's part of the run report.</summary>
+public sealed record SoakFigures
+{
+    public const string MemoryMeasure = "after each pass: GC.Collect (forced, compacting) twice around the finalizers, then the process working set and the managed heap";
+
+    public int LoopsAsked { get; init; }
+
+    public IReadOnlyList<LoopFigures> Loops { get; init; } = Array.Empty<LoopFigures>();
+
+    /// <summary>Every exception thrown during the run, caught or not.</summary>
+    public int Exceptions { get; init; }
+
+    public IReadOnlyList<string> ExceptionSamples { get; init; } = Array.Empty<string>();
+
+    public int LogErrors { get; init; }
+
+    public IReadOnlyList<PoolFigures> Pools { get; init; } = Array.Empty<PoolFigures>();
+
+    /// <summary>Working set after the last pass against after the second, in percent; null with fewer than two passes.</summary>
+    public double? WorkingSetChangePercent =>
+        Loops.Count < 2 || Loops[1].WorkingSetMB <= 0 ? null : (Loops[^1].WorkingSetMB / Loops[1].WorkingSetMB - 1) * 100;
+
+    public double? ManagedHeapChangePercent =>
+        Loops.Count < 2 || Loops[1].ManagedHeapMB <= 0 ? null : (Loops[^1].ManagedHeapMB / Loops[1].ManagedHeapMB - 1) * 100;
+
+    /// <summary>Writes the soak's fields into the report object being written.</summary>
+    public void WriteTo(Utf8JsonWriter json)
+    {
+        json.WriteNumber("loops", Loops.Count);
+        json.WriteNumber("loopsAsked", LoopsAsked);
+        json.WriteNumber("exceptions", Exceptions);
+        json.WriteStartArray("exceptionSamples");
+        foreach (var sample in ExceptionSamples)
+        {
+            json.WriteStringValue(sample);
+        }
+
+        json.WriteEndArray();
+        json.WriteNumber("logErrors", LogErrors);
+        json.WriteStartArray("pools");
+        foreach (var pool in Pools)
+        {
+            json.WriteStartObject();
+            json.WriteString("name", pool.Name);
+            json.WriteNumber("pools", pool.Pools);
+            json.WriteNumber("largestSize", pool.LargestSize);
+            json.WriteNumber("largestHandedOut", pool.LargestHandedOut);
+            WriteNumbers(json, "largestSizePerLoop", pool.LargestSizePerLoop);
+            WriteNullable(json, "bounded", pool.Bounded);
+            json.WriteEndObject();
+        }
+
+        json.WriteEndArray();
+        json.WriteString("memoryMeasure", MemoryMeasure);
+        json.WriteStartArray("workingSetMBAfterLoop");
+        foreach (var loop in Loops)
+        {
+            json.WriteNumberValue(Math.Round(loop.WorkingSetMB, 3));
+        }
+
+        json.WriteEndArray();
+        json.WriteStartArray("managedHeapMBAfterLoop");
+        foreach (var loop in Loops)
+        {
+            json.WriteNumberValue(Math.Round(loop.ManagedHeapMB, 3));
+        }
+
+        json.WriteEndArray();
+        WriteNullable(json, "workingSetChangePercent", WorkingSetChangePercent);
+        WriteNullable(json, "managedHeapChangePercent", ManagedHeapChangePercent);
+        json.WriteStartArray("framesAtLoopEnd");
+        foreach (var loop in Loops)
+        {
+            json.WriteNumberValue(loop.Frames);
+        }
+
+        json.WriteEndArray();
+    }
+
+    private static void WriteNumbers(Utf8JsonWriter json, string name, int[] values)
+    {
+        json.WriteStartArray(name);
+        foreach (var value in values)
+        {
+            json.WriteNumberValue(value);
+        }
+
+        json.WriteEndArray();
+    }
+
+    private static void WriteNullable(Utf8JsonWriter json, string name, bool? value)
+    {
+        if (value is { } v)
+        {
+            json.WriteBoolean(name, v);
+        }
+        else
+        {
+            json.WriteNull(name);
+        }
+    }
+
+    private static void WriteNullable(Utf8JsonWriter json, string name, double? value)
+    {
+        if (value is { } v)
+        {
+            json.WriteNumber(name, Math.Round(v, 3));
+        }
+        else
+        {
+            json.WriteNull(name);
+        }
+    }
+}
