@@ -5,7 +5,8 @@ namespace Standfire.Desktop.Hosting.Soak;
 
 /// <summary>What one pass through the game left behind, measured as the game announced the pass done.</summary>
 /// <param name="PoolSizes">The largest single pool of each name in this pass, in the order of <see cref="PoolStatistics.Tallies"/> then.</param>
-public sealed record LoopFigures(int Loop, long Frames, double WorkingSetMB, double ManagedHeapMB, int Exceptions, int LogErrors, int[] PoolSizes);
+/// <param name="ScenesAlive">Scenes loaded during the run that something still holds after the collection: the active ones, unless a scene leaks.</param>
+public sealed record LoopFigures(int Loop, long Frames, double WorkingSetMB, double ManagedHeapMB, int ScenesAlive, int Exceptions, int LogErrors, int[] PoolSizes);
 
 /// <summary>One pool name over the whole run.</summary>
 public sealed record PoolFigures(string Name, int Pools, int LargestSize, int LargestHandedOut, int[] LargestSizePerLoop)
@@ -66,7 +67,7 @@ public sealed record PoolFigures(string Name, int Pools, int LargestSize, int La
 /// <summary>The soak's part of the run report.</summary>
 public sealed record SoakFigures
 {
-    public const string MemoryMeasure = "after each pass: GC.Collect (forced, compacting) twice around the finalizers, then the process working set and the managed heap";
+    public const string MemoryMeasure = "after each pass: a forced compacting GC.Collect, the finalizers, an aggressive GC.Collect (free heap space handed back), then the process working set and the managed heap";
 
     public int LoopsAsked { get; init; }
 
@@ -133,6 +134,13 @@ public sealed record SoakFigures
         json.WriteEndArray();
         WriteNullable(json, "workingSetChangePercent", WorkingSetChangePercent);
         WriteNullable(json, "managedHeapChangePercent", ManagedHeapChangePercent);
+        json.WriteStartArray("scenesAliveAfterLoop");
+        foreach (var loop in Loops)
+        {
+            json.WriteNumberValue(loop.ScenesAlive);
+        }
+
+        json.WriteEndArray();
         json.WriteStartArray("framesAtLoopEnd");
         foreach (var loop in Loops)
         {
