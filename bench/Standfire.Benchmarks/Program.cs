@@ -14,4 +14,11 @@ if (args.Length > 0 && args[0] == "alloc")
     return;
 }
 
+// "alloc-stress [frames]" names what the stress scene allocates after its warm-up.
+if (args.Length > 0 && args[0] == "alloc-stress")
+{
+    StressAllocationProbe.Run(Console.Out, args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600);
+    return;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -28,6 +28,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly ParticleBatch _particles = new();
     private readonly BlobShadows _shadows = new();
     private readonly StaticBatcher _batcher;
+    private readonly CombatCues _cues = new();
     private Material _material;
     private bool _warnedNoCamera;
 
@@ -66,6 +67,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _warnedNoCamera = false;
         Raylib.ClearBackground(ToRay(camera.Background));
         Collect(runtime);
+        _cues.Update(runtime);
         SetLights();
 
         var node = camera.SceneObject.Node;
@@ -106,11 +108,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             if (_models[i].Enabled && _models[i].Model is not null)
             {
-                DrawModel(_models[i]);
+                DrawModel(_models[i], _cues.FlashOf(_models[i], runtime.Time.UnscaledTime));
             }
         }
 
         _shadows.Draw(runtime);
+        _cues.DrawTargetMarker(runtime.Time.UnscaledTime);
         InWorld?.Invoke(runtime, camera);
         _particles.Draw(runtime, RenderSpace.Direction(node.Right), RenderSpace.Direction(node.Up));
         DrawCalls += 2;
@@ -163,7 +166,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// A model: each pivot posed from its parent (the animator's state turns arms and legs), each part placed on its
     /// pivot, the whole on the node and then through the animator's body pose. One draw call per part.
     /// </summary>
-    private void DrawModel(ModelRenderer renderer)
+    private void DrawModel(ModelRenderer renderer, float flash)
     {
         var model = renderer.Model!;
         var pivots = model.Pivots;
@@ -202,7 +205,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             // The model's space is the engine's, so it is mirrored into render space like any pose.
             var world = _meshes.LocalOffset(part.Mesh) * (Mirror * engine * Mirror) * node;
             var c = part.Color;
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRay(new EngineColor(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A));
+            var r = c.R * tint.R;
+            var g = c.G * tint.G;
+            var b = c.B * tint.B;
+            // A hit lifts the colours toward white for a moment.
+            r += (1f - r) * flash;
+            g += (1f - g) * flash;
+            b += (1f - b) * flash;
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRay(new EngineColor(r, g, b, c.A * tint.A));
             Raylib.DrawMesh(_meshes.Get(part.Mesh), _material, Matrix4x4.Transpose(world));
             DrawCalls++;
         }

@@ -4,6 +4,7 @@ using Standfire.Desktop.Rendering;
 using Standfire.Engine;
 using Standfire.Engine.Input;
 using Standfire.Engine.UI;
+using Standfire.Game.Presentation;
 using Color = Raylib_cs.Color;
 using Camera = Standfire.Engine.Rendering.Camera;
 using Image = Standfire.Engine.UI.Image;
@@ -69,7 +70,7 @@ public sealed class UiRenderer : IDisposable
             }
             else if ((canvas.WorldCamera ?? camera) is { } eye)
             {
-                DrawWorldTree(canvas.SceneObject, eye);
+                DrawWorldTree(canvas.SceneObject, eye, IsBillboard(canvas));
             }
         }
 
@@ -91,7 +92,8 @@ public sealed class UiRenderer : IDisposable
         for (var i = 0; i < all.Count; i++)
         {
             var canvas = all[i];
-            if (!canvas.IsScreenSpace && canvas.IsActiveAndEnabled && canvas.Node.Parent?.SceneObject.GetComponentInParent<Canvas>() is null)
+            if (!canvas.IsScreenSpace && canvas.IsActiveAndEnabled && canvas.Node.Parent?.SceneObject.GetComponentInParent<Canvas>() is null
+                && !IsBillboard(canvas))
             {
                 DrawPlaneTree(canvas.SceneObject, canvas.WorldCamera ?? camera);
             }
@@ -102,6 +104,12 @@ public sealed class UiRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
+
+    /// <summary>
+    /// A health bar turns to the gameplay camera; seen from another (a cut-scene's) it would lie tilted across the
+    /// view, so it is drawn flat to whichever camera draws the frame.
+    /// </summary>
+    private static bool IsBillboard(Canvas canvas) => canvas.GetComponent<HealthBar>() is not null;
 
     private static bool FacesCamera(RectTransform rect, Camera camera) => Vector3.Dot(rect.Node.Forward, camera.Node.Forward) >= FacingCamera;
 
@@ -165,7 +173,7 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
-    private void DrawWorldTree(SceneObject obj, Camera camera)
+    private void DrawWorldTree(SceneObject obj, Camera camera, bool billboard)
     {
         if (!obj.ActiveInHierarchy)
         {
@@ -180,7 +188,7 @@ public sealed class UiRenderer : IDisposable
                 case Canvas { Enabled: false }:
                     return;
                 case Image { Enabled: true } image when image.RectTransform is { } rect:
-                    if (!FacesCamera(rect, camera))
+                    if (!billboard && !FacesCamera(rect, camera))
                     {
                         // Lying on the ground or turned away: drawn in the 3D pass (DrawWorldPlanes).
                     }
@@ -205,7 +213,7 @@ public sealed class UiRenderer : IDisposable
         var children = obj.Node.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            DrawWorldTree(children[i].SceneObject, camera);
+            DrawWorldTree(children[i].SceneObject, camera, billboard);
         }
     }
 

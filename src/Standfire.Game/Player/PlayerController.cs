@@ -62,6 +62,9 @@ public sealed class PlayerController : Unit
 
     internal PlayerBaseState? CurrentState => _currentState;
 
+    /// <summary>The enemy being fired at, or null; the window marks it so the player sees which one the aim took.</summary>
+    public Enemy? AttackTarget => (_currentState as PlayerAttackState)?.TargetEnemy;
+
     internal float Speed => _speed;
 
     internal float DetectionRadius => _detectionRadius;
