@@ -12,8 +12,9 @@ public sealed record LoopFigures(int Loop, long Frames, double WorkingSetMB, dou
 public sealed record PoolFigures(string Name, int Pools, int LargestSize, int LargestHandedOut, int[] LargestSizePerLoop)
 {
     /// <summary>
-    /// Bounded when the second half of the passes never grew a pool larger than the first half did; a pool that
-    /// keeps growing pass after pass is a leak. Unknown (null) with fewer than four passes.
+    /// Bounded when the last quarter of the passes set no new largest size: a pool may grow while the player's
+    /// upgrades do, but one that still grows pass after pass at the end is a leak. Unknown (null) with fewer
+    /// than four passes.
     /// </summary>
     public bool? Bounded
     {
@@ -25,21 +26,22 @@ public sealed record PoolFigures(string Name, int Pools, int LargestSize, int La
                 return null;
             }
 
-            var firstHalf = 0;
-            var secondHalf = 0;
+            var lastQuarter = n - ((n + 3) / 4);
+            var before = 0;
+            var after = 0;
             for (var i = 0; i < n; i++)
             {
-                if (i < n / 2)
+                if (i < lastQuarter)
                 {
-                    firstHalf = Math.Max(firstHalf, LargestSizePerLoop[i]);
+                    before = Math.Max(before, LargestSizePerLoop[i]);
                 }
                 else
                 {
-                    secondHalf = Math.Max(secondHalf, LargestSizePerLoop[i]);
+                    after = Math.Max(after, LargestSizePerLoop[i]);
                 }
             }
 
-            return secondHalf <= firstHalf;
+            return after <= before;
         }
     }
 
