@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Standfire.Game.Core.Pool;
 
@@ -90,6 +91,25 @@ public sealed record SoakFigures
 
     public double? ManagedHeapChangePercent =>
         Loops.Count < 2 || Loops[1].ManagedHeapMB <= 0 ? null : (Loops[^1].ManagedHeapMB / Loops[1].ManagedHeapMB - 1) * 100;
+
+    /// <summary>One line for the console: the figures a soak is judged by.</summary>
+    public string Summary()
+    {
+        var unbounded = new List<string>();
+        foreach (var pool in Pools)
+        {
+            if (pool.Bounded == false)
+            {
+                unbounded.Add(pool.Name);
+            }
+        }
+
+        var pools = Loops.Count < 4 ? "too few passes to judge the pools" : unbounded.Count == 0 ? "every pool bounded" : $"pools still growing: {string.Join(", ", unbounded)}";
+        var memory = Loops.Count < 2
+            ? "working set not compared"
+            : string.Create(CultureInfo.InvariantCulture, $"working set {Loops[1].WorkingSetMB:0.0} MB after pass 2, {Loops[^1].WorkingSetMB:0.0} MB after pass {Loops.Count} ({WorkingSetChangePercent:+0.0;-0.0} %)");
+        return string.Create(CultureInfo.InvariantCulture, $"soak: {Loops.Count} of {LoopsAsked} passes, {Exceptions} exceptions, {LogErrors} logged errors, {pools}, {memory}.");
+    }
 
     /// <summary>Writes the soak's fields into the report object being written.</summary>
     public void WriteTo(Utf8JsonWriter json)

@@ -56,6 +56,20 @@ public class SoakFiguresTests
         Assert.Equal("Coin", pool.GetProperty("name").GetString());
         Assert.Equal(3, pool.GetProperty("largestSize").GetInt32());
         Assert.Equal(JsonValueKind.Null, pool.GetProperty("bounded").ValueKind);
+        Assert.Equal("soak: 3 of 3 passes, 1 exceptions, 0 logged errors, too few passes to judge the pools, working set 80.0 MB after pass 2, 84.0 MB after pass 3 (+5.0 %).", figures.Summary());
+    }
+
+    [Fact]
+    public void The_summary_names_the_pools_still_growing()
+    {
+        var loops = Enumerable.Range(1, 4).Select(i => new LoopFigures(i, i * 100, 60, 7, 1, 0, 0, [])).ToArray();
+        var figures = new SoakFigures
+        {
+            LoopsAsked = 4,
+            Loops = loops,
+            Pools = [new PoolFigures("Coin", 4, 9, 9, [1, 2, 3, 9]), new PoolFigures("Clone", 4, 2, 2, [2, 2, 2, 2])],
+        };
+        Assert.Contains("pools still growing: Coin,", figures.Summary());
     }
 
     [Fact]

@@ -19,6 +19,7 @@ public class SoakRunTests
         var lines = output.ToString().Split('\n', StringSplitOptions.TrimEntries);
         Assert.Equal(2, lines.Count(l => l == "Levels Completed!"));
         Assert.Equal(2, lines.Count(l => l == "Level1completed!"));
+        Assert.Contains(lines, l => l.StartsWith("soak: 2 of 2 passes, 0 exceptions, 0 logged errors, too few passes to judge the pools, working set", StringComparison.Ordinal));
 
         var report = JsonDocument.Parse(File.ReadAllText(file)).RootElement;
         Assert.Equal(2, report.GetProperty("loops").GetInt32());
