@@ -42,8 +42,6 @@ public sealed class GranadeLauncher : Weapon
         set => _angle = value;
     }
 
-    internal ObjectPool<Rocket>? RocketPool => _rocketPool;
-
     public void Construct(DiContainer diContainer) => _diContainer = diContainer;
 
     public override void Attack(SceneNode enemy)
