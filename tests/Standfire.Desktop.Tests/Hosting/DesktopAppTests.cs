@@ -181,6 +181,25 @@ public class DesktopAppTests
     }
 
     [Fact]
+    public void A_headless_bot_run_replays_frame_for_frame()
+    {
+        // The fixed clock and the runtime's seeded chance make a run repeatable; a stray clock or the
+        // process-wide generator (coins thrown at random distances) would make bot failures impossible to replay.
+        string Frames(TempFolder temp)
+        {
+            var report = temp.Combine("report.json");
+            var (code, output, error) = Run("--headless", "--autoplay", "--levels", "1-2", "--max-frames", "30000", "--data-dir", temp.Path, "--report", report);
+            Assert.True(code == ExitCodes.Ok, output + error);
+            var levels = JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("levels");
+            return levels.ToString();
+        }
+
+        using var first = new TempFolder();
+        using var second = new TempFolder();
+        Assert.Equal(Frames(first), Frames(second));
+    }
+
+    [Fact]
     public void Levels_a_to_b_start_the_game_at_a_and_stop_after_b()
     {
         using var temp = new TempFolder();
