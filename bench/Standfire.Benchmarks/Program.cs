@@ -14,4 +14,18 @@ if (args.Length > 0 && args[0] == "alloc")
     return;
 }
 
+// "alloc-stress [frames]" names what the stress scene allocates after its warm-up.
+if (args.Length > 0 && args[0] == "alloc-stress")
+{
+    StressAllocationProbe.Run(Console.Out, args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600);
+    return;
+}
+
+// "alloc-autoplay" names what the bot's run through the levels allocates after the first level's warm-up.
+if (args.Length > 0 && args[0] == "alloc-autoplay")
+{
+    StressAllocationProbe.RunAutoplay(Console.Out);
+    return;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

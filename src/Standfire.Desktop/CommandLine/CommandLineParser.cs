@@ -75,6 +75,10 @@ public static class CommandLineParser
                         break;
                     }
 
+                case "--loops":
+                    error = TakeNumber(args, ref i, 1, "a whole number of passes through the game, 1 or more", out var loops);
+                    options = options with { Loops = loops };
+                    break;
                 case "--levels":
                     error = TakeRange(args, ref i, out var levels);
                     options = options with { Levels = levels };
@@ -148,7 +152,7 @@ public static class CommandLineParser
     {
         var windowOnly = o.Frames is not null ? "--frames" : o.Screenshot is not null ? "--screenshot" : o.Msaa ? "--msaa" : o.Menu is not null ? "--menu" : null;
         var headlessOnly = o.MaxFrames is not null ? "--max-frames" : o.Report is not null ? "--report" : o.Scene is not null ? "--scene" : null;
-        var autoplayOnly = o.Autoplay ? "--autoplay" : o.Levels is not null ? "--levels" : null;
+        var autoplayOnly = o.Autoplay ? "--autoplay" : o.Levels is not null ? "--levels" : o.Loops is not null ? "--loops" : null;
 
         if (o.Command == LaunchCommand.Validate)
         {
@@ -171,6 +175,11 @@ public static class CommandLineParser
         if (o.Levels is not null && !o.Autoplay)
         {
             return ParseResult.Fail("--levels: says which levels the bot plays, so it needs --autoplay.");
+        }
+
+        if (o.Loops is not null && !(o.Autoplay && headless))
+        {
+            return ParseResult.Fail("--loops: says how many times the bot plays the whole game, so it needs --headless --autoplay.");
         }
 
         if (o.Autoplay && o.Level is not null)

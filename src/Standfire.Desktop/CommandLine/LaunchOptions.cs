@@ -51,6 +51,9 @@ public sealed record LaunchOptions
     /// <summary>Headless autoplay only: the levels the bot plays.</summary>
     public LevelRange? Levels { get; init; }
 
+    /// <summary>Headless autoplay only: whole passes through the game in one process; null plays one.</summary>
+    public int? Loops { get; init; }
+
     /// <summary>Headless only: the JSON run report written here when the run ends.</summary>
     public string? Report { get; init; }
 

@@ -18,6 +18,9 @@ public static class Usage
           standfire --headless --autoplay [--levels A-B] [--max-frames N]
                                                  no window: the built-in bot plays levels A to B, prints the
                                                  progression; exit 0 when done, 1 with where it got stuck
+          standfire --headless --autoplay --loops N [--report FILE.json]
+                                                 the bot plays the whole game N times in one process; the report
+                                                 adds exceptions, pool sizes and memory after each pass
           standfire --autoplay [--levels A-B]    the bot plays in the window, as a demo
           standfire saves [--json]               print the four save slots as decoded
           standfire validate                     check every content file

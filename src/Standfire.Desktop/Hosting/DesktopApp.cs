@@ -1,6 +1,7 @@
 using Standfire.Desktop.CommandLine;
 using Standfire.Desktop.Content;
 using Standfire.Desktop.Hosting.Report;
+using Standfire.Desktop.Hosting.Soak;
 using Standfire.Desktop.Platform;
 using Standfire.Engine;
 using Standfire.Engine.Content;
@@ -121,6 +122,14 @@ public static class DesktopApp
             return ExitCodes.Usage;
         }
 
+        if (options.Loops > 1 && options.Levels is { } range && range.Last != buildList.Count - 1)
+        {
+            // The game starts a new pass only after its last level.
+            error.WriteLine($"standfire: --loops: a pass ends after the last level, {buildList.Count - 1}, so --levels must end there; got {range.First}-{range.Last}.");
+            error.WriteLine(Usage.Text);
+            return ExitCodes.Usage;
+        }
+
         var previousSink = Log.GlobalSink;
         using var log = new DesktopLogSink(dataDirectory, error);
         Log.GlobalSink = log;
@@ -135,6 +144,7 @@ public static class DesktopApp
 
             using var report = options.Report is null ? null : new ReportCollector(FirstLevelIndex(options, buildList.Count));
             using var autoplay = options.Autoplay ? new AutoplaySession(HeadlessHost.AutoplayOptionsFor(options), output.WriteLine) : null;
+            using var soak = autoplay is not null && report is not null ? new SoakMonitor(autoplay, () => log.ErrorCount, options.Loops ?? 1) : null;
             var game = new GameHostOptions
             {
                 Scenes = buildList,
@@ -151,6 +161,7 @@ public static class DesktopApp
                     if (autoplay is not null && options.Command == LaunchCommand.Headless)
                     {
                         autoplay.Configure(runtime);
+                        soak?.Attach(runtime);
                     }
 
                     report?.Attach(runtime);
@@ -162,7 +173,13 @@ public static class DesktopApp
                 var code = autoplay is null
                     ? HeadlessHost.Run(game, options.MaxFrames ?? HeadlessHost.DefaultFrames, log, output)
                     : HeadlessHost.RunAutoplay(game, autoplay, log, output);
-                return report is null ? code : ReportFile.Write(report, options.Report!, code, output, error);
+                var figures = soak?.Figures();
+                if (figures is not null && options.Loops is not null)
+                {
+                    output.WriteLine(figures.Summary());
+                }
+
+                return report is null ? code : ReportFile.Write(report, options.Report!, code, output, error, figures);
             }
 
             var window = new WindowRunOptions

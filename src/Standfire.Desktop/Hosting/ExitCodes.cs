@@ -10,7 +10,4 @@ public static class ExitCodes
 
     /// <summary>The command line was wrong: unknown argument or bad value.</summary>
     public const int Usage = 2;
-
-    /// <summary>The command is understood but this build cannot do it yet.</summary>
-    public const int NotAvailable = 3;
 }

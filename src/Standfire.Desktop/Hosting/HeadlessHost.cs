@@ -44,7 +44,10 @@ public static class HeadlessHost
     {
         FirstLevel = options.Levels?.First,
         LastLevel = options.Levels?.Last,
-        MaxFrames = options.MaxFrames ?? AutoplayOptions.DefaultMaxFrames,
+        Loops = options.Loops ?? 1,
+
+        // Each pass gets the bound one pass would have, unless the command line set one for the whole run.
+        MaxFrames = options.MaxFrames ?? AutoplayOptions.DefaultMaxFrames * (options.Loops ?? 1),
 
         // STANDFIRE_BOT_TRACE=1 logs each of the bot's new aims, to follow a run that went wrong.
         Bot = new BotSettings

@@ -133,10 +133,12 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
         // A pooled body comes back on the native body it parked, so waking allocates nothing.
         var native = body.Parked is { } parked && ReferenceEquals(parked.World, world) ? parked : null;
+        var parkedBefore = native is not null;
         body.Parked = null;
         if (native is null)
         {
             native = world.CreateRigidBody();
+            NativeCapacity.Reserve(native);
             native.Tag = body;
             native.BeginCollide += _onBeginCollide;
         }
@@ -147,7 +149,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         native.MotionType = body.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         native.AffectedByGravity = body.UseGravity;
         native.AllowedMotion = body.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
-        Wake(native);
+        if (parkedBefore)
+        {
+            Wake(native);
+        }
+
         native.Velocity = JitterMath.ToJ(body.StoredVelocity);
         native.AngularVelocity = JitterMath.ToJ(body.StoredAngularVelocity);
         body.Native = native;
@@ -226,8 +232,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     }
 
     /// <summary>
-    /// Wakes a body for the next step. Jitter2 ignores a wake call on a body that is still awake but already
-    /// due to sleep (its island is put to sleep in the next step anyway), so such a body is put to sleep first.
+    /// Wakes a parked body for the next step. Jitter2 ignores a wake call on a body that is still awake but already
+    /// due to sleep (its island is put to sleep in the next step anyway), so such a body is put to sleep first;
+    /// that clears its velocities, which the caller sets after.
     /// </summary>
     private void Wake(JBody native)
     {
@@ -374,17 +381,21 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             if (collider.SpareBody is { } spare && ReferenceEquals(spare.World, world))
             {
                 native = spare;
+                native.Position = JitterMath.ToJ(collider.Node.Position);
+                native.Orientation = JitterMath.ToJ(collider.Node.Rotation);
             }
             else
             {
+                // Placed before it turns static, as a new body always was: a static body moved wakes its island.
                 native = world.CreateRigidBody();
+                NativeCapacity.Reserve(native);
+                native.Position = JitterMath.ToJ(collider.Node.Position);
+                native.Orientation = JitterMath.ToJ(collider.Node.Rotation);
                 native.MotionType = MotionType.Static;
                 native.BeginCollide += _onBeginCollide;
             }
 
             collider.SpareBody = null;
-            native.Position = JitterMath.ToJ(collider.Node.Position);
-            native.Orientation = JitterMath.ToJ(collider.Node.Rotation);
             collider.OwnsNativeBody = true;
         }
 
@@ -501,9 +512,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             var node = body.Node;
             if (node.Version != body.SyncedVersion)
             {
-                var native = body.Native!;
-                native.Position = JitterMath.ToJ(node.Position);
-                native.Orientation = JitterMath.ToJ(node.Rotation);
+                SetPose(body.Native!, JitterMath.ToJ(node.Position), JitterMath.ToJ(node.Rotation), rawOrientation: false);
                 body.SyncedVersion = node.Version;
                 body.TeleportStep = StepCount + 1;
             }
@@ -533,8 +542,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             var native = c.NativeBody!;
             if (c.OwnsNativeBody)
             {
-                native.Position = JitterMath.ToJ(node.Position);
-                native.Orientation = JitterMath.ToJ(node.Rotation);
+                SetPose(native, JitterMath.ToJ(node.Position), JitterMath.ToJ(node.Rotation), rawOrientation: true);
             }
             else if (!ReferenceEquals(node, c.Body!.Node))
             {
@@ -558,6 +566,33 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
 
         _syncedFrame = _runtime.Time.FrameCount;
+    }
+
+    /// <summary>
+    /// Moves a native body only by what changed: each of Jitter's pose setters refreshes the broadphase, which is
+    /// most of the cost of a moving collider. A shape-only body (no mass, no inertia to turn) takes its new
+    /// orientation raw, so the position setter's one refresh covers both.
+    /// </summary>
+    private static void SetPose(RigidBody native, JVector position, JQuaternion orientation, bool rawOrientation)
+    {
+        var turned = !native.Orientation.Equals(orientation);
+        var moved = !native.Position.Equals(position);
+        if (turned && rawOrientation && moved)
+        {
+            native.Data.Orientation = orientation;
+            native.Position = position;
+            return;
+        }
+
+        if (moved)
+        {
+            native.Position = position;
+        }
+
+        if (turned)
+        {
+            native.Orientation = orientation;
+        }
     }
 
     /// <summary>Makes the next query see every node moved since the last step or sync.</summary>

@@ -79,6 +79,159 @@ public class PooledBodyTests
         Assert.True(room.Ball.Node.Position.Z > 0.3f);
     }
 
+    [Fact]
+    public void A_warm_room_of_pooled_bullets_that_wake_hit_and_park_allocates_nothing_per_frame()
+    {
+        Gun gun = null!;
+        using var host = GameHost.ForScene(scene =>
+        {
+            for (var i = 0; i < 12; i++)
+            {
+                var angle = i * MathF.PI / 6f;
+                PhysicsFixture.Box(scene, "Wall" + i, new Vector3(MathF.Cos(angle) * 8f, 0f, MathF.Sin(angle) * 8f), new Vector3(1.5f, 3f, 1.5f));
+            }
+
+            var bullets = new Rigidbody[40];
+            for (var i = 0; i < bullets.Length; i++)
+            {
+                var ball = PhysicsFixture.Ball(scene, "Bullet" + i, Vector3.Zero, 0.15f, gravity: false);
+                bullets[i] = ball.GetComponent<Rigidbody>()!;
+                ball.AddComponent<PooledBullet>();
+            }
+
+            gun = scene.CreateObject("Gun").AddComponent<Gun>();
+            gun.Bullets = bullets;
+        });
+
+        // Long enough for every bullet to have flown, hit walls and other bullets, and parked several times.
+        host.Step(900);
+        var shots = gun.Shots;
+        var hits = gun.Hits;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(600);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(gun.Shots - shots > 200, $"{gun.Shots - shots} shots");
+        Assert.True(gun.Hits - hits > 100, $"{gun.Hits - hits} hits");
+    }
+
+    [Fact]
+    public void Destroying_switched_off_bodies_and_colliders_frees_what_they_kept_in_the_native_world()
+    {
+        SceneObject ball = null!;
+        SceneObject post = null!;
+        using var host = GameHost.ForScene(scene =>
+        {
+            ball = PhysicsFixture.Ball(scene, "Ball", Vector3.Zero, 0.5f, gravity: false);
+            post = PhysicsFixture.Box(scene, "Post", new Vector3(5f, 0f, 0f), Vector3.One);
+        });
+        host.Step(5);
+        var native = PhysicsFixture.World(host).NativeWorld!;
+        var bodies = native.RigidBodies.Count;
+        Assert.NotNull(post.GetComponent<BoxCollider>()!.NativeBody);
+
+        ball.SetActive(false);
+        post.SetActive(false);
+        host.Step();
+        Assert.Equal(bodies, native.RigidBodies.Count);
+
+        ball.Destroy();
+        host.Step();
+
+        Assert.Equal(bodies - 1, native.RigidBodies.Count);
+        post.Destroy();
+        host.Step();
+        Assert.Equal(bodies - 2, native.RigidBodies.Count);
+    }
+
+    /// <summary>Sends an idle bullet from the middle of the room every other frame, the way a pool hands them out.</summary>
+    private sealed class Gun : Component
+    {
+        private readonly Random _random = new(3);
+        private int _next;
+
+        public Rigidbody[] Bullets { get; set; } = [];
+
+        public int Shots { get; private set; }
+
+        public int Hits
+        {
+            get
+            {
+                var hits = 0;
+                for (var i = 0; i < Bullets.Length; i++)
+                {
+                    hits += Bullets[i].GetComponent<PooledBullet>()!.Hits;
+                }
+
+                return hits;
+            }
+        }
+
+        protected internal override void OnFrame()
+        {
+            if (Time.FrameCount % 2 != 0)
+            {
+                return;
+            }
+
+            for (var i = 0; i < Bullets.Length; i++)
+            {
+                var body = Bullets[(_next + i) % Bullets.Length];
+                if (body.SceneObject.ActiveSelf)
+                {
+                    continue;
+                }
+
+                _next = (_next + i + 1) % Bullets.Length;
+                var angle = (float)_random.NextDouble() * MathF.PI * 2f;
+                body.SceneObject.SetActive(true);
+                body.Node.Position = new Vector3((float)_random.NextDouble() - 0.5f, 0f, (float)_random.NextDouble() - 0.5f);
+                body.Velocity = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * 25f;
+                Shots++;
+                return;
+            }
+        }
+    }
+
+    /// <summary>Parks itself on its first hit or when it leaves the room.</summary>
+    private sealed class PooledBullet : Component, IObserver<Collision>
+    {
+        public int Hits { get; private set; }
+
+        protected internal override void OnCreated()
+        {
+            GetComponent<SphereCollider>()!.CollisionEnters().Subscribe(this);
+            SceneObject.SetActive(false);
+        }
+
+        protected internal override void OnFrame()
+        {
+            if (Node.Position.LengthSquared() > 15f * 15f)
+            {
+                SceneObject.SetActive(false);
+            }
+        }
+
+        public void OnNext(Collision value)
+        {
+            if (SceneObject.ActiveSelf)
+            {
+                Hits++;
+                SceneObject.SetActive(false);
+            }
+        }
+
+        public void OnError(Exception error)
+        {
+        }
+
+        public void OnCompleted()
+        {
+        }
+    }
+
     /// <summary>A wall at x = 3 and a small ball pooled the way the game pools its bullets.</summary>
     private sealed class Room : IDisposable
     {

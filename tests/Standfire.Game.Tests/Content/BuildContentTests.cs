@@ -6,7 +6,7 @@ using Standfire.Game.Player;
 namespace Standfire.Game.Tests.Content;
 
 /// <summary>The shipped content: it validates, and every scene of the build starts and runs without a complaint.</summary>
-[Collection(GameStateCollection.Name)]
+[Collection(ShippedContentCollection.Name)]
 public class BuildContentTests
 {
     [Fact]

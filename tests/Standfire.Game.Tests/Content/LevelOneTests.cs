@@ -5,7 +5,7 @@ using Standfire.Game.Economy;
 namespace Standfire.Game.Tests.Content;
 
 /// <summary>The first level, played with the stick: it teaches the loop and can be finished.</summary>
-[Collection(GameStateCollection.Name)]
+[Collection(ShippedContentCollection.Name)]
 public class LevelOneTests
 {
     [Fact]

@@ -8,7 +8,7 @@ namespace Standfire.Game.Tests.Content;
 /// The whole game played with the stick from an empty data folder, as a player would: the start-up scene hands
 /// over to level 1, and each completed level loads the next with the stats and money it left behind.
 /// </summary>
-[Collection(GameStateCollection.Name)]
+[Collection(ShippedContentCollection.Name)]
 public class LevelPlaythroughTests
 {
     [Fact]

@@ -1,13 +1,14 @@
 using System.Globalization;
+using Standfire.Desktop.Hosting.Soak;
 
 namespace Standfire.Desktop.Hosting.Report;
 
 /// <summary>Writes a finished run's report and folds a failed write into the exit code.</summary>
 public static class ReportFile
 {
-    public static int Write(ReportCollector collector, string path, int code, TextWriter output, TextWriter error)
+    public static int Write(ReportCollector collector, string path, int code, TextWriter output, TextWriter error, SoakFigures? soak = null)
     {
-        var report = collector.Finish();
+        var report = collector.Finish() with { Soak = soak };
         try
         {
             report.WriteFile(path);

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Standfire.Desktop.Hosting.Soak;
 
 namespace Standfire.Desktop.Hosting.Report;
 
@@ -39,6 +40,9 @@ public sealed record RunReport
     public double? StartupMs { get; init; }
 
     public IReadOnlyList<LevelTally> Levels { get; init; } = Array.Empty<LevelTally>();
+
+    /// <summary>A run of several passes (--loops) adds its exceptions, pool sizes and memory per pass.</summary>
+    public SoakFigures? Soak { get; init; }
 
     public void WriteTo(Stream stream)
     {
@@ -89,6 +93,7 @@ public sealed record RunReport
         }
 
         json.WriteEndArray();
+        Soak?.WriteTo(json);
         json.WriteEndObject();
     }
 

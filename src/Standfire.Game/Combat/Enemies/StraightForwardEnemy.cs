@@ -28,6 +28,10 @@ public sealed class StraightForwardEnemy : Enemy
     [EditorField]
     private float _timeToStayNearbyPatrollingPoint;
 
+    // 0 takes the stats of the level the enemy stands in; a scene outside the level list (the stress scene) names one.
+    [EditorField]
+    private int _statsLevel;
+
     private NavMeshAgent? _navMeshAgent;
 
     [EditorField]
@@ -120,7 +124,7 @@ public sealed class StraightForwardEnemy : Enemy
     /// <summary>Loads this level's stats for the enemy's kind and makes its patrol state.</summary>
     public void SetupEnemiesOverProgression()
     {
-        var path = string.Format(CultureInfo.InvariantCulture, StatsPathFormat, Runtime.Scenes.ActiveSceneIndex, _enemyType.ToString());
+        var path = string.Format(CultureInfo.InvariantCulture, StatsPathFormat, _statsLevel > 0 ? _statsLevel : Runtime.Scenes.ActiveSceneIndex, _enemyType.ToString());
         var resources = Runtime.Services.Get<ContentResources>()
             ?? throw new InvalidOperationException($"Enemy '{SceneObject.Path}' cannot load its stats '{path}': this run has no content resources.");
         try

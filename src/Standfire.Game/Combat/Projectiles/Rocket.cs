@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using System.Reactive.Disposables;
 using Standfire.Engine;
 using Standfire.Engine.Audio;
 using Standfire.Engine.Particles;
@@ -17,7 +16,12 @@ namespace Standfire.Game.Combat;
 /// </summary>
 public sealed class Rocket : Component, IPoolable<Rocket>
 {
-    private readonly CompositeDisposable _onCollisionEnterDis = new();
+    // One watch for the rocket's whole life, armed per launch: a pull then makes no subscription and no routine.
+    private IDisposable? _contactWatch;
+    private bool _armed;
+
+    // Seconds the sphere has been growing this flight; below 0 once it is done.
+    private float _growTime = -1f;
     private readonly List<Collider> _blastHits = new();
 
     private Action<Rocket>? _returnAction;
@@ -80,13 +84,9 @@ public sealed class Rocket : Component, IPoolable<Rocket>
 
     public void Initialize(Action<Rocket> returnAction)
     {
-        _capsuleCollider ??= GetComponent<CapsuleCollider>();
-        StartRoutine(GRXAnim());
-        if (_capsuleCollider is not null)
-        {
-            _onCollisionEnterDis.Add(_capsuleCollider.CollisionEnters().Subscribe(new ContactObserver(this)));
-        }
-
+        _armed = true;
+        _growTime = 0f;
+        Scale(0f);
         _returnAction = returnAction;
     }
 
@@ -104,8 +104,13 @@ public sealed class Rocket : Component, IPoolable<Rocket>
 
     public void Detonate()
     {
+        if (!_armed)
+        {
+            return;
+        }
+
+        _armed = false;
         Explode();
-        _onCollisionEnterDis.Clear();
     }
 
     public void Explode()
@@ -159,6 +164,25 @@ public sealed class Rocket : Component, IPoolable<Rocket>
     {
         _rigidbody = GetComponent<Rigidbody>();
         _capsuleCollider = GetComponent<CapsuleCollider>();
+        _contactWatch = _capsuleCollider?.CollisionEnters().Subscribe(new ContactObserver(this));
+    }
+
+    protected override void OnFrame()
+    {
+        // The same growth as GRXAnim, run here so a launch starts no routine.
+        if (_growTime < 0f)
+        {
+            return;
+        }
+
+        _growTime += Time.DeltaTime;
+        if (_growTime >= 1f)
+        {
+            _growTime = -1f;
+            return;
+        }
+
+        Scale(_growTime);
     }
 
     protected override void OnFirstFrame() => _explosionParticles?.Node.DetachToRoot();
@@ -167,11 +191,12 @@ public sealed class Rocket : Component, IPoolable<Rocket>
     {
         // A rocket switched off without exploding (its room closed, the level ended) must not carry its watch
         // into the next pull, or that flight would explode twice.
-        _onCollisionEnterDis.Clear();
+        _armed = false;
+        _growTime = -1f;
         ReturnToPool();
     }
 
-    protected override void OnDestroyed() => _onCollisionEnterDis.Dispose();
+    protected override void OnDestroyed() => _contactWatch?.Dispose();
 
     private void Scale(float t)
     {
@@ -183,7 +208,13 @@ public sealed class Rocket : Component, IPoolable<Rocket>
 
     private sealed class ContactObserver(Rocket rocket) : IObserver<Collision>
     {
-        public void OnNext(Collision value) => rocket.Detonate();
+        public void OnNext(Collision value)
+        {
+            if (rocket._armed)
+            {
+                rocket.Detonate();
+            }
+        }
 
         public void OnError(Exception error)
         {

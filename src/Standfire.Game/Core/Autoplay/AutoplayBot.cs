@@ -25,8 +25,17 @@ public sealed class AutoplayBot : IDisposable
     /// <summary>Nearest candidates of a kind whose ways are measured; farther ones wait for later choices.</summary>
     private const int MeasuredCandidates = 3;
 
-    /// <summary>Standing this close to a point's centre is standing on it.</summary>
+    /// <summary>Standing this close to a point's centre is standing on it, whatever its volume.</summary>
     private const float OnPointDistance = 0.4f;
+
+    /// <summary>A way ending this near a point's centre reaches it: points are discs a couple of metres wide.</summary>
+    private const float PointReach = 1.2f;
+
+    /// <summary>How far inside a point's volume the player stands, so its own trigger surely overlaps.</summary>
+    private const float VolumeMargin = 0.3f;
+
+    /// <summary>Coins and keys this near are picked up before money is spent or far enemies are sought.</summary>
+    private const float NearbyDistance = 12f;
 
     /// <summary>Enemies this much beyond the attack radius are fought before anything else.</summary>
     private const float ThreatMargin = 3f;
@@ -56,6 +65,7 @@ public sealed class AutoplayBot : IDisposable
     private readonly List<TextLabel> _labels = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<Image> _images = new();
+    private readonly List<BoxCollider> _boxes = new();
     private readonly Component?[] _near = new Component?[MeasuredCandidates];
     private readonly float[] _nearDistance = new float[MeasuredCandidates];
     private readonly Action _onGameOver;
@@ -537,12 +547,15 @@ public sealed class AutoplayBot : IDisposable
         var keys = _senses.Resources?.KeysAmount ?? 0;
         var previous = _goal;
 
+        // Near enemies first, then what lies about close by, then spending, then the rest of the level.
         if (!TryPick(BotGoalKind.Enemy, navigation, position, radius + ThreatMargin, radius * StandShare, money, keys, out var goal)
+            && !TryPick(BotGoalKind.Coin, navigation, position, NearbyDistance, 1f, money, keys, out goal)
+            && !TryPick(BotGoalKind.Key, navigation, position, NearbyDistance, 1f, money, keys, out goal)
+            && !TryPick(BotGoalKind.UpgradePoint, navigation, position, float.PositiveInfinity, PointReach, money, keys, out goal)
+            && !TryPick(BotGoalKind.Enemy, navigation, position, float.PositiveInfinity, radius * StandShare, money, keys, out goal)
             && !TryPick(BotGoalKind.Coin, navigation, position, float.PositiveInfinity, 1f, money, keys, out goal)
             && !TryPick(BotGoalKind.Key, navigation, position, float.PositiveInfinity, 1f, money, keys, out goal)
-            && !TryPick(BotGoalKind.UpgradePoint, navigation, position, float.PositiveInfinity, OnPointDistance * 2f, money, keys, out goal)
-            && !TryPick(BotGoalKind.Enemy, navigation, position, float.PositiveInfinity, radius * StandShare, money, keys, out goal)
-            && !TryPick(BotGoalKind.DoorPoint, navigation, position, float.PositiveInfinity, OnPointDistance * 2f, money, keys, out goal)
+            && !TryPick(BotGoalKind.DoorPoint, navigation, position, float.PositiveInfinity, PointReach, money, keys, out goal)
             && !TryPick(BotGoalKind.Exit, navigation, position, float.PositiveInfinity, 1.5f, money, keys, out goal))
         {
             goal = BotGoal.Nothing;
@@ -861,8 +874,32 @@ public sealed class AutoplayBot : IDisposable
         return Vector2.Zero;
     }
 
-    private bool StandOn(Component point, Vector3 position) =>
-        Flat(point.Node.Position - position).Length() <= OnPointDistance;
+    /// <summary>On the point: at its centre, or well inside the floor disc its trigger volume marks out.</summary>
+    private bool StandOn(Component point, Vector3 position)
+    {
+        if (Flat(point.Node.Position - position).Length() <= OnPointDistance)
+        {
+            return true;
+        }
+
+        point.SceneObject.GetComponents(_boxes);
+        var inside = false;
+        for (var i = 0; i < _boxes.Count && !inside; i++)
+        {
+            var box = _boxes[i];
+            if (!box.IsTrigger || !box.Enabled)
+            {
+                continue;
+            }
+
+            var local = box.Node.InverseTransformPoint(position) - box.Center;
+            var half = (box.Size * 0.5f) - new Vector3(VolumeMargin);
+            inside = MathF.Abs(local.X) <= half.X && MathF.Abs(local.Z) <= half.Z;
+        }
+
+        _boxes.Clear();
+        return inside;
+    }
 
     private float FillOf(Component point)
     {

@@ -115,6 +115,9 @@ public sealed class AutoplaySession : IDisposable
 
     public StuckReport? Stuck { get; private set; }
 
+    /// <summary>Raised between frames each time the game announces a whole pass done, with the number of passes so far.</summary>
+    public event Action<int>? LoopFinished;
+
     /// <summary>
     /// Call from the host's configuration, after the outside services are registered: the echo wraps the
     /// analytics, the bot takes the stick, and a chosen first level is recorded as the level to play next.
@@ -266,6 +269,7 @@ public sealed class AutoplaySession : IDisposable
             {
                 _finishes++;
                 _finishedSeen = _finishes >= Math.Max(1, _options.Loops);
+                LoopFinished?.Invoke(_finishes);
                 if (!_finishedSeen)
                 {
                     // Another pass: the game has already gone on at level 1.

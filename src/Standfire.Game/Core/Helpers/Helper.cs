@@ -16,6 +16,9 @@ public static class Helper
     /// </summary>
     public static readonly ConcurrentDictionary<float, WaitForSeconds> WaitDictionary = new();
 
+    // One game runs per thread (the runtime is per thread too): a per-thread cache keeps games that test hosts run
+    // side by side from evicting each other's camera on every call.
+    [ThreadStatic]
     private static Camera? _camera;
     private static PointerEventData? _eventDataPos;
     private static List<RaycastResult>? _results;

@@ -25,17 +25,23 @@ public sealed class ObjectPool<T> : Pool<T>
     // One delegate for every pulled object: it passes itself back, so pulls allocate no closure.
     private readonly Action<T> _returnAction;
 
+    // Where the run counts pool sizes, if it does; null costs nothing.
+    private readonly PoolTally? _tally;
+    private int _made;
+
     public ObjectPool(Template template, DiContainer diContainer)
     {
         _template = template;
         _diContainer = diContainer;
         _returnAction = Push;
+        _tally = JoinStatistics(template);
     }
 
     public ObjectPool(Template template, int numToSpawn)
     {
         _template = template;
         _returnAction = Push;
+        _tally = JoinStatistics(template);
         Spawn(numToSpawn);
     }
 
@@ -45,6 +51,7 @@ public sealed class ObjectPool<T> : Pool<T>
         _pull = pullObject;
         _push = pushObject;
         _returnAction = Push;
+        _tally = JoinStatistics(template);
         Spawn(numToSpawn);
     }
 
@@ -118,6 +125,25 @@ public sealed class ObjectPool<T> : Pool<T>
             pooledObjects.Push(t);
             t.SceneObject.SetActive(false);
         }
+
+        _tally?.Observe(_made, _made - pooledObjects.Count);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="number"/> idle objects in advance through the container, Construct calls done, for a
+    /// pool whose objects need injection; they wait at <paramref name="position"/>, switched off.
+    /// </summary>
+    public void SpawnInjected(int number, Vector3 position)
+    {
+        for (var i = 0; i < number; i++)
+        {
+            var t = MakeInjected(position);
+            _idle.Add(t);
+            pooledObjects.Push(t);
+            t.SceneObject.SetActive(false);
+        }
+
+        _tally?.Observe(_made, _made - pooledObjects.Count);
     }
 
     private T HandOut(T t)
@@ -125,8 +151,12 @@ public sealed class ObjectPool<T> : Pool<T>
         t.SceneObject.SetActive(true);
         t.Initialize(_returnAction);
         _pull?.Invoke(t);
+        _tally?.Observe(_made, _made - pooledObjects.Count);
         return t;
     }
+
+    private static PoolTally? JoinStatistics(Template template) =>
+        Runtime.CurrentOrNull?.Services.Get<PoolStatistics>()?.Join(template.Name);
 
     private T PopIdle()
     {
@@ -139,14 +169,18 @@ public sealed class ObjectPool<T> : Pool<T>
     {
         var scene = Runtime.Current.Scenes.ActiveScene
             ?? throw new InvalidOperationException($"Pool of '{_template.Name}' cannot make a copy: no scene is active.");
-        return RootComponent(_template.Instantiate(scene));
+        var copy = RootComponent(_template.Instantiate(scene));
+        _made++;
+        return copy;
     }
 
     private T MakeInjected(Vector3 position)
     {
         var container = _diContainer
             ?? throw new InvalidOperationException($"Pool of '{_template.Name}' was made without a container and cannot pull injected copies.");
-        return RootComponent(container.InstantiatePrefab(_template, position, Quaternion.Identity, null));
+        var copy = RootComponent(container.InstantiatePrefab(_template, position, Quaternion.Identity, null));
+        _made++;
+        return copy;
     }
 
     private T RootComponent(SceneObject copy) => copy.GetComponent<T>()

@@ -54,7 +54,7 @@ public sealed class StressVolley : Component
     private ObjectPool<Bullet>? _enemyBullets;
     private ObjectPool<Rocket>? _rockets;
     private Action<Bullet>? _bulletLanded;
-    private Action<Rocket>? _rocketLanded;
+    private readonly List<Rocket> _rocketsMade = new(64);
     private Random _random = new(1);
     private int _bullets;
     private int _rocketsUp;
@@ -72,7 +72,6 @@ public sealed class StressVolley : Component
     {
         _random = new Random(_seed);
         _bulletLanded = OnBulletLanded;
-        _rocketLanded = OnRocketLanded;
         var scene = SceneObject.Scene!;
         scene.FindComponents(_enemies);
         scene.FindComponents(_clones);
@@ -100,7 +99,8 @@ public sealed class StressVolley : Component
 
         if (_rocket is not null && _container is not null)
         {
-            _rockets = new ObjectPool<Rocket>(_rocket, null, _rocketLanded, 0);
+            // Rockets need their sounds injected, and an injecting pool takes no callbacks: the ones up are counted instead.
+            _rockets = new ObjectPool<Rocket>(_rocket, _container);
             WarmInjected(_rockets, _rocketsInFlight + _launchesPerFrame);
         }
     }
@@ -113,6 +113,7 @@ public sealed class StressVolley : Component
             launches++;
         }
 
+        _rocketsUp = CountUp();
         launches = 0;
         while (_rocketsUp < _rocketsInFlight && launches < _launchesPerFrame && TryLaunchRocket())
         {
@@ -187,21 +188,30 @@ public sealed class StressVolley : Component
 
     private void WarmInjected(ObjectPool<Rocket> pool, int count)
     {
-        var made = new Rocket[count];
         for (var i = 0; i < count; i++)
         {
-            made[i] = pool.PullInjected(Node.Position);
+            _rocketsMade.Add(pool.PullInjected(Node.Position));
         }
 
         for (var i = 0; i < count; i++)
         {
-            made[i].ReturnToPool();
+            _rocketsMade[i].ReturnToPool();
+        }
+    }
+
+    private int CountUp()
+    {
+        var up = 0;
+        for (var i = 0; i < _rocketsMade.Count; i++)
+        {
+            if (_rocketsMade[i].SceneObject.ActiveSelf)
+            {
+                up++;
+            }
         }
 
-        _rocketsUp = 0;
+        return up;
     }
 
     private void OnBulletLanded(Bullet bullet) => _bullets--;
-
-    private void OnRocketLanded(Rocket rocket) => _rocketsUp--;
 }

@@ -60,8 +60,7 @@ public sealed class PlayerStayingState : PlayerBaseState
 
     public override void Tick(PlayerController playerController)
     {
-        // Any push runs. (A sideways push with the vertical axis exactly 0 used to run only if the body was
-        // already moving; a body standing on the floor never is, so a keyboard's left or right did nothing.)
+        // Any push runs, a sideways one with no forward part too: a keyboard's left or right is exactly that.
         var horizontal = _joystick?.Horizontal ?? 0f;
         var vertical = _joystick?.Vertical ?? 0f;
         if (vertical != 0f || horizontal != 0f)
@@ -83,37 +82,7 @@ public sealed class PlayerStayingState : PlayerBaseState
 
     public void TryShooting(PlayerController playerController)
     {
-        var position = playerController.Node.Position;
-        if (Physics.OverlapSphere(position, _detectionRadius, _detectionMask, _found) == 0)
-        {
-            return;
-        }
-
-        var bestDistance = float.PositiveInfinity;
-        Enemy? chosen = null;
-        for (var i = 0; i < _found.Count; i++)
-        {
-            var candidate = _found[i].Node.Position;
-            if (!HasDirectView<Enemy>.HasView(position, candidate, _rayMask))
-            {
-                continue;
-            }
-
-            var enemy = _found[i].SceneObject.GetComponent<Enemy>();
-            if (enemy is null || enemy.IsDead)
-            {
-                continue;
-            }
-
-            var distance = Vector3.Distance(position, candidate);
-            if (distance < bestDistance)
-            {
-                chosen = enemy;
-                bestDistance = distance;
-            }
-        }
-
-        _found.Clear();
+        var chosen = FindTarget(playerController.Node.Position);
         if (chosen is null)
         {
             return;
@@ -122,5 +91,39 @@ public sealed class PlayerStayingState : PlayerBaseState
         playerController.RaiseEnemyDetected(chosen);
         _playerAttackState = new PlayerAttackState(chosen, _animator, _rigidBody, _joystick, _detectionRadius, _weapon, _cam);
         playerController.ChangeState(_playerAttackState);
+    }
+
+    /// <summary>The nearest live enemy within the radius that a ray from <paramref name="position"/> reaches; null if none.</summary>
+    internal Enemy? FindTarget(Vector3 position)
+    {
+        if (Physics.OverlapSphere(position, _detectionRadius, _detectionMask, _found) == 0)
+        {
+            return null;
+        }
+
+        var bestDistance = float.PositiveInfinity;
+        Enemy? chosen = null;
+        for (var i = 0; i < _found.Count; i++)
+        {
+            // The cheap tests first: a ray is cast only for a live enemy nearer than the best so far.
+            var candidate = _found[i].Node.Position;
+            var distance = Vector3.Distance(position, candidate);
+            if (distance >= bestDistance)
+            {
+                continue;
+            }
+
+            var enemy = _found[i].SceneObject.GetComponent<Enemy>();
+            if (enemy is null || enemy.IsDead || !HasDirectView<Enemy>.HasView(position, candidate, _rayMask))
+            {
+                continue;
+            }
+
+            chosen = enemy;
+            bestDistance = distance;
+        }
+
+        _found.Clear();
+        return chosen;
     }
 }

@@ -40,7 +40,7 @@ public sealed class HealthBar : Component
         // The image keeps its fill in 0..1, so an overkill shows empty and an overheal full.
         // A maximum of 0 gives NaN or infinity, which the image shows as empty or full; no caller passes it.
         _backgroundImage!.FillAmount = (float)currentHealth / (float)maxHealth;
-        _text!.Text = Math.Max(0, currentHealth).ToString(CultureInfo.InvariantCulture);
+        _text!.Text = NumberText.Of(Math.Max(0, currentHealth));
     }
 
     // Looked up once: every bar on screen runs the per-frame copy.

@@ -5,6 +5,8 @@ using Standfire.Game.Core;
 using Standfire.Game.Economy;
 using Standfire.Game.Level;
 
+using Standfire.Game.Core.Helpers;
+
 namespace Standfire.Game.Presentation;
 
 /// <summary>The level's HUD: level number, keys, money, the verdict, the restart button and the cut-scene cover.</summary>
@@ -111,7 +113,7 @@ public sealed class UIManager : Component
     {
         if (label is not null)
         {
-            label.Text = amount.ToString(CultureInfo.InvariantCulture);
+            label.Text = NumberText.Of(amount);
         }
     }
 

@@ -1,0 +1,53 @@
+using System.Runtime.CompilerServices;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+
+namespace Standfire.Engine.Physics.Jitter;
+
+/// <summary>
+/// Jitter2 (2.13) starts each body's contact set, connection list and island set empty and grows them as bodies
+/// touch; islands are pooled and handed from body to body, so those sets keep growing by small steps through
+/// the whole game. Jitter2 has no setting for their capacity, so the adapter sizes them when it makes a body.
+/// If a later Jitter2 renames the fields, sizing stops (with one warning) and nothing else changes.
+/// </summary>
+internal static class NativeCapacity
+{
+    /// <summary>Touches one body keeps at once, and bodies one island holds, before their sets grow.</summary>
+    public const int Touches = 8;
+
+    private static bool _unavailable;
+
+    public static void Reserve(RigidBody body)
+    {
+        if (_unavailable)
+        {
+            return;
+        }
+
+        try
+        {
+            Contacts(body).EnsureCapacity(Touches);
+            var connections = Connections(body);
+            if (connections.Capacity < Touches)
+            {
+                connections.Capacity = Touches;
+            }
+
+            IslandBodies(body.Island).EnsureCapacity(Touches);
+        }
+        catch (MissingMemberException e)
+        {
+            _unavailable = true;
+            Log.Warning($"Physics: cannot size Jitter2's contact sets ({e.Message}); bodies will allocate as they touch.");
+        }
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> Contacts(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    private static extern ref List<RigidBody> Connections(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
+    private static extern ref HashSet<RigidBody> IslandBodies(Island island);
+}

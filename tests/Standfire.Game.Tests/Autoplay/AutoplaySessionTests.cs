@@ -1,0 +1,42 @@
+using Main;
+using Standfire.Engine.Input;
+using Standfire.Game.Core;
+using Standfire.Game.Core.Autoplay;
+using Standfire.Game.Tests.Content;
+
+namespace Standfire.Game.Tests.Autoplay;
+
+/// <summary>A whole autoplay run on the shipped level 1, as the headless host drives it.</summary>
+[Collection(GameStateCollection.Name)]
+public class AutoplaySessionTests
+{
+    [Fact]
+    public void A_run_of_level_1_prints_its_events_in_order_keeps_a_record_of_the_stay_and_ends_with_the_finished_line()
+    {
+        var printed = new List<string>();
+        using var session = new AutoplaySession(new AutoplayOptions { FirstLevel = 1, LastLevel = 1, MaxFrames = 12_000 }, printed.Add);
+        using var host = new GameHost(new GameHostOptions
+        {
+            Scenes = ShippedContent.Project.BuildList,
+            StartupAssemblies = ShippedContent.Assemblies,
+            Configure = runtime =>
+            {
+                ShippedContent.Project.ApplyTo(runtime);
+                runtime.AddSystem(new InputSystem(new ScriptedInputSource()));
+                session.Configure(runtime);
+            },
+        });
+
+        var result = session.Run(host);
+
+        Assert.True(result == AutoplayResult.Completed, string.Join("\n", printed));
+        Assert.Equal(["Level1started!", "Level1completed!", AutoplaySession.FinishedLine], printed);
+        Assert.Equal([1], session.CompletedLevels);
+        var stay = Assert.Single(session.Levels);
+        Assert.Equal(1, stay.Index);
+        Assert.True(stay.Completed);
+        Assert.InRange(stay.Frames, 600, session.Frames);
+        Assert.True(stay.Coins > 0 && stay.Upgrades > 0, $"{stay.Coins} coins, {stay.Upgrades} upgrades");
+        Assert.Equal(2, SaveLoadProgress<LevelProgression>.LoadData(UniqSavingId.LevelProgression).Level);
+    }
+}
