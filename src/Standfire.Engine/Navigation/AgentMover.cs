@@ -94,31 +94,18 @@ internal static class AgentMover
     {
         var agents = world.Agents;
         var near = world.Neighbours;
-        var cx = near.CellOf(end.X);
-        var cz = near.CellOf(end.Z);
-        for (var dz = -1; dz <= 1; dz++)
+        foreach (var i in near.Near(end, agent.ListIndex))
         {
-            for (var dx = -1; dx <= 1; dx++)
+            var other = agents[i];
+            if (other.HasDestination)
             {
-                for (var i = near.First(cx + dx, cz + dz); i >= 0; i = near.Next(i))
-                {
-                    if (!near.InCell(i, cx + dx, cz + dz) || i == agent.ListIndex)
-                    {
-                        continue;
-                    }
+                continue;
+            }
 
-                    var other = agents[i];
-                    if (other.HasDestination)
-                    {
-                        continue;
-                    }
-
-                    var room = agent.Radius + other.Radius;
-                    if (Flat(near.PositionOf(i) - end).Length() < room && remaining <= room + agent.StoppingDistance)
-                    {
-                        return true;
-                    }
-                }
+            var room = agent.Radius + other.Radius;
+            if (Flat(near.PositionOf(i) - end).Length() < room && remaining <= room + agent.StoppingDistance)
+            {
+                return true;
             }
         }
 
@@ -143,32 +130,19 @@ internal static class AgentMover
         var push = Vector3.Zero;
         var agents = world.Agents;
         var near = world.Neighbours;
-        var cx = near.CellOf(position.X);
-        var cz = near.CellOf(position.Z);
-        for (var dz = -1; dz <= 1; dz++)
+        foreach (var i in near.Near(position, agent.ListIndex))
         {
-            for (var dx = -1; dx <= 1; dx++)
+            var other = agents[i];
+            var room = agent.Radius + other.Radius;
+            var away = Flat(position - near.PositionOf(i));
+            var distance = away.Length();
+            if (distance >= room || room <= 0f)
             {
-                for (var i = near.First(cx + dx, cz + dz); i >= 0; i = near.Next(i))
-                {
-                    if (!near.InCell(i, cx + dx, cz + dz) || i == agent.ListIndex)
-                    {
-                        continue;
-                    }
-
-                    var other = agents[i];
-                    var room = agent.Radius + other.Radius;
-                    var away = Flat(position - near.PositionOf(i));
-                    var distance = away.Length();
-                    if (distance >= room || room <= 0f)
-                    {
-                        continue;
-                    }
-
-                    var direction = distance > VectorMath.NormalizeEpsilon ? away / distance : new Vector3(agent.ListIndex < i ? 1f : -1f, 0f, 0f);
-                    push += direction * ((room - distance) / room * agent.Speed);
-                }
+                continue;
             }
+
+            var direction = distance > VectorMath.NormalizeEpsilon ? away / distance : new Vector3(agent.ListIndex < i ? 1f : -1f, 0f, 0f);
+            push += direction * ((room - distance) / room * agent.Speed);
         }
 
         return push;

@@ -65,14 +65,68 @@ internal sealed class AgentNeighbours
         }
     }
 
-    /// <summary>The first agent of the chain for a bucket; follow <see cref="Next"/>, checking <see cref="InCell"/>.</summary>
-    public int First(int cx, int cz) => _heads[Slot(cx, cz)];
-
-    public int Next(int index) => _next[index];
-
-    public bool InCell(int index, int cx, int cz) => _cellX[index] == cx && _cellZ[index] == cz;
+    /// <summary>
+    /// The agents in the 3x3 buckets around a point, <paramref name="skip"/> left out, row by row; a struct so
+    /// the per-frame steering loops allocate nothing.
+    /// </summary>
+    public Around Near(Vector3 point, int skip) => new(this, CellOf(point.X), CellOf(point.Z), skip);
 
     public int CellOf(float coordinate) => (int)MathF.Floor(coordinate / _cellSize);
 
     private int Slot(int cx, int cz) => ((cx * 73856093) ^ (cz * 19349663)) & _mask;
+
+    /// <summary>Walks the bucket chains around a cell; other cells hashed into the same bucket are passed over.</summary>
+    public struct Around
+    {
+        private readonly AgentNeighbours _owner;
+        private readonly int _cx;
+        private readonly int _cz;
+        private readonly int _skip;
+        private int _dx;
+        private int _dz;
+        private int _current;
+
+        internal Around(AgentNeighbours owner, int cx, int cz, int skip)
+        {
+            _owner = owner;
+            _cx = cx;
+            _cz = cz;
+            _skip = skip;
+            _dx = -2;
+            _dz = -1;
+            _current = -1;
+        }
+
+        public readonly int Current => _current;
+
+        public readonly Around GetEnumerator() => this;
+
+        public bool MoveNext()
+        {
+            while (_dz <= 1)
+            {
+                _current = _current >= 0 ? _owner._next[_current] : NextBucket();
+                if (_current >= 0 && _current != _skip && _owner._cellX[_current] == _cx + _dx && _owner._cellZ[_current] == _cz + _dz)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        private int NextBucket()
+        {
+            if (++_dx > 1)
+            {
+                _dx = -1;
+                if (++_dz > 1)
+                {
+                    return -1;
+                }
+            }
+
+            return _owner._heads[_owner.Slot(_cx + _dx, _cz + _dz)];
+        }
+    }
 }

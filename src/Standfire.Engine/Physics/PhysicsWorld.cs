@@ -381,18 +381,21 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             if (collider.SpareBody is { } spare && ReferenceEquals(spare.World, world))
             {
                 native = spare;
+                native.Position = JitterMath.ToJ(collider.Node.Position);
+                native.Orientation = JitterMath.ToJ(collider.Node.Rotation);
             }
             else
             {
+                // Placed before it turns static, as a new body always was: a static body moved wakes its island.
                 native = world.CreateRigidBody();
                 NativeCapacity.Reserve(native);
+                native.Position = JitterMath.ToJ(collider.Node.Position);
+                native.Orientation = JitterMath.ToJ(collider.Node.Rotation);
                 native.MotionType = MotionType.Static;
                 native.BeginCollide += _onBeginCollide;
             }
 
             collider.SpareBody = null;
-            native.Position = JitterMath.ToJ(collider.Node.Position);
-            native.Orientation = JitterMath.ToJ(collider.Node.Rotation);
             collider.OwnsNativeBody = true;
         }
 

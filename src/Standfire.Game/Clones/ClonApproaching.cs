@@ -41,9 +41,6 @@ public sealed class ClonApproaching : ClonBaseState
     /// <summary>The attack this approach last started.</summary>
     public ClonAttackState? AttackState => _clonAttackState;
 
-    /// <summary>True while the attack radius is watched.</summary>
-    internal bool IsWatching => _onTriggerEnter.Count > 0;
-
     public override void EntryState(PlayerClon playerClon)
     {
         _onTriggerEnter.Clear();

@@ -17,42 +17,30 @@ namespace Standfire.Game.Clones;
 /// </summary>
 public sealed class ClonHealth : Component, ITakeDamage
 {
-    private int _currentHealth;
-    private int _maxHealth;
+    private HitPoints _points;
     private HealthBar? _healthBar;
     private Rigidbody? _rigidbody;
     private Animator? _animator;
     private PlayerClon? _playerClon;
     private PlayerUpgrade? _playerUpgrade;
-    private bool _dead;
 
     /// <summary>Health left; below 0 after an overkill.</summary>
-    public int CurrentHealth => _currentHealth;
+    public int CurrentHealth => _points.Current;
 
-    public int MaxHealth => _maxHealth;
+    public int MaxHealth => _points.Max;
 
-    public bool IsDead => _dead;
+    public bool IsDead => _points.IsDead;
 
     public void Construct(PlayerController playerController) => _playerUpgrade = playerController?.GetComponent<PlayerUpgrade>();
 
     public void UpdateHealth()
     {
-        _maxHealth = _playerUpgrade!.GetDefaultHealth;
-        _currentHealth = _maxHealth;
-        _healthBar?.UpdateUI(_maxHealth, _maxHealth);
+        _points.Fill(_playerUpgrade!.GetDefaultHealth, _healthBar);
     }
 
     public void TakeDamage(int damage)
     {
-        // Two hits in one physics step, or a blast after the fall, must not kill the clone a second time.
-        if (_dead)
-        {
-            return;
-        }
-
-        _currentHealth -= damage;
-        _healthBar?.UpdateUI(_maxHealth, _currentHealth);
-        if (_currentHealth <= 0)
+        if (_points.Hit(damage, _healthBar))
         {
             Death();
         }
@@ -60,12 +48,11 @@ public sealed class ClonHealth : Component, ITakeDamage
 
     public void Death()
     {
-        if (_dead)
+        if (!_points.MarkDead())
         {
             return;
         }
 
-        _dead = true;
         _playerClon?.Death();
 
         var body = GetComponent<CapsuleCollider>();

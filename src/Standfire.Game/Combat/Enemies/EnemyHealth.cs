@@ -11,41 +11,29 @@ namespace Standfire.Game.Combat;
 public sealed class EnemyHealth : Component, ITakeDamage
 {
     private HealthBar? _healthBar;
-    private int _currentHealth;
-    private int _health;
+    private HitPoints _points;
     private Room? _targetRoom;
     private Enemy? _enemy;
-    private bool _dead;
 
     /// <summary>Raised once, when the hit points run out; the enemy's own death and its loot listen.</summary>
     public event Action? OnDeath;
 
     /// <summary>Hit points left; below 0 after an overkill.</summary>
-    public int CurrentHealth => _currentHealth;
+    public int CurrentHealth => _points.Current;
 
     /// <summary>Full hit points, from the level's stats.</summary>
-    public int Health => _health;
+    public int Health => _points.Max;
 
     public void SetupHealth(EnemyOverProgression enemyOverProgression)
     {
         ArgumentNullException.ThrowIfNull(enemyOverProgression);
-        _health = enemyOverProgression.Health;
-        _currentHealth = _health;
-        _healthBar?.UpdateUI(_health, _currentHealth);
+        _points.Fill(enemyOverProgression.Health, _healthBar);
     }
 
     public void TakeDamage(int damage)
     {
-        // A body already dead takes no more hits: one blast reaching two of its colliders must not drop its loot
-        // twice or tell its room twice.
-        if (_dead)
-        {
-            return;
-        }
-
-        _currentHealth -= damage;
-        _healthBar?.UpdateUI(_health, _currentHealth);
-        if (_currentHealth <= 0)
+        // Dead bodies take no hits, so the loot drops and the room is told once.
+        if (_points.Hit(damage, _healthBar))
         {
             Death();
         }
@@ -53,12 +41,11 @@ public sealed class EnemyHealth : Component, ITakeDamage
 
     public void Death()
     {
-        if (_dead)
+        if (!_points.MarkDead())
         {
             return;
         }
 
-        _dead = true;
         OnDeath?.Invoke();
         _healthBar?.SceneObject.SetActive(false);
 

@@ -49,8 +49,6 @@ public sealed class Bullet : Component, IPoolable<Bullet>
         set => _trails = value;
     }
 
-    internal bool IsLaunched => _isLaunched;
-
     internal int DamageLevel => _damageUpgrades;
 
     public void Initialize(Action<Bullet> returnAction)

@@ -90,8 +90,6 @@ public class Weapon : Component, IDoDamage
 
     internal PlayerUpgrade? PlayerUpgrade => _playerUpgrade;
 
-    protected Sounds? SoundPlayer => _sounds;
-
     public void Construct(PlayerController playerController, Sounds sounds)
     {
         _sounds = sounds;

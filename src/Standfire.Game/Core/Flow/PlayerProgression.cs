@@ -21,8 +21,6 @@ public sealed class PlayerProgression : Component
     /// <summary>Test hook: the progress seen by each check of the held load.</summary>
     internal event Action<float>? ProgressChecked;
 
-    internal int CurrentLevelIndex => _currentLevelIndex;
-
     protected override void OnCreated()
     {
         var saved = SaveLoadProgress<LevelProgression>.LoadDataOrEmpty(UniqSavingId.LevelProgression);

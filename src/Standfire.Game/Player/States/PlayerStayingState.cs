@@ -60,8 +60,7 @@ public sealed class PlayerStayingState : PlayerBaseState
 
     public override void Tick(PlayerController playerController)
     {
-        // Any push runs. (A sideways push with the vertical axis exactly 0 used to run only if the body was
-        // already moving; a body standing on the floor never is, so a keyboard's left or right did nothing.)
+        // Any push runs, a sideways one with no forward part too: a keyboard's left or right is exactly that.
         var horizontal = _joystick?.Horizontal ?? 0f;
         var vertical = _joystick?.Vertical ?? 0f;
         if (vertical != 0f || horizontal != 0f)

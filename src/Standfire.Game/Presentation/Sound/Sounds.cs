@@ -47,42 +47,9 @@ public sealed class Sounds : Component
     public void Construct(CutSceneActivator cutSceneActivator) => _cutSceneActivator = cutSceneActivator;
 
     /// <summary>Starts every source holding the clip; one already playing starts again from the beginning.</summary>
-    public void PlaySound(AudioClip? clip)
-    {
-        // A clip left unset in content is silent rather than matching every source without a clip.
-        if (clip is null)
-        {
-            return;
-        }
+    public void PlaySound(AudioClip? clip) => SwitchSources(clip, play: true);
 
-        var all = _allAudio;
-        for (var i = 0; i < all.Length; i++)
-        {
-            var source = all[i];
-            if (source is not null && ReferenceEquals(source.Clip, clip))
-            {
-                source.Play();
-            }
-        }
-    }
-
-    public void StopSound(AudioClip? clip)
-    {
-        if (clip is null)
-        {
-            return;
-        }
-
-        var all = _allAudio;
-        for (var i = 0; i < all.Length; i++)
-        {
-            var source = all[i];
-            if (source is not null && ReferenceEquals(source.Clip, clip))
-            {
-                source.Stop();
-            }
-        }
-    }
+    public void StopSound(AudioClip? clip) => SwitchSources(clip, play: false);
 
     public void LevelCompleted()
     {
@@ -119,5 +86,33 @@ public sealed class Sounds : Component
     {
         GameManager.OnLevelCompleted -= LevelCompleted;
         GameManager.OnGameOver -= GameOver;
+    }
+
+    private void SwitchSources(AudioClip? clip, bool play)
+    {
+        // A clip left unset in content is silent rather than matching every source without a clip.
+        if (clip is null)
+        {
+            return;
+        }
+
+        var all = _allAudio;
+        for (var i = 0; i < all.Length; i++)
+        {
+            var source = all[i];
+            if (source is null || !ReferenceEquals(source.Clip, clip))
+            {
+                continue;
+            }
+
+            if (play)
+            {
+                source.Play();
+            }
+            else
+            {
+                source.Stop();
+            }
+        }
     }
 }
