@@ -1,7 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using System.Reactive.Disposables;
-using System.Reactive.Linq;
 using Standfire.Engine;
 using Standfire.Engine.Audio;
 using Standfire.Engine.Physics;
@@ -23,8 +21,12 @@ public sealed class Coin : Component, IInteractable, IPoolable<Coin>
     // The coin flies to this point above the player's feet.
     private static readonly Vector3 PullOffset = new(0f, 1f, 0f);
 
-    private readonly CompositeDisposable _onCollisionEnter = new();
-    private readonly CompositeDisposable _onPulledToPLayer = new();
+    // Each stream is subscribed once, the first time it is needed, and only switched on and off afterwards:
+    // a pooled coin is handed out and landed many times, and a fresh subscription each time allocates.
+    private IDisposable? _onCollisionEnter;
+    private IDisposable? _onPulledToPLayer;
+    private bool _watchingGround;
+    private bool _watchingPlayer;
 
     private Action<Coin>? _returnAction;
     private Rigidbody? _rigidbody;
@@ -66,7 +68,8 @@ public sealed class Coin : Component, IInteractable, IPoolable<Coin>
         _sphereCollider!.IsTrigger = false;
         _rigidbody!.IsKinematic = false;
         _rigidbody.UseGravity = true;
-        _onCollisionEnter.Add(_sphereCollider.CollisionEnters().Where(IsGround).Subscribe(_ => FallOnGround()));
+        _onCollisionEnter ??= _sphereCollider.CollisionEnters().Subscribe(OnCollisionEnter);
+        _watchingGround = true;
     }
 
     public void ReturnToPool() => _returnAction?.Invoke(this);
@@ -110,25 +113,40 @@ public sealed class Coin : Component, IInteractable, IPoolable<Coin>
     {
         if (_isOnTheGround)
         {
-            _onPulledToPLayer.Clear();
             WatchForPlayer();
         }
     }
 
     protected override void OnDisabled()
     {
-        _onPulledToPLayer.Clear();
-        _onCollisionEnter.Clear();
+        _watchingPlayer = false;
+        _watchingGround = false;
         _returnAction?.Invoke(this);
     }
 
     protected override void OnDestroyed()
     {
-        _onPulledToPLayer.Dispose();
-        _onCollisionEnter.Dispose();
+        _onPulledToPLayer?.Dispose();
+        _onCollisionEnter?.Dispose();
     }
 
     private bool IsGround(Collision collision) => _groundLayer >= 0 && collision.SceneObject.Layer == _groundLayer;
+
+    private void OnCollisionEnter(Collision collision)
+    {
+        if (_watchingGround && IsGround(collision))
+        {
+            FallOnGround();
+        }
+    }
+
+    private void OnPickupZoneEnter(Collider other)
+    {
+        if (_watchingPlayer && PlayerColliders.IsPlayer(other))
+        {
+            PullToPlayer();
+        }
+    }
 
     private void FallOnGround()
     {
@@ -136,8 +154,7 @@ public sealed class Coin : Component, IInteractable, IPoolable<Coin>
         _rigidbody!.IsKinematic = true;
         _rigidbody.UseGravity = false;
 
-        // Touching two floors in one step lands the coin once.
-        _onPulledToPLayer.Clear();
+        // Touching two floors in one step lands the coin once: the watch is only switched on again.
         WatchForPlayer();
     }
 
@@ -149,7 +166,8 @@ public sealed class Coin : Component, IInteractable, IPoolable<Coin>
             return;
         }
 
-        _onPulledToPLayer.Add(_collider.TriggerEnters().Where(PlayerColliders.IsPlayer).Subscribe(_ => PullToPlayer()));
+        _onPulledToPLayer ??= _collider.TriggerEnters().Subscribe(OnPickupZoneEnter);
+        _watchingPlayer = true;
     }
 
     private IEnumerator StartPulling()

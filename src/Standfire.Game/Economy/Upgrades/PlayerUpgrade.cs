@@ -1,3 +1,4 @@
+using System.Numerics;
 using Main;
 using Standfire.Engine;
 using Standfire.Engine.Animation;
@@ -49,6 +50,10 @@ public sealed class PlayerUpgrade : Component
 
     [EditorField]
     private Template? _clonTemplate;
+
+    // Clones a level can sell, made while it loads, so a purchase mid-level builds nothing.
+    [EditorField]
+    private int _clonsPrewarmed;
 
     [EditorField]
     private int _healthIncreaseModificator;
@@ -246,6 +251,7 @@ public sealed class PlayerUpgrade : Component
         if (_clonTemplate is not null && _diContainer is not null)
         {
             _playerClonPull = new ObjectPool<PlayerClon>(_clonTemplate, _diContainer);
+            _playerClonPull.SpawnInjected(Math.Max(0, _clonsPrewarmed), Node.Position);
         }
 
         OnWeaponChanged?.Invoke(_playerWeapon);
@@ -292,8 +298,11 @@ public sealed class PlayerUpgrade : Component
     }
 
     // The clone appears at the point's marker; a purchase with no point (a developer command) brings it to the player.
+    // The pose is set on every pull: a clone made in advance waits where the player started.
     private void UpgradeClon(Component? upgradePoint) =>
-        _playerClonPull?.PullInjected(upgradePoint is UpgradePoint point ? point.ClonSpawnPosition : (upgradePoint ?? this).Node.Position);
+        _playerClonPull?.PullInjected(
+            upgradePoint is UpgradePoint point ? point.ClonSpawnPosition : (upgradePoint ?? this).Node.Position,
+            Quaternion.Identity);
 
     private void SizeIndicator()
     {
