@@ -40,5 +40,18 @@ public abstract class BulletWeapon : Weapon
         bullet.Launch(enemy, Damage, GetDamageProgression);
     }
 
-    protected override void OnFirstFrame() => _bulletPull = new ObjectPool<Bullet>(_bulletPref!, Math.Max(0, _bulletsPrewarmed));
+    /// <summary>
+    /// Makes the pool if it is not made yet. The level calls it while loading for every weapon it holds, switched
+    /// off or not, so an enemy that wakes mid-level brings no bullets into being; a weapon made later (a bought
+    /// clone's) still makes its pool on its first frame.
+    /// </summary>
+    internal void PrewarmBullets()
+    {
+        if (_bulletPull is null && _bulletPref is not null)
+        {
+            _bulletPull = new ObjectPool<Bullet>(_bulletPref, Math.Max(0, _bulletsPrewarmed));
+        }
+    }
+
+    protected override void OnFirstFrame() => _bulletPull ??= new ObjectPool<Bullet>(_bulletPref!, Math.Max(0, _bulletsPrewarmed));
 }

@@ -251,7 +251,14 @@ public sealed class PlayerUpgrade : Component
         if (_clonTemplate is not null && _diContainer is not null)
         {
             _playerClonPull = new ObjectPool<PlayerClon>(_clonTemplate, _diContainer);
-            _playerClonPull.SpawnInjected(Math.Max(0, _clonsPrewarmed), Node.Position);
+            if (_clonsPrewarmed > 0)
+            {
+                _playerClonPull.SpawnInjected(_clonsPrewarmed, Node.Position);
+                if (SceneObject.Scene is { } scene)
+                {
+                    WeaponPoolsPrewarm.Prewarm(scene);
+                }
+            }
         }
 
         OnWeaponChanged?.Invoke(_playerWeapon);
