@@ -165,6 +165,32 @@ public class WeaponTests
         Assert.Equal(0, gun.BulletPull!.PooledCount);
     }
 
+    [Fact]
+    public void A_switched_off_weapon_gets_its_bullets_with_the_level_and_keeps_that_pool_when_it_wakes()
+    {
+        var (combat, pistol, _) = Armed<Pistol>(WeaponUser.Enemy, (w, o, _) =>
+        {
+            w.BulletsPrewarmed = 3;
+            o.SetActive(false);
+        });
+        using var _ = combat;
+
+        // The level loads: the sleeping weapon's pool is filled without waking it.
+        WeaponPoolsPrewarm.Prewarm(combat.Scene);
+        var pool = pistol.BulletPull;
+        Assert.NotNull(pool);
+        Assert.Equal(3, pool.PooledCount);
+        Assert.False(pistol.SceneObject.ActiveSelf);
+
+        // It wakes mid-level: its first frame makes no second pool and no bullet.
+        pistol.SceneObject.SetActive(true);
+        combat.Host.Step(2);
+        Assert.Same(pool, pistol.BulletPull);
+        var bullets = new List<Bullet>();
+        combat.Scene.FindComponents(bullets, includeInactive: true);
+        Assert.Equal(3, bullets.Count);
+    }
+
     private static (CombatScene, BulletWeapon, TargetDummy) Cast<T>((CombatScene, T, TargetDummy) armed)
         where T : BulletWeapon => armed;
 

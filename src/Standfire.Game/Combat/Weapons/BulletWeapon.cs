@@ -31,6 +31,12 @@ public abstract class BulletWeapon : Weapon
         set => _bulletPref = value;
     }
 
+    internal int BulletsPrewarmed
+    {
+        get => _bulletsPrewarmed;
+        set => _bulletsPrewarmed = value;
+    }
+
     internal ObjectPool<Bullet>? BulletPull => _bulletPull;
 
     public override void Attack(SceneNode enemy)
