@@ -69,6 +69,9 @@ internal sealed class ClonArena : IDisposable
 
     public Scene Scene => Host.ActiveScene!;
 
+    /// <summary>Clones the level makes in advance, as a level selling them does.</summary>
+    public int ClonsPrewarmed { get; init; }
+
     public ClonArena WithEnemy(string name, Vector3 position, bool active = true)
     {
         _enemies.Add((name, position, active));
@@ -257,6 +260,7 @@ internal sealed class ClonArena : IDisposable
         Upgrade.Modificators = PlayerRig.Steps;
         Upgrade.UpgradeSounds = (null, null, _clips["clon"], null);
         Upgrade.ClonTemplate = ClonTemplate();
+        Upgrade.ClonsPrewarmed = ClonsPrewarmed;
         Player = player.AddComponent<PlayerController>();
         Player.LayerMask = Arena.EnemyMask;
         Player.RayMask = Arena.SightMask;

@@ -102,6 +102,28 @@ public class ClonLifeTests
     }
 
     [Fact]
+    public void A_clone_made_in_advance_waits_switched_off_and_appears_at_the_points_marker_when_bought()
+    {
+        using var arena = new ClonArena { ClonsPrewarmed = 2 }.Start();
+        arena.Host.Step(2);
+        var all = new List<PlayerClon>();
+        arena.Scene.FindComponents(all, includeInactive: true);
+        Assert.Equal(2, all.Count);
+        Assert.All(all, c => Assert.False(c.SceneObject.ActiveSelf));
+
+        arena.Upgrade.UpgradeCharacter(arena.Point.GetComponent<UpgradePoint>(), DropType.Clon);
+
+        // No clone is built by the purchase; the one handed out stands on the marker, not where it was made.
+        var after = new List<PlayerClon>();
+        arena.Scene.FindComponents(after, includeInactive: true);
+        Assert.Equal(2, after.Count);
+        var bought = Assert.Single(after, c => c.SceneObject.ActiveSelf);
+        Assert.True(Vector3.Distance(arena.SpawnMarker, bought.Node.Position) < 0.01f, $"the clone is at {bought.Node.Position}");
+        arena.Host.Step(2);
+        Assert.True(bought.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void An_enemys_bullets_wear_a_clone_down_and_once_it_lies_dead_they_fly_through_its_body()
     {
         using var arena = new ClonArena().WithGunman("Gunman", new Vector3(9.5f, 0f, 0f), damage: 30).Start();

@@ -153,6 +153,12 @@ public sealed class PlayerUpgrade : Component
         set => _clonTemplate = value;
     }
 
+    internal int ClonsPrewarmed
+    {
+        get => _clonsPrewarmed;
+        set => _clonsPrewarmed = value;
+    }
+
     /// <summary>The stats as they would be saved now.</summary>
     internal PlayerProgress Current => new()
     {
