@@ -33,10 +33,7 @@ public sealed class ClonHealth : Component, ITakeDamage
 
     public void Construct(PlayerController playerController) => _playerUpgrade = playerController?.GetComponent<PlayerUpgrade>();
 
-    public void UpdateHealth()
-    {
-        _points.Fill(_playerUpgrade!.GetDefaultHealth, _healthBar);
-    }
+    public void UpdateHealth() => _points.Fill(_playerUpgrade!.GetDefaultHealth, _healthBar);
 
     public void TakeDamage(int damage)
     {

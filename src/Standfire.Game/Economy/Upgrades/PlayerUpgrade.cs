@@ -7,8 +7,8 @@ using Standfire.Engine.UI;
 using Standfire.Game.Clones;
 using Standfire.Game.Combat;
 using Standfire.Game.Core;
-using Standfire.Game.Core.Pool;
 using Standfire.Game.Core.Helpers;
+using Standfire.Game.Core.Pool;
 using Standfire.Game.Presentation;
 
 namespace Standfire.Game.Economy;
