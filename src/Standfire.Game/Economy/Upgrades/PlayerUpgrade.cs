@@ -215,7 +215,7 @@ public sealed class PlayerUpgrade : Component
         OnUpgraded?.Invoke();
     }
 
-    // Developer commands for the editor's menu; the game never calls them.
+    // Developer commands: an upgrade with no purchase point behind it. Play never calls them.
     public void UpgradeFireRate() => UpgradeCharacter(null, DropType.FireRate);
 
     public void UpgradeDamage() => UpgradeCharacter(null, DropType.Damage);
