@@ -21,4 +21,11 @@ if (args.Length > 0 && args[0] == "alloc-stress")
     return;
 }
 
+// "alloc-autoplay" names what the bot's run through the levels allocates after the first level's warm-up.
+if (args.Length > 0 && args[0] == "alloc-autoplay")
+{
+    StressAllocationProbe.RunAutoplay(Console.Out);
+    return;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -23,6 +23,67 @@ internal static class StressAllocationProbe
         }
     }
 
+    /// <summary>"alloc-autoplay": the bot plays levels 1 to 5; the types allocated after the first level's warm-up are named.</summary>
+    public static void RunAutoplay(TextWriter output)
+    {
+        var project = Standfire.Engine.Content.ContentProject.Load(StressScene.ContentRoot(), StressScene.Assemblies);
+        using var session = new Standfire.Game.Core.Autoplay.AutoplaySession(new Standfire.Game.Core.Autoplay.AutoplayOptions(), _ => { });
+        using var host = new Standfire.Engine.Hosting.GameHost(new Standfire.Engine.Hosting.GameHostOptions
+        {
+            Scenes = project.BuildList,
+            StartupAssemblies = StressScene.Assemblies,
+            RethrowComponentExceptions = false,
+            Configure = runtime =>
+            {
+                project.ApplyTo(runtime);
+                StressScene.AddServices(runtime);
+                session.Configure(runtime);
+                runtime.AddSystem(new ListenerStarter());
+            },
+        });
+        var result = session.Run(host);
+        output.WriteLine($"autoplay: {result}, {session.Frames} frames");
+        var listener = ListenerStarter.Listener;
+        if (listener is null)
+        {
+            return;
+        }
+
+        foreach (var (type, count) in listener.Counts.OrderByDescending(p => p.Value))
+        {
+            output.WriteLine($"  {count,4} samples  {type}");
+        }
+
+        listener.Dispose();
+    }
+
+    // Starts listening once the first level has played its warm-up frames, so loading is left out.
+    private sealed class ListenerStarter : IEngineSystem
+    {
+        private int _frames;
+
+        public static AllocationListener? Listener { get; private set; }
+
+        public void EndFrame()
+        {
+            if (++_frames == 400)
+            {
+                Listener = new AllocationListener();
+            }
+        }
+
+        public void SceneStarted(Scene scene)
+        {
+            if (Listener is not null)
+            {
+                lock (Listener.Counts)
+                {
+                    Listener.Counts["(scene load) " + scene.Name] = 0;
+                }
+            }
+        }
+    }
+
     private sealed class AllocationListener : EventListener
     {
         public Dictionary<string, int> Counts { get; } = new();

@@ -26,12 +26,17 @@ internal static class StressScene
             Configure = runtime =>
             {
                 project.ApplyTo(runtime);
-                runtime.Services.Add<IAnalyticsService>(new FileAnalyticsService(runtime.Application.PersistentDataPath, TimeProvider.System));
-                runtime.Services.Add<ISocialSdk>(new LoggingSocialSdk());
+                AddServices(runtime);
             },
         });
         host.Step(warmFrames);
         return host;
+    }
+
+    public static void AddServices(Runtime runtime)
+    {
+        runtime.Services.Add<IAnalyticsService>(new FileAnalyticsService(runtime.Application.PersistentDataPath, TimeProvider.System));
+        runtime.Services.Add<ISocialSdk>(new LoggingSocialSdk());
     }
 
     /// <summary>The repository's content folder, found upwards from the benchmark's own folder.</summary>

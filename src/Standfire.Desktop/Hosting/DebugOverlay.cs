@@ -23,8 +23,10 @@ public sealed class DebugOverlay
     private readonly float[] _sorted = new float[Window];
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<NavMeshAgent> _agents = new();
-    private readonly List<PoolObject> _pooled = new();
-    private readonly List<LootDrop> _loot = new();
+    private readonly Dictionary<Type, bool> _poolable = new();
+    private int _objects;
+    private int _poolActive;
+    private int _poolIdle;
     private int _count;
     private int _next;
     private string _text = string.Empty;
@@ -79,52 +81,71 @@ public sealed class DebugOverlay
 
     private string Build(Runtime runtime, SceneRenderer renderer)
     {
-        var objects = 0;
+        _objects = 0;
+        _poolActive = 0;
+        _poolIdle = 0;
         _bodies.Clear();
         _agents.Clear();
-        _pooled.Clear();
-        _loot.Clear();
         var scenes = runtime.Scenes.Loaded;
         for (var i = 0; i < scenes.Count; i++)
         {
             foreach (var root in scenes[i].Roots)
             {
-                objects += Count(root.Node);
+                Count(root.Node);
             }
 
             scenes[i].FindComponents(_bodies);
             scenes[i].FindComponents(_agents);
-            scenes[i].FindComponents(_pooled, includeInactive: true);
-            scenes[i].FindComponents(_loot, includeInactive: true);
         }
 
-        var inUse = 0;
-        foreach (var p in _pooled)
-        {
-            inUse += p.SceneObject.ActiveInHierarchy ? 1 : 0;
-        }
-
-        foreach (var l in _loot)
-        {
-            inUse += l.SceneObject.ActiveInHierarchy ? 1 : 0;
-        }
-
-        var pooled = _pooled.Count + _loot.Count;
         var last = _count == 0 ? 0f : _frameMs[(_next + Window - 1) % Window];
         return string.Create(CultureInfo.InvariantCulture,
             $"{Raylib.GetFPS()} fps   frame {last:0.0} ms (median {MedianMilliseconds:0.0})\n" +
-            $"objects {objects}   bodies {_bodies.Count}   agents {_agents.Count}\n" +
-            $"pooled {inUse} in use, {pooled - inUse} idle   draw calls {renderer.DrawCalls}");
+            $"objects {_objects}   bodies {_bodies.Count}   agents {_agents.Count}\n" +
+            $"pooled {_poolActive} in use, {_poolIdle} idle   draw calls {renderer.DrawCalls}");
     }
 
-    private static int Count(SceneNode node)
+    // Every kind a pool hands out (bullets, rockets, coins, keys, clones, loot) is an IPoolable<T> of itself; an
+    // idle one waits inactive in its pool. Found by type once per type, since the interface is generic.
+    private bool IsPoolable(Type type)
     {
-        var count = 1;
-        foreach (var child in node.Children)
+        if (!_poolable.TryGetValue(type, out var poolable))
         {
-            count += Count(child);
+            foreach (var face in type.GetInterfaces())
+            {
+                poolable |= face.IsGenericType && face.GetGenericTypeDefinition() == typeof(IPoolable<>);
+            }
+
+            _poolable.Add(type, poolable);
         }
 
-        return count;
+        return poolable;
+    }
+
+    private void Count(SceneNode node)
+    {
+        _objects++;
+        var components = node.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (IsPoolable(components[i].GetType()))
+            {
+                if (node.SceneObject.ActiveInHierarchy)
+                {
+                    _poolActive++;
+                }
+                else
+                {
+                    _poolIdle++;
+                }
+
+                break;
+            }
+        }
+
+        foreach (var child in node.Children)
+        {
+            Count(child);
+        }
     }
 }

@@ -173,7 +173,13 @@ public static class DesktopApp
                 var code = autoplay is null
                     ? HeadlessHost.Run(game, options.MaxFrames ?? HeadlessHost.DefaultFrames, log, output)
                     : HeadlessHost.RunAutoplay(game, autoplay, log, output);
-                return report is null ? code : ReportFile.Write(report, options.Report!, code, output, error, soak?.Figures());
+                var figures = soak?.Figures();
+                if (figures is not null && options.Loops is not null)
+                {
+                    output.WriteLine(figures.Summary());
+                }
+
+                return report is null ? code : ReportFile.Write(report, options.Report!, code, output, error, figures);
             }
 
             var window = new WindowRunOptions

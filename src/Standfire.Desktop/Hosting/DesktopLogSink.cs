@@ -54,7 +54,10 @@ public sealed class DesktopLogSink : ILogSink, IDisposable
             Interlocked.Increment(ref _errorCount);
         }
 
-        var line = string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{Tag(entry.Level)}] {entry.Message}");
+        // The line goes out in pieces from a stack buffer: a game that logs during play makes no string per line.
+        Span<char> stamp = stackalloc char[32];
+        DateTime.UtcNow.TryFormat(stamp, out var stampLength, "yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
+        var tag = Tag(entry.Level);
         lock (_gate)
         {
             if (entry.Level == LogLevel.Warning)
@@ -74,8 +77,15 @@ public sealed class DesktopLogSink : ILogSink, IDisposable
 
                 if (_file is not null)
                 {
-                    _file.WriteLine(line);
-                    _size += line.Length + 1;
+                    _file.Write(stamp[..stampLength]);
+                    _file.Write(" [");
+                    _file.Write(tag);
+                    _file.Write("] ");
+                    _file.WriteLine(entry.Message);
+
+                    // One flush per line, as before: a crash still leaves every line written up to it.
+                    _file.Flush();
+                    _size += stampLength + tag.Length + 4 + entry.Message.Length + 1;
                 }
             }
 
@@ -99,7 +109,7 @@ public sealed class DesktopLogSink : ILogSink, IDisposable
     {
         try
         {
-            _file = new StreamWriter(new FileStream(_path!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            _file = new StreamWriter(new FileStream(_path!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = false };
             _size = _file.BaseStream.Length;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -12,17 +12,17 @@ namespace Standfire.Desktop.Rendering;
 /// What a fight needs the eye to catch: a turning reticle on the floor under the enemy the player is firing at
 /// (four brackets with inward arrows, so it reads by shape as well as colour), and a short white flash on a unit
 /// whose health bar just dropped. Flashes cover only the unit's own body and restart at most every
-/// <see cref="MinGap"/> seconds, so nothing large blinks faster than a few times a second.
+/// <see cref="MinGap"/> seconds, so even a unit filling the view blinks under three times a second.
 /// </summary>
 public sealed class CombatCues
 {
     private const float FlashSeconds = 0.09f;
-    private const float MinGap = 0.22f;
+    private const float MinGap = 0.34f;
     private const int ArcSteps = 6;
 
     private readonly List<HealthBar> _bars = new();
     private readonly List<PlayerController> _players = new();
-    private readonly Dictionary<HealthBar, float> _lastFill = new();
+    private readonly Dictionary<object, float> _lastFill = new();
     private readonly Dictionary<ModelRenderer, double> _flashStart = new();
 
     /// <summary>Reads the health bars and the player's aim; run once a frame before the models are drawn.</summary>
@@ -47,16 +47,20 @@ public sealed class CombatCues
         for (var i = 0; i < _bars.Count; i++)
         {
             var bar = _bars[i];
-            var fill = bar.Fill;
-            if (_lastFill.TryGetValue(bar, out var before) && fill < before - 0.0001f
-                && bar.SceneObject.Node.Parent?.SceneObject.GetComponent<ModelRenderer>() is { } body
-                && (!_flashStart.TryGetValue(body, out var last) || now - last >= MinGap))
-            {
-                _flashStart[body] = now;
-            }
-
-            _lastFill[bar] = fill;
+            Observe(bar, bar.SceneObject.Node.Parent?.SceneObject.GetComponent<ModelRenderer>(), bar.Fill, now);
         }
+    }
+
+    /// <summary>One bar's fill this frame; a drop since the last look flashes the body, unless it flashed just now.</summary>
+    internal void Observe(object bar, ModelRenderer? body, float fill, double now)
+    {
+        if (_lastFill.TryGetValue(bar, out var before) && fill < before - 0.0001f && body is not null
+            && (!_flashStart.TryGetValue(body, out var last) || now - last >= MinGap))
+        {
+            _flashStart[body] = now;
+        }
+
+        _lastFill[bar] = fill;
     }
 
     /// <summary>How white a model is drawn this frame, 0..1.</summary>

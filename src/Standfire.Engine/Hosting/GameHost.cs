@@ -34,6 +34,7 @@ public sealed class GameHost : IDisposable
         Runtime = new Runtime(new ApplicationInfo(dataDirectory, options.Platform))
         {
             RethrowComponentExceptions = options.RethrowComponentExceptions,
+            Random = new Random(options.RandomSeed),
         };
         Runtime.Scenes.SetBuildList(options.Scenes);
         options.Configure?.Invoke(Runtime);

@@ -26,4 +26,7 @@ public sealed class GameHostOptions
 
     /// <summary>Adds engine systems (physics, navigation, input) before the first frame.</summary>
     public Action<Runtime>? Configure { get; init; }
+
+    /// <summary>Seed of the runtime's random source; a fixed one makes headless runs repeatable.</summary>
+    public int RandomSeed { get; init; } = Runtime.DefaultRandomSeed;
 }

@@ -54,6 +54,14 @@ public sealed class Runtime : IDisposable
     /// <summary>The outside services of this run, registered by the host.</summary>
     public ServiceRegistry Services { get; } = new();
 
+    /// <summary>
+    /// The game's one source of chance. Seeded per run, so a headless run with the fixed clock replays exactly;
+    /// game code never takes the process-wide generator.
+    /// </summary>
+    public Random Random { get; set; } = new(DefaultRandomSeed);
+
+    public const int DefaultRandomSeed = 20261223;
+
     /// <summary>When true (tests), an exception in a component call stops the frame; otherwise it is logged and play goes on.</summary>
     public bool RethrowComponentExceptions { get; set; } = true;
 

@@ -57,6 +57,14 @@ public sealed class Collision
         _contacts.Clear();
         _contacts.Add(contact);
     }
+
+    /// <summary>Forgets both colliders once the events are out, so a reused collision never keeps an unloaded level alive.</summary>
+    internal void Release()
+    {
+        Collider = null!;
+        Other = null!;
+        _contacts.Clear();
+    }
 }
 
 /// <summary>

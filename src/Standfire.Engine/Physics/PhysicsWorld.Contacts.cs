@@ -124,6 +124,10 @@ public sealed partial class PhysicsWorld
         }
 
         _contacts.Clear();
+        for (var i = 0; i < used; i++)
+        {
+            _collisionPool[i].Release();
+        }
     }
 
     private Collision RentCollision(ref int used)

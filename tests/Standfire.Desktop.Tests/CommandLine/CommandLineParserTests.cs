@@ -19,6 +19,7 @@ public class CommandLineParserTests
         { "--headless --frames 10", new LaunchOptions { Command = LaunchCommand.Headless, MaxFrames = 10 } },
         { "--headless --scene stress --frames 3000 --report out/r.json", new LaunchOptions { Command = LaunchCommand.Headless, Scene = "stress", MaxFrames = 3000, Report = "out/r.json" } },
         { "--headless --autoplay --report r.json", new LaunchOptions { Command = LaunchCommand.Headless, Autoplay = true, Report = "r.json" } },
+        { "--headless --autoplay --loops 20 --report r.json", new LaunchOptions { Command = LaunchCommand.Headless, Autoplay = true, Loops = 20, Report = "r.json" } },
         { "--autoplay --levels 2-3", new LaunchOptions { Autoplay = true, Levels = new LevelRange(2, 3) } },
         { "validate", new LaunchOptions { Command = LaunchCommand.Validate } },
         { "saves", new LaunchOptions { Command = LaunchCommand.Saves } },
@@ -72,6 +73,11 @@ public class CommandLineParserTests
     [InlineData("--headless --autoplay --levels 0-2", "--levels")]
     [InlineData("--headless --autoplay --levels 3", "--levels")]
     [InlineData("--headless --autoplay --levels a-b", "--levels")]
+    [InlineData("--headless --autoplay --loops 0", "--loops")]
+    [InlineData("--headless --autoplay --loops", "--loops")]
+    [InlineData("--headless --loops 2", "--loops")]
+    [InlineData("--autoplay --loops 2", "--loops")]
+    [InlineData("saves --loops 2", "--loops")]
     [InlineData("--json", "--json")]
     [InlineData("--headless validate", "validate")]
     [InlineData("validate --level 1", "validate")]

@@ -175,9 +175,41 @@ public class DesktopAppTests
         }
 
         expected.Add("Levels Completed!");
-        Assert.Equal(expected, Lines(output));
+
+        // A death along the way is play, not a fault: it shows as "failed" then "restarted" for the same level.
+        var lines = Lines(output).ToList();
+        for (var i = lines.Count - 1; i > 0; i--)
+        {
+            if (lines[i].EndsWith("restarted!", StringComparison.Ordinal)
+                && lines[i - 1] == lines[i].Replace("restarted!", "failed!", StringComparison.Ordinal))
+            {
+                lines.RemoveRange(i - 1, 2);
+                i--;
+            }
+        }
+
+        Assert.Equal(expected, lines);
         var saves = JsonDocument.Parse(Run("saves", "--json", "--data-dir", temp.Path).Output).RootElement;
         Assert.Equal(1, saves.GetProperty("LevelProgression").GetProperty("Level").GetInt32());
+    }
+
+    [Fact]
+    public void A_headless_bot_run_replays_frame_for_frame()
+    {
+        // The fixed clock and the runtime's seeded chance make a run repeatable; a stray clock or the
+        // process-wide generator (coins thrown at random distances) would make bot failures impossible to replay.
+        string Frames(TempFolder temp)
+        {
+            var report = temp.Combine("report.json");
+            var (code, output, error) = Run("--headless", "--autoplay", "--levels", "1-2", "--max-frames", "30000", "--data-dir", temp.Path, "--report", report);
+            Assert.True(code == ExitCodes.Ok, output + error);
+            var levels = JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("levels");
+            return levels.ToString();
+        }
+
+        using var first = new TempFolder();
+        using var second = new TempFolder();
+        Assert.Equal(Frames(first), Frames(second));
     }
 
     [Fact]

@@ -41,4 +41,38 @@ public class InjectedPoolTests
         Assert.Same(coin, pool.PullInjected(Vector3.Zero, Quaternion.Identity));
         Assert.Equal(1, coin.ConstructCount);
     }
+
+    [Fact]
+    public void Coins_made_in_advance_through_the_container_come_out_wired_and_no_pull_makes_another()
+    {
+        Jukebox jukebox = null!;
+        using var host = GameHost.ForScene(scene =>
+        {
+            jukebox = scene.CreateObject("Sounds").AddComponent<Jukebox>();
+            var installer = scene.CreateObject("Installers").AddComponent<CoinSceneInstaller>();
+            installer.Jukebox = jukebox;
+            installer.Wallet = scene.CreateObject("Resources").AddComponent<Wallet>();
+            installer.Hero = scene.CreateObject("Player").AddComponent<Hero>();
+        });
+        host.Step();
+        var made = 0;
+        var pool = new ObjectPool<CoinProbe>(new CodeTemplate("Coin", o => { made++; o.AddComponent<CoinProbe>(); }), host.ActiveScene!.Container);
+
+        pool.SpawnInjected(3, new Vector3(1, 0, 1));
+        Assert.Equal(3, made);
+        Assert.Equal(3, pool.PooledCount);
+
+        var pulled = new[] { pool.PullInjected(Vector3.Zero), pool.PullInjected(Vector3.Zero), pool.PullInjected(Vector3.Zero) };
+        Assert.Equal(3, made);
+        Assert.All(pulled, coin =>
+        {
+            Assert.True(coin.SceneObject.ActiveSelf);
+            Assert.Same(jukebox, coin.Jukebox);
+            Assert.Equal(1, coin.ConstructCount);
+        });
+
+        // Past what was made in advance, the pool grows as before.
+        pool.PullInjected(Vector3.Zero);
+        Assert.Equal(4, made);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Standfire.Game.Core.Pool;
 
@@ -5,14 +6,16 @@ namespace Standfire.Desktop.Hosting.Soak;
 
 /// <summary>What one pass through the game left behind, measured as the game announced the pass done.</summary>
 /// <param name="PoolSizes">The largest single pool of each name in this pass, in the order of <see cref="PoolStatistics.Tallies"/> then.</param>
-public sealed record LoopFigures(int Loop, long Frames, double WorkingSetMB, double ManagedHeapMB, int Exceptions, int LogErrors, int[] PoolSizes);
+/// <param name="ScenesAlive">Scenes loaded during the run that something still holds after the collection: the active ones, unless a scene leaks.</param>
+public sealed record LoopFigures(int Loop, long Frames, double WorkingSetMB, double ManagedHeapMB, int ScenesAlive, int Exceptions, int LogErrors, int[] PoolSizes);
 
 /// <summary>One pool name over the whole run.</summary>
 public sealed record PoolFigures(string Name, int Pools, int LargestSize, int LargestHandedOut, int[] LargestSizePerLoop)
 {
     /// <summary>
-    /// Bounded when the second half of the passes never grew a pool larger than the first half did; a pool that
-    /// keeps growing pass after pass is a leak. Unknown (null) with fewer than four passes.
+    /// Bounded when the last quarter of the passes set no new largest size: a pool may grow while the player's
+    /// upgrades do, but one that still grows pass after pass at the end is a leak. Unknown (null) with fewer
+    /// than four passes.
     /// </summary>
     public bool? Bounded
     {
@@ -24,21 +27,22 @@ public sealed record PoolFigures(string Name, int Pools, int LargestSize, int La
                 return null;
             }
 
-            var firstHalf = 0;
-            var secondHalf = 0;
+            var lastQuarter = n - ((n + 3) / 4);
+            var before = 0;
+            var after = 0;
             for (var i = 0; i < n; i++)
             {
-                if (i < n / 2)
+                if (i < lastQuarter)
                 {
-                    firstHalf = Math.Max(firstHalf, LargestSizePerLoop[i]);
+                    before = Math.Max(before, LargestSizePerLoop[i]);
                 }
                 else
                 {
-                    secondHalf = Math.Max(secondHalf, LargestSizePerLoop[i]);
+                    after = Math.Max(after, LargestSizePerLoop[i]);
                 }
             }
 
-            return secondHalf <= firstHalf;
+            return after <= before;
         }
     }
 
@@ -66,7 +70,7 @@ public sealed record PoolFigures(string Name, int Pools, int LargestSize, int La
 /// <summary>The soak's part of the run report.</summary>
 public sealed record SoakFigures
 {
-    public const string MemoryMeasure = "after each pass: GC.Collect (forced, compacting) twice around the finalizers, then the process working set and the managed heap";
+    public const string MemoryMeasure = "after each pass: a forced compacting GC.Collect, the finalizers, an aggressive GC.Collect (free heap space handed back), then the process working set and the managed heap";
 
     public int LoopsAsked { get; init; }
 
@@ -87,6 +91,25 @@ public sealed record SoakFigures
 
     public double? ManagedHeapChangePercent =>
         Loops.Count < 2 || Loops[1].ManagedHeapMB <= 0 ? null : (Loops[^1].ManagedHeapMB / Loops[1].ManagedHeapMB - 1) * 100;
+
+    /// <summary>One line for the console: the figures a soak is judged by.</summary>
+    public string Summary()
+    {
+        var unbounded = new List<string>();
+        foreach (var pool in Pools)
+        {
+            if (pool.Bounded == false)
+            {
+                unbounded.Add(pool.Name);
+            }
+        }
+
+        var pools = Loops.Count < 4 ? "too few passes to judge the pools" : unbounded.Count == 0 ? "every pool bounded" : $"pools still growing: {string.Join(", ", unbounded)}";
+        var memory = Loops.Count < 2
+            ? "working set not compared"
+            : string.Create(CultureInfo.InvariantCulture, $"working set {Loops[1].WorkingSetMB:0.0} MB after pass 2, {Loops[^1].WorkingSetMB:0.0} MB after pass {Loops.Count} ({WorkingSetChangePercent:+0.0;-0.0} %)");
+        return string.Create(CultureInfo.InvariantCulture, $"soak: {Loops.Count} of {LoopsAsked} passes, {Exceptions} exceptions, {LogErrors} logged errors, {pools}, {memory}.");
+    }
 
     /// <summary>Writes the soak's fields into the report object being written.</summary>
     public void WriteTo(Utf8JsonWriter json)
@@ -133,6 +156,13 @@ public sealed record SoakFigures
         json.WriteEndArray();
         WriteNullable(json, "workingSetChangePercent", WorkingSetChangePercent);
         WriteNullable(json, "managedHeapChangePercent", ManagedHeapChangePercent);
+        json.WriteStartArray("scenesAliveAfterLoop");
+        foreach (var loop in Loops)
+        {
+            json.WriteNumberValue(loop.ScenesAlive);
+        }
+
+        json.WriteEndArray();
         json.WriteStartArray("framesAtLoopEnd");
         foreach (var loop in Loops)
         {

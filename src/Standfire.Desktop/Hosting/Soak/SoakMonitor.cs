@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime;
 using Standfire.Engine;
 using Standfire.Game.Core.Autoplay;
 using Standfire.Game.Core.Pool;
@@ -25,6 +24,10 @@ public sealed class SoakMonitor : IDisposable
     private readonly List<LoopFigures> _loops = new();
     private readonly List<string> _samples = new();
     private readonly object _gate = new();
+
+    // Weak, so they show which scenes something still holds after their unload without holding them.
+    private readonly List<WeakReference<Scene>> _scenes = new();
+    private Runtime? _runtime;
     private int _exceptions;
     private bool _attached;
 
@@ -48,7 +51,9 @@ public sealed class SoakMonitor : IDisposable
         }
 
         _attached = true;
+        _runtime = runtime;
         _session.LoopFinished += OnLoopFinished;
+        runtime.Scenes.SceneLoaded += OnSceneLoaded;
 
         // First chance: every exception thrown, on any thread, whether or not something caught it later.
         AppDomain.CurrentDomain.FirstChanceException += OnFirstChance;
@@ -76,20 +81,25 @@ public sealed class SoakMonitor : IDisposable
         {
             _attached = false;
             _session.LoopFinished -= OnLoopFinished;
+            if (_runtime is not null)
+            {
+                _runtime.Scenes.SceneLoaded -= OnSceneLoaded;
+            }
+
             AppDomain.CurrentDomain.FirstChanceException -= OnFirstChance;
         }
     }
 
     /// <summary>
-    /// Forces two full compacting collections around the finalizers, so what is left is what the game still holds,
-    /// then reads the process working set and the managed heap.
+    /// A full compacting collection, the finalizers, then an aggressive one that also hands the heap's free space
+    /// back to the system, so the working set read after it is what the game still holds rather than what the
+    /// collector kept in reserve after the busiest moment so far. Then reads the working set and the managed heap.
     /// </summary>
     public static (double WorkingSetMB, double ManagedHeapMB) MeasureMemory()
     {
-        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         var heap = GC.GetTotalMemory(forceFullCollection: false);
         using var process = Process.GetCurrentProcess();
         return (process.WorkingSet64 / MegaByte, heap / MegaByte);
@@ -106,10 +116,19 @@ public sealed class SoakMonitor : IDisposable
                 pools[i] = _pools.Tallies[i].WindowLargestSize;
             }
 
-            _loops.Add(new LoopFigures(loop, _session.Frames, workingSet, heap, _exceptions, _logErrors(), pools));
+            _loops.Add(new LoopFigures(loop, _session.Frames, workingSet, heap, CountLiveScenes(), _exceptions, _logErrors(), pools));
         }
 
         _pools.StartWindow();
+    }
+
+    private void OnSceneLoaded(Scene scene) => _scenes.Add(new WeakReference<Scene>(scene));
+
+    // Forgets the dead ones on the way, so the list stays as short as what is still alive.
+    private int CountLiveScenes()
+    {
+        _scenes.RemoveAll(static s => !s.TryGetTarget(out _));
+        return _scenes.Count;
     }
 
     private void OnFirstChance(object? sender, System.Runtime.ExceptionServices.FirstChanceExceptionEventArgs e)

@@ -12,6 +12,11 @@ public abstract class BulletWeapon : Weapon
     [EditorField]
     private Template? _bulletPref;
 
+    // Bullets made with the level rather than at the first shot, which otherwise builds one mid-fight; a level
+    // that knows how many its weapon keeps in the air says so (0, the default, makes them as needed).
+    [EditorField]
+    private int _bulletsPrewarmed;
+
     private ObjectPool<Bullet>? _bulletPull;
 
     internal SceneNode? SpawnPoint
@@ -35,5 +40,5 @@ public abstract class BulletWeapon : Weapon
         bullet.Launch(enemy, Damage, GetDamageProgression);
     }
 
-    protected override void OnFirstFrame() => _bulletPull = new ObjectPool<Bullet>(_bulletPref!, 0);
+    protected override void OnFirstFrame() => _bulletPull = new ObjectPool<Bullet>(_bulletPref!, Math.Max(0, _bulletsPrewarmed));
 }

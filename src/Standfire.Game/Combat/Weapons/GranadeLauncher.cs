@@ -15,6 +15,10 @@ public sealed class GranadeLauncher : Weapon
 
     private ObjectPool<Rocket>? _rocketPool;
 
+    // As a bullet weapon's: rockets made with the level, not at the first shot (0 makes them as needed).
+    [EditorField]
+    private int _rocketsPrewarmed;
+
     [EditorField]
     private float _angle;
 
@@ -47,7 +51,11 @@ public sealed class GranadeLauncher : Weapon
         rocket.Launch(enemy.Position, _spawnPoint.Forward, _angle, Damage);
     }
 
-    protected override void OnFirstFrame() => _rocketPool = new ObjectPool<Rocket>(_rocketPref!, _diContainer!);
+    protected override void OnFirstFrame()
+    {
+        _rocketPool = new ObjectPool<Rocket>(_rocketPref!, _diContainer!);
+        _rocketPool.SpawnInjected(Math.Max(0, _rocketsPrewarmed), _spawnPoint!.Position);
+    }
 
     protected override void OnFrame() => _spawnPoint!.LocalRotation = VectorMath.FromEuler(-_angle, 0f, 0f);
 }

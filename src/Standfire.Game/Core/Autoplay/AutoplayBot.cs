@@ -45,6 +45,9 @@ public sealed class AutoplayBot : IDisposable
 
     private const float CloseInShare = 0.4f;
 
+    /// <summary>Closing in goes at least this near, whatever the share of a grown attack radius says.</summary>
+    private const float CloseInFloor = 1.5f;
+
     /// <summary>A thing found out of reach is not measured again for this many frames.</summary>
     private const int UnreachableFrames = 90;
 
@@ -105,6 +108,7 @@ public sealed class AutoplayBot : IDisposable
     private float _standFill;
     private long _standHealth;
     private Enemy? _closeIn;
+    private float _closeInReach;
     private int _progressFrame;
     private int _goalFrame;
 
@@ -765,8 +769,9 @@ public sealed class AutoplayBot : IDisposable
         var enemy = (Enemy)_goal.Target!;
         var at = enemy.Node.Position;
         _goal = _goal with { Position = at };
-        var share = ReferenceEquals(enemy, _closeIn) ? CloseInShare : StandShare;
-        var inReach = Flat(at - position).Length() <= player.DetectionRadius * share;
+        var distance = Flat(at - position).Length();
+        var reach = ReferenceEquals(enemy, _closeIn) ? _closeInReach : player.DetectionRadius * StandShare;
+        var inReach = distance <= reach;
         if (inReach && HasDirectView<Enemy>.HasView(position, at, player.RayMask))
         {
             var health = HealthOf(enemy);
@@ -788,7 +793,9 @@ public sealed class AutoplayBot : IDisposable
                 if (!ReferenceEquals(_closeIn, enemy))
                 {
                     // Standing in reach and nothing hits: the shots meet something on the way, so go nearer.
+                    // Nearer than now for sure: with a radius grown by upgrades its share alone may be no nearer.
                     _closeIn = enemy;
+                    _closeInReach = Math.Max(CloseInFloor, Math.Min(player.DetectionRadius * CloseInShare, distance * 0.5f));
                 }
                 else
                 {

@@ -129,6 +129,23 @@ public sealed class ObjectPool<T> : Pool<T>
         _tally?.Observe(_made, _made - pooledObjects.Count);
     }
 
+    /// <summary>
+    /// Makes <paramref name="number"/> idle objects in advance through the container, Construct calls done, for a
+    /// pool whose objects need injection; they wait at <paramref name="position"/>, switched off.
+    /// </summary>
+    public void SpawnInjected(int number, Vector3 position)
+    {
+        for (var i = 0; i < number; i++)
+        {
+            var t = MakeInjected(position);
+            _idle.Add(t);
+            pooledObjects.Push(t);
+            t.SceneObject.SetActive(false);
+        }
+
+        _tally?.Observe(_made, _made - pooledObjects.Count);
+    }
+
     private T HandOut(T t)
     {
         t.SceneObject.SetActive(true);

@@ -18,6 +18,13 @@ public sealed class CoinsSpawner : Component
     [EditorField]
     private Template? _coinGRX;
 
+    // Coins made with the level rather than at the first kills: a level knows its enemies and their loot (0 makes them as needed).
+    [EditorField]
+    private int _coinsPrewarmed;
+
+    [EditorField]
+    private int _coinGrxPrewarmed;
+
     private Sounds? _sounds;
     private DiContainer? _diContainer;
 
@@ -63,6 +70,7 @@ public sealed class CoinsSpawner : Component
         }
 
         _coinsPool = new ObjectPool<Coin>(_coin!, _diContainer!);
-        _coinGrx = new ObjectPool<CoinGrx>(_coinGRX!, 0);
+        _coinsPool.SpawnInjected(Math.Max(0, _coinsPrewarmed), Node.Position);
+        _coinGrx = new ObjectPool<CoinGrx>(_coinGRX!, Math.Max(0, _coinGrxPrewarmed));
     }
 }

@@ -69,7 +69,7 @@ public sealed class SpawnLoot : Component
         {
             var coin = _coinSpawner!.GetCoin(spawnPoint.Position);
             spawnPoint.LocalRotation = VectorMath.FromEuler(new Vector3(0f, angle, 0f));
-            var distance = _minSplashRadius + ((_maxSplashRadius - _minSplashRadius) * Random.Shared.NextSingle());
+            var distance = _minSplashRadius + ((_maxSplashRadius - _minSplashRadius) * Runtime.Random.NextSingle());
             var forward = spawnPoint.Forward;
             coin.Launch(Node.Position + (distance * forward), forward, _angle);
             angle += step;
