@@ -132,5 +132,6 @@ public abstract class Component
         TypeInfo = ComponentTypeInfo.Of(GetType());
     }
 
-    public override string ToString() => $"{(_sceneObject?.Name ?? "<detached>")} ({GetType().Name})";
+    /// <summary>The object's path and the component's type, so a logged failure says where to look.</summary>
+    public override string ToString() => $"'{(_sceneObject?.Path ?? "<detached>")}' ({GetType().Name})";
 }

@@ -33,10 +33,7 @@ public sealed class ClonHealth : Component, ITakeDamage
 
     public void Construct(PlayerController playerController) => _playerUpgrade = playerController?.GetComponent<PlayerUpgrade>();
 
-    public void UpdateHealth()
-    {
-        _points.Fill(_playerUpgrade!.GetDefaultHealth, _healthBar);
-    }
+    public void UpdateHealth() => _points.Fill(_playerUpgrade!.GetDefaultHealth, _healthBar);
 
     public void TakeDamage(int damage)
     {
@@ -63,11 +60,7 @@ public sealed class ClonHealth : Component, ITakeDamage
 
         _healthBar?.SceneObject.SetActive(false);
 
-        if (_rigidbody is not null)
-        {
-            _rigidbody.Velocity = Vector3.Zero;
-            _rigidbody.AngularVelocity = Vector3.Zero;
-        }
+        DeathPose.Halt(_rigidbody);
 
         var agent = GetComponent<NavMeshAgent>();
         if (agent is not null)
@@ -77,11 +70,7 @@ public sealed class ClonHealth : Component, ITakeDamage
             agent.Enabled = false;
         }
 
-        if (_animator is not null)
-        {
-            _animator.ApplyRootMotion = true;
-            _animator.SetTrigger(Animations.Death);
-        }
+        DeathPose.Play(_animator);
 
         Enabled = false;
     }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Standfire.Engine;
 using Standfire.Engine.Animation;
 using Standfire.Engine.Physics;
@@ -51,17 +50,8 @@ public sealed class PlayerHealth : Component, ITakeDamage
     public void Death()
     {
         _healthBar?.SceneObject.SetActive(false);
-        if (_rigidbody is not null)
-        {
-            _rigidbody.Velocity = Vector3.Zero;
-            _rigidbody.AngularVelocity = Vector3.Zero;
-        }
-
-        if (_animator is not null)
-        {
-            _animator.ApplyRootMotion = true;
-            _animator.SetTrigger(Animations.Death);
-        }
+        DeathPose.Halt(_rigidbody);
+        DeathPose.Play(_animator);
 
         Enabled = false;
     }

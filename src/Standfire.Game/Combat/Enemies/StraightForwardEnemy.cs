@@ -203,8 +203,7 @@ public sealed class StraightForwardEnemy : Enemy
         var agent = _navMeshAgent!;
         agent.Velocity = Vector3.Zero;
         agent.Speed = 0f;
-        _animator!.ApplyRootMotion = true;
-        _animator.SetTrigger(Animations.Death);
+        DeathPose.Play(_animator!);
         IsDead = true;
         agent.Enabled = false;
     }

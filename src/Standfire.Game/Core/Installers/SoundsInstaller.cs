@@ -4,7 +4,7 @@ using Standfire.Game.Presentation;
 
 namespace Standfire.Game.Core;
 
-/// <summary>Registers the level's sound player, one shared instance resolved as soon as the container starts in the scene's container.</summary>
+/// <summary>Registers the level's sound player in the scene's container: one shared instance, resolved as soon as the container starts.</summary>
 public sealed class SoundsInstaller : Installer
 {
     [EditorField]

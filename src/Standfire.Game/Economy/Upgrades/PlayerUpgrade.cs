@@ -8,8 +8,8 @@ using Standfire.Engine.UI;
 using Standfire.Game.Clones;
 using Standfire.Game.Combat;
 using Standfire.Game.Core;
-using Standfire.Game.Core.Pool;
 using Standfire.Game.Core.Helpers;
+using Standfire.Game.Core.Pool;
 using Standfire.Game.Presentation;
 
 namespace Standfire.Game.Economy;
@@ -226,7 +226,7 @@ public sealed class PlayerUpgrade : Component
         OnUpgraded?.Invoke();
     }
 
-    // Developer commands for the editor's menu; the game never calls them.
+    // Developer commands: an upgrade with no purchase point behind it. Play never calls them.
     public void UpgradeFireRate() => UpgradeCharacter(null, DropType.FireRate);
 
     public void UpgradeDamage() => UpgradeCharacter(null, DropType.Damage);

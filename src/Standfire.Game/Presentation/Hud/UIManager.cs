@@ -2,10 +2,9 @@ using System.Globalization;
 using Standfire.Engine;
 using Standfire.Engine.UI;
 using Standfire.Game.Core;
+using Standfire.Game.Core.Helpers;
 using Standfire.Game.Economy;
 using Standfire.Game.Level;
-
-using Standfire.Game.Core.Helpers;
 
 namespace Standfire.Game.Presentation;
 

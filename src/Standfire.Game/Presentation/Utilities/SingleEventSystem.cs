@@ -21,8 +21,7 @@ public sealed class SingleEventSystem : Component
     [RunAtStartup]
     public static void Init()
     {
-        // Made straight into the scene that outlives loads. The phone engine also hid it from its editor and
-        // kept it out of saved scenes; this engine has neither, so there is nothing more to mark.
+        // Made straight into the scene that outlives loads, so it is there to judge every level loaded after.
         var runtime = Runtime.Current;
         var holder = runtime.Scenes.RunWideScene.CreateObject(nameof(SingleEventSystem));
         instance = holder.AddComponent<SingleEventSystem>();
