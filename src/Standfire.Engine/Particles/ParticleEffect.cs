@@ -185,6 +185,12 @@ public sealed class ParticleEffect : Component
         }
     }
 
+    /// <summary>
+    /// Makes the particle buffer now rather than when the effect first becomes active, so a level can build the
+    /// buffers of objects that wake only mid-play while it loads.
+    /// </summary>
+    public void Prepare() => EnsureBuffer();
+
     protected internal override void OnCreated() => EnsureBuffer();
 
     protected internal override void OnEnabled()

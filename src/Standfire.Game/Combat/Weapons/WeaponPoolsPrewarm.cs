@@ -1,10 +1,11 @@
 using Standfire.Engine;
+using Standfire.Engine.Particles;
 
 namespace Standfire.Game.Combat;
 
 /// <summary>
-/// Fills every bullet weapon's pool as a level loads, including the weapons of enemies that are switched on only
-/// later: their first frame would otherwise build a handful of bullets in the middle of play.
+/// Fills every bullet weapon's pool and makes every particle buffer as a level loads, including those of enemies
+/// that are switched on only later: their first frame would otherwise build them in the middle of play.
 /// </summary>
 public static class WeaponPoolsPrewarm
 {
@@ -24,6 +25,14 @@ public static class WeaponPoolsPrewarm
         foreach (var weapon in weapons)
         {
             weapon.PrewarmBullets();
+        }
+
+        // After the weapons, so the bullets just made get their buffers too.
+        var effects = new List<ParticleEffect>();
+        scene.FindComponents(effects, includeInactive: true);
+        foreach (var effect in effects)
+        {
+            effect.Prepare();
         }
     }
 }
