@@ -1,6 +1,7 @@
 using Standfire.Engine.Particles;
 using Standfire.Engine.Physics;
 using Standfire.Game.Combat;
+using Standfire.Game.Core.Pool;
 using Standfire.Game.Economy;
 using Standfire.Game.Tests.Player;
 
@@ -176,7 +177,7 @@ public class WeaponTests
         using var _ = combat;
 
         // The level loads: the sleeping weapon's pool is filled without waking it.
-        WeaponPoolsPrewarm.Prewarm(combat.Scene);
+        LevelPrewarm.Prewarm(combat.Scene);
         var pool = pistol.BulletPull;
         Assert.NotNull(pool);
         Assert.Equal(3, pool.PooledCount);

@@ -262,7 +262,7 @@ public sealed class PlayerUpgrade : Component
                 _playerClonPull.SpawnInjected(_clonsPrewarmed, Node.Position);
                 if (SceneObject.Scene is { } scene)
                 {
-                    WeaponPoolsPrewarm.Prewarm(scene);
+                    LevelPrewarm.Prewarm(scene);
                 }
             }
         }

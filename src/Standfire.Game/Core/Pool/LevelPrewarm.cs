@@ -1,13 +1,14 @@
 using Standfire.Engine;
 using Standfire.Engine.Particles;
+using Standfire.Game.Combat;
 
-namespace Standfire.Game.Combat;
+namespace Standfire.Game.Core.Pool;
 
 /// <summary>
-/// Fills every bullet weapon's pool and makes every particle buffer as a level loads, including those of enemies
-/// that are switched on only later: their first frame would otherwise build them in the middle of play.
+/// Fills every bullet weapon's pool and builds every particle buffer as a level loads,
+/// including those of enemies switched on only later: their first frame would otherwise build them mid-play.
 /// </summary>
-public static class WeaponPoolsPrewarm
+public static class LevelPrewarm
 {
     [RunAtStartup]
     public static void Init()
@@ -16,7 +17,7 @@ public static class WeaponPoolsPrewarm
         runtime.Scenes.SceneLoaded += Prewarm;
     }
 
-    /// <summary>Fills the pools of every weapon in <paramref name="scene"/> not filled yet; objects a level makes in advance after loading (clones) call it again.</summary>
+    /// <summary>Prepares whatever in <paramref name="scene"/> is not prepared yet; objects a level makes in advance after loading (clones) call it again.</summary>
     internal static void Prewarm(Scene scene)
     {
         // Once per load; the list is not kept, so nothing here survives into play.
