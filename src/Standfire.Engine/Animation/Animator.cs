@@ -150,12 +150,21 @@ public sealed class Animator : Component
     /// <summary>Whether a trigger is set and not yet used by a transition.</summary>
     public bool IsTriggerSet(int id) => _slotById.TryGetValue(id, out var slot) && _parameters[slot].Type == AnimatorParameterType.Trigger && _parameters[slot].Value != 0f;
 
-    protected internal override void OnEnabled()
+    /// <summary>
+    /// Builds the state graph now rather than when the animator is first switched on, so a level can build the
+    /// graphs of objects that wake only mid-play while it loads. The animator stays as it is until enabled.
+    /// </summary>
+    public void Prepare()
     {
         if (_graph is null)
         {
             Rebuild();
         }
+    }
+
+    protected internal override void OnEnabled()
+    {
+        Prepare();
 
         EnterDefault();
     }

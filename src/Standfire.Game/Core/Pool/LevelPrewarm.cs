@@ -1,11 +1,12 @@
 using Standfire.Engine;
+using Standfire.Engine.Animation;
 using Standfire.Engine.Particles;
 using Standfire.Game.Combat;
 
 namespace Standfire.Game.Core.Pool;
 
 /// <summary>
-/// Fills every bullet weapon's pool and builds every particle buffer as a level loads,
+/// Fills every bullet weapon's pool and builds every particle buffer and animator graph as a level loads,
 /// including those of enemies switched on only later: their first frame would otherwise build them mid-play.
 /// </summary>
 public static class LevelPrewarm
@@ -34,6 +35,13 @@ public static class LevelPrewarm
         foreach (var effect in effects)
         {
             effect.Prepare();
+        }
+
+        var animators = new List<Animator>();
+        scene.FindComponents(animators, includeInactive: true);
+        foreach (var animator in animators)
+        {
+            animator.Prepare();
         }
     }
 }
