@@ -213,21 +213,29 @@ public class DoorPointTests
     [Fact]
     public void Frames_of_filling_a_door_point_and_of_swinging_its_door_allocate_nothing()
     {
-        using var rig = new DoorRig(keysNeeded: 0, lerpSpeed: 0.5f);
-        rig.Walk(OnThePoint);
-        rig.Host.StepSeconds(0.2);
+        // The first run through these paths in the process makes the runtime's lazily built shared objects
+        // (default comparers and the like) on whichever thread gets there first; a rehearsal keeps them out of the
+        // measured frames, whatever order the tests run in.
+        (long Filling, long Swinging) Run()
+        {
+            using var rig = new DoorRig(keysNeeded: 0, lerpSpeed: 0.5f);
+            rig.Walk(OnThePoint);
+            rig.Host.StepSeconds(0.2);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Host.StepSeconds(1.5);
-        var filling = GC.GetAllocatedBytesForCurrentThread() - before;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            rig.Host.StepSeconds(1.5);
+            var filling = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.True(rig.Host.StepUntil(() => rig.Leaf.IsTrigger, 60));
-        rig.Host.StepSeconds(0.5);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Host.StepSeconds(1);
-        var swinging = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(rig.Host.StepUntil(() => rig.Leaf.IsTrigger, 60));
+            rig.Host.StepSeconds(0.5);
+            before = GC.GetAllocatedBytesForCurrentThread();
+            rig.Host.StepSeconds(1);
+            var swinging = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(rig.Leaf.IsTrigger);
+            return (filling, swinging);
+        }
 
-        Assert.Equal((0L, 0L), (filling, swinging));
-        Assert.True(rig.Leaf.IsTrigger);
+        Run();
+        Assert.Equal((0L, 0L), Run());
     }
 }
