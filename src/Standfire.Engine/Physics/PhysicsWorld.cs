@@ -512,7 +512,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             var node = body.Node;
             if (node.Version != body.SyncedVersion)
             {
-                SetPose(body.Native!, JitterMath.ToJ(node.Position), JitterMath.ToJ(node.Rotation), rawOrientation: false);
+                var position = JitterMath.ToJ(node.Position);
+                var orientation = JitterMath.ToJ(node.Rotation);
+                if (!TurnInPlace(body.Native!, position, orientation))
+                {
+                    SetPose(body.Native!, position, orientation, rawOrientation: false);
+                }
+
                 body.SyncedVersion = node.Version;
                 body.TeleportStep = StepCount + 1;
             }
@@ -607,6 +613,50 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         // Filed again now, with room to move.
         shape.Margin = MovingShapeMargin;
         SetPose(native, position, orientation, rawOrientation: true);
+    }
+
+    /// <summary>
+    /// Turns an awake kinematic body that stays where it is (a spinning coin) without refiling its shapes in the
+    /// tree, as long as each shape still fits the box it was filed under. An awake body's boxes are refreshed by the
+    /// step anyway, and a kinematic body has no inertia to turn with it.
+    /// </summary>
+    private bool TurnInPlace(RigidBody native, JVector position, JQuaternion orientation)
+    {
+        if (native.MotionType != MotionType.Kinematic || !native.IsActive || !native.Position.Equals(position))
+        {
+            return false;
+        }
+
+        if (native.Orientation.Equals(orientation))
+        {
+            return true;
+        }
+
+        var nodes = _world!.DynamicTree.Nodes;
+        var shapes = native.Shapes;
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            var nodePtr = ((Jitter2.Collision.IDynamicTreeProxy)shape).NodePtr;
+            if (nodePtr == Jitter2.Collision.DynamicTree.NullNode)
+            {
+                return false;
+            }
+
+            shape.CalculateBoundingBox(in orientation, in position, out var box);
+            if (!Inside(box, nodes[nodePtr].ExpandedBox.AsJBoundingBox()))
+            {
+                return false;
+            }
+        }
+
+        native.Data.Orientation = orientation;
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            shapes[i].UpdateWorldBoundingBox(0f);
+        }
+
+        return true;
     }
 
     /// <summary>Room around a moving shape-only collider: several steps of a running enemy.</summary>
