@@ -114,7 +114,11 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
-        var box = shape.WorldBoundingBox;
+        // The tight box: a moving shape's broadphase box carries extra room.
+        var native = collider.NativeBody!;
+        var orientation = native.Orientation;
+        var position = native.Position;
+        shape.CalculateExactBoundingBox(in orientation, in position, out var box);
         min = JitterMath.ToV(box.Min);
         max = JitterMath.ToV(box.Max);
         return true;

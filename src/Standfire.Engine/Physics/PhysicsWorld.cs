@@ -512,7 +512,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             var node = body.Node;
             if (node.Version != body.SyncedVersion)
             {
-                SetPose(body.Native!, JitterMath.ToJ(node.Position), JitterMath.ToJ(node.Rotation), rawOrientation: false);
+                var position = JitterMath.ToJ(node.Position);
+                var orientation = JitterMath.ToJ(node.Rotation);
+                if (!TurnInPlace(body.Native!, position, orientation))
+                {
+                    SetPose(body.Native!, position, orientation, rawOrientation: false);
+                }
+
                 body.SyncedVersion = node.Version;
                 body.TeleportStep = StepCount + 1;
             }
@@ -542,7 +548,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             var native = c.NativeBody!;
             if (c.OwnsNativeBody)
             {
-                SetPose(native, JitterMath.ToJ(node.Position), JitterMath.ToJ(node.Rotation), rawOrientation: true);
+                MoveShapeOnly(native, shape, JitterMath.ToJ(node.Position), JitterMath.ToJ(node.Rotation));
             }
             else if (!ReferenceEquals(node, c.Body!.Node))
             {
@@ -567,6 +573,98 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
         _syncedFrame = _runtime.Time.FrameCount;
     }
+
+    /// <summary>
+    /// Moves a collider's own static body. Jitter2 refiles a moved static shape in its tree at once, the main cost of
+    /// enemies and the triggers they carry; so while the shape stays inside the box it was filed under (its margin
+    /// plus Jitter2's own), the pose is written raw and the tree is left alone. Its box still overlaps the same
+    /// shapes, so the broadphase pairs hold. Bodies asleep against it are woken, as a real move would.
+    /// </summary>
+    private void MoveShapeOnly(RigidBody native, ColliderShape shape, JVector position, JQuaternion orientation)
+    {
+        var nodePtr = ((Jitter2.Collision.IDynamicTreeProxy)shape).NodePtr;
+        if (shape.Margin > 0f && nodePtr != Jitter2.Collision.DynamicTree.NullNode)
+        {
+            shape.CalculateExactBoundingBox(in orientation, in position, out var exact);
+            var filed = _world!.DynamicTree.Nodes[nodePtr].ExpandedBox.AsJBoundingBox();
+            if (Inside(exact, filed))
+            {
+                if (native.Position.Equals(position) && native.Orientation.Equals(orientation))
+                {
+                    return;
+                }
+
+                native.Data.Position = position;
+                native.Data.Orientation = orientation;
+                shape.UpdateWorldBoundingBox(0f);
+                foreach (var arbiter in native.Contacts)
+                {
+                    var other = ReferenceEquals(arbiter.Body1, native) ? arbiter.Body2 : arbiter.Body1;
+                    if (!other.IsActive && other.MotionType != MotionType.Static)
+                    {
+                        other.SetActivationState(true);
+                    }
+                }
+
+                return;
+            }
+        }
+
+        // Filed again now, with room to move.
+        shape.Margin = MovingShapeMargin;
+        SetPose(native, position, orientation, rawOrientation: true);
+    }
+
+    /// <summary>
+    /// Turns an awake kinematic body that stays where it is (a spinning coin) without refiling its shapes in the
+    /// tree, as long as each shape still fits the box it was filed under. An awake body's boxes are refreshed by the
+    /// step anyway, and a kinematic body has no inertia to turn with it.
+    /// </summary>
+    private bool TurnInPlace(RigidBody native, JVector position, JQuaternion orientation)
+    {
+        if (native.MotionType != MotionType.Kinematic || !native.IsActive || !native.Position.Equals(position))
+        {
+            return false;
+        }
+
+        if (native.Orientation.Equals(orientation))
+        {
+            return true;
+        }
+
+        var nodes = _world!.DynamicTree.Nodes;
+        var shapes = native.Shapes;
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            var nodePtr = ((Jitter2.Collision.IDynamicTreeProxy)shape).NodePtr;
+            if (nodePtr == Jitter2.Collision.DynamicTree.NullNode)
+            {
+                return false;
+            }
+
+            shape.CalculateBoundingBox(in orientation, in position, out var box);
+            if (!Inside(box, nodes[nodePtr].ExpandedBox.AsJBoundingBox()))
+            {
+                return false;
+            }
+        }
+
+        native.Data.Orientation = orientation;
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            shapes[i].UpdateWorldBoundingBox(0f);
+        }
+
+        return true;
+    }
+
+    /// <summary>Room around a moving shape-only collider: several steps of a running enemy.</summary>
+    private const float MovingShapeMargin = 0.3f;
+
+    private static bool Inside(in JBoundingBox inner, in JBoundingBox outer) =>
+        inner.Min.X >= outer.Min.X && inner.Min.Y >= outer.Min.Y && inner.Min.Z >= outer.Min.Z &&
+        inner.Max.X <= outer.Max.X && inner.Max.Y <= outer.Max.Y && inner.Max.Z <= outer.Max.Z;
 
     /// <summary>
     /// Moves a native body only by what changed: each of Jitter's pose setters refreshes the broadphase, which is

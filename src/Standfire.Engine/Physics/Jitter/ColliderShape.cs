@@ -16,4 +16,24 @@ internal sealed class ColliderShape : TransformedShape
     }
 
     public Collider Owner { get; }
+
+    /// <summary>
+    /// Room added on every side of the box the broadphase keeps. A shape moved by code each step gets some, so most
+    /// of its moves stay inside the box it was filed under and need no new place in the tree.
+    /// </summary>
+    public float Margin { get; set; }
+
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        base.CalculateBoundingBox(in orientation, in position, out box);
+        if (Margin > 0f)
+        {
+            var m = new JVector(Margin);
+            box = new JBoundingBox(box.Min - m, box.Max + m);
+        }
+    }
+
+    /// <summary>The tight box of the shape at a pose, without the margin.</summary>
+    public void CalculateExactBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box) =>
+        base.CalculateBoundingBox(in orientation, in position, out box);
 }
