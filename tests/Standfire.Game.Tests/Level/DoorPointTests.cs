@@ -7,6 +7,8 @@ using Standfire.Game.Tests.World;
 
 namespace Standfire.Game.Tests.Level;
 
+// One at a time: its allocation count must not pick up bytes from games stepping on other threads.
+[Collection(GameStateCollection.Name)]
 public class DoorPointTests
 {
     private static readonly Vector3 Away = new(-6, 0, 0);

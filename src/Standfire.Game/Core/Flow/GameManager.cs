@@ -6,22 +6,52 @@ namespace Standfire.Game.Core;
 /// <summary>The game-state bus and the two level changes. No state of its own; the events outlive scene loads.</summary>
 public static class GameManager
 {
-    public static event Action? OnGameStarted;
+    // The game runs on one thread, its engine's main thread; the listeners are kept per thread so that games a test
+    // host runs side by side never hear each other's game over or level completion.
+    [ThreadStatic]
+    private static Action? _onGameStarted;
 
-    public static event Action? OnGameOver;
+    [ThreadStatic]
+    private static Action? _onGameOver;
 
-    public static event Action? OnLevelCompleted;
+    [ThreadStatic]
+    private static Action? _onLevelCompleted;
 
-    public static event Action? OnRoomCleaned;
+    [ThreadStatic]
+    private static Action? _onRoomCleaned;
+
+    public static event Action? OnGameStarted
+    {
+        add => _onGameStarted += value;
+        remove => _onGameStarted -= value;
+    }
+
+    public static event Action? OnGameOver
+    {
+        add => _onGameOver += value;
+        remove => _onGameOver -= value;
+    }
+
+    public static event Action? OnLevelCompleted
+    {
+        add => _onLevelCompleted += value;
+        remove => _onLevelCompleted -= value;
+    }
+
+    public static event Action? OnRoomCleaned
+    {
+        add => _onRoomCleaned += value;
+        remove => _onRoomCleaned -= value;
+    }
 
     public static void ChangeGameState(GameState gameState)
     {
         var handler = gameState switch
         {
-            GameState.Start => OnGameStarted,
-            GameState.GameOver => OnGameOver,
-            GameState.LevelCompleted => OnLevelCompleted,
-            GameState.RoomCleaned => OnRoomCleaned,
+            GameState.Start => _onGameStarted,
+            GameState.GameOver => _onGameOver,
+            GameState.LevelCompleted => _onLevelCompleted,
+            GameState.RoomCleaned => _onRoomCleaned,
             _ => null,
         };
         handler?.Invoke();
