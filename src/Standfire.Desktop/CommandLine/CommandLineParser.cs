@@ -151,7 +151,7 @@ public static class CommandLineParser
     private static ParseResult Combine(LaunchOptions o, bool headless)
     {
         var windowOnly = o.Frames is not null ? "--frames" : o.Screenshot is not null ? "--screenshot" : o.Msaa ? "--msaa" : o.Menu is not null ? "--menu" : null;
-        var headlessOnly = o.MaxFrames is not null ? "--max-frames" : o.Report is not null ? "--report" : o.Scene is not null ? "--scene" : null;
+        var headlessOnly = o.MaxFrames is not null ? "--max-frames" : o.Report is not null ? "--report" : null;
         var autoplayOnly = o.Autoplay ? "--autoplay" : o.Levels is not null ? "--levels" : o.Loops is not null ? "--loops" : null;
 
         if (o.Command == LaunchCommand.Validate)
@@ -187,6 +187,11 @@ public static class CommandLineParser
             return ParseResult.Fail("--level: the bot starts where --levels A-B says; use that instead.");
         }
 
+        if (o.Scene is not null && (o.Autoplay || o.Level is not null))
+        {
+            return ParseResult.Fail($"--scene: runs one scene file by itself, so it takes no {(o.Autoplay ? "--autoplay" : "--level")}.");
+        }
+
         if (headless)
         {
             // Headless, --frames is the same bound as --max-frames: the number of frames to run.
@@ -199,11 +204,6 @@ public static class CommandLineParser
 
                 o = o with { MaxFrames = o.Frames, Frames = null };
                 windowOnly = o.Screenshot is not null ? "--screenshot" : o.Msaa ? "--msaa" : o.Menu is not null ? "--menu" : null;
-            }
-
-            if (o.Scene is not null && (o.Autoplay || o.Level is not null))
-            {
-                return ParseResult.Fail($"--scene: runs one scene file by itself, so it takes no {(o.Autoplay ? "--autoplay" : "--level")}.");
             }
 
             if (windowOnly is not null)

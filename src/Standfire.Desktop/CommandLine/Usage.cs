@@ -6,6 +6,7 @@ public static class Usage
         Usage:
           standfire                              play from the saved level in a window
           standfire --level N                    start at level scene N
+          standfire --scene NAME                 play one file of content/Scenes by itself (e.g. physicsdemo)
           standfire --data-dir DIR               keep saves, settings, logs and analytics in DIR
           standfire --msaa                       smooth edges with 4x multisampling (slower on software GL)
           standfire --frames N [--screenshot FILE.png]

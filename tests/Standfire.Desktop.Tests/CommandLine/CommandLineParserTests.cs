@@ -18,6 +18,7 @@ public class CommandLineParserTests
         { "--headless --autoplay --levels 2-2", new LaunchOptions { Command = LaunchCommand.Headless, Autoplay = true, Levels = new LevelRange(2, 2) } },
         { "--headless --frames 10", new LaunchOptions { Command = LaunchCommand.Headless, MaxFrames = 10 } },
         { "--headless --scene stress --frames 3000 --report out/r.json", new LaunchOptions { Command = LaunchCommand.Headless, Scene = "stress", MaxFrames = 3000, Report = "out/r.json" } },
+        { "--scene physicsdemo --frames 200 --screenshot p.png", new LaunchOptions { Scene = "physicsdemo", Frames = 200, Screenshot = "p.png" } },
         { "--headless --autoplay --report r.json", new LaunchOptions { Command = LaunchCommand.Headless, Autoplay = true, Report = "r.json" } },
         { "--headless --autoplay --loops 20 --report r.json", new LaunchOptions { Command = LaunchCommand.Headless, Autoplay = true, Loops = 20, Report = "r.json" } },
         { "--autoplay --levels 2-3", new LaunchOptions { Autoplay = true, Levels = new LevelRange(2, 3) } },
@@ -57,7 +58,7 @@ public class CommandLineParserTests
     [InlineData("--headless --frames 10 --max-frames 10", "--frames")]
     [InlineData("--report r.json", "--report")]
     [InlineData("--headless --report", "--report")]
-    [InlineData("--scene stress", "--scene")]
+    [InlineData("--scene stress --autoplay", "--scene")]
     [InlineData("--headless --scene", "--scene")]
     [InlineData("--headless --scene ../project", "--scene")]
     [InlineData("--headless --scene a/b", "--scene")]
