@@ -7,28 +7,45 @@ internal sealed class NavGrid
 {
     public static readonly NavGrid Empty = new(Vector2.Zero, 0, 0, 1f);
 
-    public NavGrid(Vector2 origin, int width, int depth, float cellSize)
+    public NavGrid(Vector2 origin, int width, int depth, float cellSize, int capacity = 0)
     {
+        Walkable = new bool[Math.Max(capacity, width * depth)];
+        Height = new float[Walkable.Length];
+        Reset(origin, width, depth, cellSize);
+    }
+
+    /// <summary>World x and z of the corner of cell (0, 0).</summary>
+    public Vector2 Origin { get; private set; }
+
+    public int Width { get; private set; }
+
+    public int Depth { get; private set; }
+
+    public float CellSize { get; private set; }
+
+    /// <summary>Per cell, by <see cref="Index"/>; may be longer than <see cref="CellCount"/> (room for a larger bake).</summary>
+    public bool[] Walkable { get; }
+
+    public float[] Height { get; }
+
+    /// <summary>Cells this grid's buffers hold, whatever its current size.</summary>
+    public int Capacity => Walkable.Length;
+
+    /// <summary>Makes this a closed grid of the given size in the same buffers; the size must fit <see cref="Capacity"/>.</summary>
+    public void Reset(Vector2 origin, int width, int depth, float cellSize)
+    {
+        if (width * depth > Walkable.Length)
+        {
+            throw new ArgumentException($"A {width} x {depth} grid does not fit {Walkable.Length} cells.", nameof(width));
+        }
+
         Origin = origin;
         Width = width;
         Depth = depth;
         CellSize = cellSize;
-        Walkable = new bool[width * depth];
-        Height = new float[width * depth];
+        Array.Clear(Walkable);
+        Array.Clear(Height);
     }
-
-    /// <summary>World x and z of the corner of cell (0, 0).</summary>
-    public Vector2 Origin { get; }
-
-    public int Width { get; }
-
-    public int Depth { get; }
-
-    public float CellSize { get; }
-
-    public bool[] Walkable { get; }
-
-    public float[] Height { get; }
 
     public int CellCount => Width * Depth;
 

@@ -14,36 +14,74 @@ internal sealed class NavGridBaker
     private const int MaxCells = 1 << 20;
 
     private readonly List<Collider> _hits = new();
+    private readonly List<Collider> _sceneColliders = new();
+
+    // Two grids take turns: a bake fills the one the world is not using, in place when it is big enough.
+    private NavGrid? _live;
+    private NavGrid? _spare;
+    private int _reserved;
+    private bool[] _checkedStamp = Array.Empty<bool>();
+
+    /// <summary>
+    /// Sizes the grid buffers for every floor of <paramref name="scene"/>, switched on or not (a room opened later
+    /// widens the grid), and returns the cells that takes, with the grid's width and depth.
+    /// </summary>
+    public int Reserve(Scene scene, LayerNames layers, NavigationSettings settings, out int width, out int depth)
+    {
+        width = depth = 0;
+        var walkableMask = WalkableMask(layers, settings);
+        _sceneColliders.Clear();
+        scene.FindComponents(_sceneColliders, includeInactive: true);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var any = false;
+        for (var i = 0; i < _sceneColliders.Count; i++)
+        {
+            var c = _sceneColliders[i];
+            if (c.IsTrigger || (walkableMask & (1 << c.SceneObject.Layer)) == 0)
+            {
+                continue;
+            }
+
+            OuterBounds(c, ref min, ref max);
+            any = true;
+        }
+
+        _sceneColliders.Clear();
+        if (!any)
+        {
+            return 0;
+        }
+
+        Size(min, max, settings.CellSize, out width, out depth);
+        var cells = width * depth;
+        if (cells > _reserved)
+        {
+            // Both now: the second bake may be the one a room opening asks for in the middle of play.
+            _reserved = cells;
+            _live = new NavGrid(Vector2.Zero, 0, 0, settings.CellSize, cells);
+            _spare = new NavGrid(Vector2.Zero, 0, 0, settings.CellSize, cells);
+        }
+
+        if (_checkedStamp.Length < _reserved)
+        {
+            _checkedStamp = new bool[_reserved];
+        }
+
+        return cells;
+    }
 
     public NavGrid Bake(PhysicsWorld physics, LayerNames layers, NavigationSettings settings)
     {
         physics.SyncTransforms();
-        var walkableMask = 0;
-        foreach (var name in settings.WalkableLayers)
-        {
-            var layer = layers.NameToLayer(name);
-            if (layer >= 0)
-            {
-                walkableMask |= 1 << layer;
-            }
-        }
-
+        var walkableMask = WalkableMask(layers, settings);
         if (walkableMask == 0 || !GroundBounds(physics, walkableMask, out var min, out var max))
         {
             return NavGrid.Empty;
         }
 
-        var cell = settings.CellSize;
-        var width = (int)MathF.Ceiling((max.X - min.X) / cell);
-        var depth = (int)MathF.Ceiling((max.Z - min.Z) / cell);
-        while ((long)width * depth > MaxCells)
-        {
-            cell *= 2f;
-            width = (int)MathF.Ceiling((max.X - min.X) / cell);
-            depth = (int)MathF.Ceiling((max.Z - min.Z) / cell);
-        }
-
-        var grid = new NavGrid(new Vector2(min.X, min.Z), width, depth, cell);
+        var cell = Size(min, max, settings.CellSize, out var width, out var depth);
+        var grid = TakeSpare(new Vector2(min.X, min.Z), width, depth, cell);
         var top = max.Y + 1f;
         var rayLength = (max.Y - min.Y) + 2f;
 
@@ -79,7 +117,13 @@ internal sealed class NavGridBaker
         var clearance = settings.AgentHeight - settings.StepHeight;
         var half = new Vector3((cell * 0.5f) + settings.AgentRadius, clearance * 0.5f, (cell * 0.5f) + settings.AgentRadius);
         var reach = settings.AgentRadius + cell;
-        var checkedStamp = new bool[grid.CellCount];
+        if (_checkedStamp.Length < grid.CellCount)
+        {
+            _checkedStamp = new bool[grid.CellCount];
+        }
+
+        var checkedStamp = _checkedStamp;
+        Array.Clear(checkedStamp, 0, grid.CellCount);
         var colliders = physics.Colliders;
         for (var i = 0; i < colliders.Count; i++)
         {
@@ -118,6 +162,78 @@ internal sealed class NavGridBaker
         }
 
         _hits.Clear();
+    }
+
+    private static int WalkableMask(LayerNames layers, NavigationSettings settings)
+    {
+        var mask = 0;
+        var names = settings.WalkableLayers;
+        for (var i = 0; i < names.Count; i++)
+        {
+            var layer = layers.NameToLayer(names[i]);
+            if (layer >= 0)
+            {
+                mask |= 1 << layer;
+            }
+        }
+
+        return mask;
+    }
+
+    // The cell size (coarser than asked when the level is huge) and the grid's width and depth over the bounds.
+    private static float Size(Vector3 min, Vector3 max, float cell, out int width, out int depth)
+    {
+        width = (int)MathF.Ceiling((max.X - min.X) / cell);
+        depth = (int)MathF.Ceiling((max.Z - min.Z) / cell);
+        while ((long)width * depth > MaxCells)
+        {
+            cell *= 2f;
+            width = (int)MathF.Ceiling((max.X - min.X) / cell);
+            depth = (int)MathF.Ceiling((max.Z - min.Z) / cell);
+        }
+
+        return cell;
+    }
+
+    private NavGrid TakeSpare(Vector2 origin, int width, int depth, float cell)
+    {
+        var grid = _spare;
+        if (grid is null || grid.Capacity < width * depth)
+        {
+            grid = new NavGrid(origin, width, depth, cell, _reserved);
+        }
+        else
+        {
+            grid.Reset(origin, width, depth, cell);
+        }
+
+        _spare = _live;
+        _live = grid;
+        return grid;
+    }
+
+    // A box round the collider's shape from its size alone: inactive colliders have no body to ask. It may be
+    // larger than the shape, never smaller, which is all sizing the buffers needs.
+    private static void OuterBounds(Collider c, ref Vector3 min, ref Vector3 max)
+    {
+        var half = c switch
+        {
+            BoxCollider box => box.Size * 0.5f,
+            SphereCollider sphere => new Vector3(sphere.Radius),
+            CapsuleCollider capsule => new Vector3(MathF.Max(capsule.Radius, capsule.Height * 0.5f)),
+            _ => Vector3.Zero,
+        };
+        var node = c.Node;
+        for (var corner = 0; corner < 8; corner++)
+        {
+            var local = c.Center + new Vector3(
+                (corner & 1) == 0 ? -half.X : half.X,
+                (corner & 2) == 0 ? -half.Y : half.Y,
+                (corner & 4) == 0 ? -half.Z : half.Z);
+            var world = node.TransformPoint(local);
+            min = Vector3.Min(min, world);
+            max = Vector3.Max(max, world);
+        }
     }
 
     private bool GroundBounds(PhysicsWorld physics, int walkableMask, out Vector3 min, out Vector3 max)

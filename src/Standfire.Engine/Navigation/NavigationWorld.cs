@@ -60,7 +60,7 @@ public sealed class NavigationWorld : IEngineSystem
         _paths.Use(Grid);
         BakeCount++;
         var walkable = 0;
-        for (var i = 0; i < Grid.Walkable.Length; i++)
+        for (var i = 0; i < Grid.CellCount; i++)
         {
             walkable += Grid.Walkable[i] ? 1 : 0;
         }
@@ -123,7 +123,18 @@ public sealed class NavigationWorld : IEngineSystem
         agent.World = null;
     }
 
-    void IEngineSystem.SceneStarted(Scene scene) => Rebake();
+    void IEngineSystem.SceneStarted(Scene scene)
+    {
+        // Rooms switched on later rebake into buffers sized now, so opening one allocates nothing.
+        var physics = _runtime.GetSystem<PhysicsWorld>();
+        if (physics is not null)
+        {
+            var cells = _baker.Reserve(scene, _runtime.Layers, Settings, out var width, out var depth);
+            _paths.Reserve(cells, width, depth);
+        }
+
+        Rebake();
+    }
 
     void IEngineSystem.AfterFixedSteps(float deltaTime)
     {

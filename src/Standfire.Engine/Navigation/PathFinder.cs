@@ -30,23 +30,28 @@ internal sealed class PathFinder
     public void Use(NavGrid grid)
     {
         _grid = grid;
-        if (_g.Length < grid.CellCount)
+        Reserve(grid.CellCount, grid.Width, grid.Depth);
+    }
+
+    /// <summary>Grows the search buffers for a grid of up to <paramref name="cells"/> cells, so searches during play do not grow them.</summary>
+    public void Reserve(int cells, int width, int depth)
+    {
+        if (_g.Length < cells)
         {
-            _g = new float[grid.CellCount];
-            _parent = new int[grid.CellCount];
-            _seen = new int[grid.CellCount];
-            _closed = new int[grid.CellCount];
+            _g = new float[cells];
+            _parent = new int[cells];
+            _seen = new int[cells];
+            _closed = new int[cells];
             _generation = 0;
         }
 
-        // Sized at the bake, so searches during play do not grow them.
-        if (_heapNode.Length < grid.CellCount)
+        if (_heapNode.Length < cells)
         {
-            _heapNode = new int[grid.CellCount];
-            _heapKey = new float[grid.CellCount];
+            _heapNode = new int[cells];
+            _heapKey = new float[cells];
         }
 
-        _cells.Capacity = Math.Max(_cells.Capacity, (grid.Width + grid.Depth) * 4);
+        _cells.Capacity = Math.Max(_cells.Capacity, (width + depth) * 4);
     }
 
     /// <summary>

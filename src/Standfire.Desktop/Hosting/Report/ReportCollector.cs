@@ -30,6 +30,10 @@ public sealed class ReportCollector : IEngineSystem, IDisposable
     private long _firstFrameStart;
     private long _lastFrameEnd;
     private bool _loadedThisFrame;
+
+    // Steady play ends where the level does: the frame that completes or loses it writes the saves and the
+    // analytics line, and the frames after it run the way out (verdict, pause, the next load), not play.
+    private bool _levelOver;
     private double _simulatedSeconds;
     private double? _startupMs;
 
@@ -57,6 +61,7 @@ public sealed class ReportCollector : IEngineSystem, IDisposable
         runtime.AddSystem(this);
         runtime.Scenes.SceneLoaded += OnSceneLoaded;
         GameManager.OnGameOver += OnGameOver;
+        GameManager.OnLevelCompleted += OnLevelCompleted;
         for (var i = 0; i < _gcAtStart.Length; i++)
         {
             _gcAtStart[i] = GC.CollectionCount(i);
@@ -100,7 +105,7 @@ public sealed class ReportCollector : IEngineSystem, IDisposable
             }
 
             _frameMs[_sampled++] = ms;
-            if (_framesInLevel >= WarmUpFrames)
+            if (_framesInLevel >= WarmUpFrames && !_levelOver)
             {
                 _steadyFrames++;
                 _steadyAllocated += allocated;
@@ -153,6 +158,7 @@ public sealed class ReportCollector : IEngineSystem, IDisposable
         }
 
         GameManager.OnGameOver -= OnGameOver;
+        GameManager.OnLevelCompleted -= OnLevelCompleted;
         Unwatch();
     }
 
@@ -162,6 +168,7 @@ public sealed class ReportCollector : IEngineSystem, IDisposable
         _current = new LevelTally(scene.BuildIndex);
         _levels.Add(_current);
         _framesInLevel = 0;
+        _levelOver = false;
         Unwatch();
         _resources = scene.FindComponent<PlayerResources>();
         _upgrade = scene.FindComponent<PlayerUpgrade>();
@@ -211,8 +218,11 @@ public sealed class ReportCollector : IEngineSystem, IDisposable
         }
     }
 
+    private void OnLevelCompleted() => _levelOver = true;
+
     private void OnGameOver()
     {
+        _levelOver = true;
         if (_current is not null)
         {
             _current.Deaths++;
