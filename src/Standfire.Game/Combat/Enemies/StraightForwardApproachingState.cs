@@ -1,4 +1,3 @@
-using System.Reactive.Disposables;
 using Standfire.Engine.Animation;
 using Standfire.Engine.Navigation;
 using Standfire.Engine.Physics;
@@ -9,7 +8,7 @@ namespace Standfire.Game.Combat;
 /// <summary>
 /// The chase: runs towards the units in the detection volume, attacks one that stays in the attack volume in sight,
 /// and gives up for a search once any unit leaves the detection volume or one in it is out of sight.
-/// One per pursuit; the search and the attack it makes come back to it.
+/// One per enemy, entered anew for each pursuit; the one search and the one attack it makes come back to it.
 /// </summary>
 public sealed class StraightForwardApproachingState : EnemyBaseState<StraightForwardEnemy>
 {
@@ -18,9 +17,9 @@ public sealed class StraightForwardApproachingState : EnemyBaseState<StraightFor
     private readonly Collider _readyToAttackCollider;
     private readonly Collider _detectionCollider;
     private readonly int _rayMask;
-    private readonly CompositeDisposable _onTriggerStayDis = new();
-    private readonly CompositeDisposable _onTriggerExitDis = new();
-    private readonly CompositeDisposable _onTriggerStayAttackDis = new();
+    private UnitStream.Watch? _onTriggerStayDis;
+    private UnitStream.Watch? _onTriggerExitDis;
+    private UnitStream.Watch? _onTriggerStayAttackDis;
     private readonly float _runSpeed;
     private readonly Weapon _weapon;
     private readonly float _waitingTime;
@@ -51,11 +50,40 @@ public sealed class StraightForwardApproachingState : EnemyBaseState<StraightFor
         _straightForwardPatrollingState = straightForwardPatrollingState;
     }
 
-    /// <summary>The attack this chase made last.</summary>
+    /// <summary>The attack this chase goes into; made with the chase's watches.</summary>
     public StraightForwardAttackState? AttackState => _straightForwardAttackState;
 
-    /// <summary>The search this chase made last.</summary>
+    /// <summary>The search this chase goes into; made with the chase's watches.</summary>
     public StraightForwardDetectingState? DetectingState => _straightForwardDetectingState;
+
+    /// <summary>Makes the watches, the search and the attack for <paramref name="enemy"/>, once.</summary>
+    internal void Prepare(StraightForwardEnemy enemy)
+    {
+        if (_onTriggerStayDis is not null)
+        {
+            return;
+        }
+
+        MakeWatches(enemy);
+        _straightForwardDetectingState = new StraightForwardDetectingState(
+            _animator,
+            _navMeshAgent,
+            _detectionCollider,
+            _rayMask,
+            _waitingTime,
+            _straightForwardPatrollingState,
+            this);
+        _straightForwardDetectingState.Prepare(enemy);
+        _straightForwardAttackState = new StraightForwardAttackState(
+            _animator,
+            _readyToAttackCollider,
+            _navMeshAgent,
+            _runSpeed,
+            _weapon,
+            _rayMask,
+            this);
+        _straightForwardAttackState.Prepare(enemy);
+    }
 
     public bool TargetIsVisible => _targetIsVisible;
 
@@ -63,9 +91,10 @@ public sealed class StraightForwardApproachingState : EnemyBaseState<StraightFor
     {
         _targetIsVisible = true;
         CancelWatches();
-        UnitWatch.Watch(_readyToAttackCollider.TriggerStays(), c => Attack(enemy, c.SceneObject.GetComponent<Unit>()!), _onTriggerStayAttackDis);
-        UnitWatch.Watch(_detectionCollider.TriggerStays(), c => TryApproach(c, enemy), _onTriggerStayDis);
-        UnitWatch.Watch(_detectionCollider.TriggerExits(), _ => LostView(), _onTriggerExitDis);
+        Prepare(enemy);
+        _onTriggerStayAttackDis!.Arm();
+        _onTriggerStayDis!.Arm();
+        _onTriggerExitDis!.Arm();
         _navMeshAgent.Speed = _runSpeed;
         _animator.SetBool(Animations.Attack, false);
         _animator.SetBool(Animations.Detecting, false);
@@ -81,14 +110,8 @@ public sealed class StraightForwardApproachingState : EnemyBaseState<StraightFor
         }
 
         CancelWatches();
-        _straightForwardDetectingState = new StraightForwardDetectingState(
-            _animator,
-            _navMeshAgent,
-            _detectionCollider,
-            _rayMask,
-            _waitingTime,
-            _straightForwardPatrollingState,
-            this);
+        Prepare(enemy);
+        _straightForwardDetectingState!.Reset();
         enemy.ChangeState(_straightForwardDetectingState);
     }
 
@@ -120,23 +143,23 @@ public sealed class StraightForwardApproachingState : EnemyBaseState<StraightFor
         }
 
         CancelWatches();
-        _straightForwardAttackState = new StraightForwardAttackState(
-            unit,
-            _animator,
-            _readyToAttackCollider,
-            _navMeshAgent,
-            _weapon.FireRate,
-            _runSpeed,
-            _weapon,
-            _rayMask,
-            this);
+        Prepare(enemy);
+        _straightForwardAttackState!.Aim(unit, _weapon.FireRate);
         enemy.ChangeState(_straightForwardAttackState);
     }
 
     private void CancelWatches()
     {
-        _onTriggerExitDis.Clear();
-        _onTriggerStayDis.Clear();
-        _onTriggerStayAttackDis.Clear();
+        _onTriggerExitDis?.Disarm();
+        _onTriggerStayDis?.Disarm();
+        _onTriggerStayAttackDis?.Disarm();
+    }
+
+    // Apart from Prepare: a lambda capturing the enemy makes its closure on entry to the method that holds it.
+    private void MakeWatches(StraightForwardEnemy enemy)
+    {
+        _onTriggerStayAttackDis = enemy.ReachStays.Add(c => Attack(enemy, c.SceneObject.GetComponent<Unit>()!));
+        _onTriggerStayDis = enemy.DetectionStays.Add(c => TryApproach(c, enemy));
+        _onTriggerExitDis = enemy.DetectionExits.Add(_ => LostView());
     }
 }

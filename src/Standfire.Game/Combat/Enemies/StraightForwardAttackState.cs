@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reactive.Disposables;
 using Standfire.Engine;
 using Standfire.Engine.Animation;
 using Standfire.Engine.Navigation;
@@ -11,19 +10,20 @@ namespace Standfire.Game.Combat;
 /// <summary>
 /// Stands, faces one unit and uses the weapon on it at the weapon's rate, the first time after half the rate.
 /// Goes back to the chase that made it when the unit is out of sight or any unit leaves the attack volume.
+/// The chase makes one and aims it at each new unit.
 /// </summary>
 public sealed class StraightForwardAttackState : EnemyBaseState<StraightForwardEnemy>
 {
     private readonly Animator _animator;
     private readonly Collider _attackRadius;
     private readonly NavMeshAgent _navMeshAgent;
-    private readonly float _attackRate;
     private readonly Weapon _enemyWeapon;
     private readonly int _layerMask;
     private readonly float _runSpeed;
-    private readonly Unit _targetUnit;
-    private readonly CompositeDisposable _onTriggerExitDis = new();
     private readonly StraightForwardApproachingState _straightForwardApproachingState;
+    private float _attackRate;
+    private Unit? _targetUnit;
+    private UnitStream.Watch? _onTriggerExitDis;
     private Vector3 _lookDirection;
     private float _timer;
 
@@ -37,19 +37,31 @@ public sealed class StraightForwardAttackState : EnemyBaseState<StraightForwardE
         Weapon enemyWeapon,
         int layerMask,
         StraightForwardApproachingState straightForwardApproachingState)
+        : this(animator, attackRadius, navMeshAgent, runSpeed, enemyWeapon, layerMask, straightForwardApproachingState)
     {
-        _targetUnit = targetUnit;
+        Aim(targetUnit, attackRate);
+    }
+
+    /// <summary>Not aimed yet: the chase makes its attack in advance and aims it with <see cref="Aim"/>.</summary>
+    internal StraightForwardAttackState(
+        Animator animator,
+        Collider attackRadius,
+        NavMeshAgent navMeshAgent,
+        float runSpeed,
+        Weapon enemyWeapon,
+        int layerMask,
+        StraightForwardApproachingState straightForwardApproachingState)
+    {
         _animator = animator;
         _attackRadius = attackRadius;
         _navMeshAgent = navMeshAgent;
-        _attackRate = attackRate;
         _runSpeed = runSpeed;
         _enemyWeapon = enemyWeapon;
         _layerMask = layerMask;
         _straightForwardApproachingState = straightForwardApproachingState;
     }
 
-    public Unit TargetUnit => _targetUnit;
+    public Unit TargetUnit => _targetUnit!;
 
     /// <summary>Seconds between attacks, the weapon's rate when this state was made.</summary>
     public float AttackRate => _attackRate;
@@ -60,26 +72,46 @@ public sealed class StraightForwardAttackState : EnemyBaseState<StraightForwardE
     /// <summary>The chase this attack returns to.</summary>
     public StraightForwardApproachingState ApproachingState => _straightForwardApproachingState;
 
+    /// <summary>Sets the unit to attack and the rate, as making a new attack with them would.</summary>
+    internal void Aim(Unit targetUnit, float attackRate)
+    {
+        ArgumentNullException.ThrowIfNull(targetUnit);
+        _targetUnit = targetUnit;
+        _attackRate = attackRate;
+        _lookDirection = default;
+        _timer = 0f;
+    }
+
+    /// <summary>Makes the watch for <paramref name="enemy"/>, once.</summary>
+    internal void Prepare(StraightForwardEnemy enemy)
+    {
+        if (_onTriggerExitDis is null)
+        {
+            MakeWatch(enemy);
+        }
+    }
+
     public override void EntryState(StraightForwardEnemy enemy)
     {
-        _onTriggerExitDis.Clear();
+        _onTriggerExitDis?.Disarm();
         _animator.SetBool(Animations.Attack, true);
         _animator.SetBool(Animations.Idle, false);
         _animator.SetBool(Animations.Detecting, false);
         _animator.SetBool(Animations.Run, false);
         _timer = _attackRate * 0.5f;
-        UnitWatch.Watch(_attackRadius.TriggerExits(), c => AttackRadiusExit(enemy, c), _onTriggerExitDis);
+        Prepare(enemy);
+        _onTriggerExitDis!.Arm();
         _navMeshAgent.Speed = 0f;
     }
 
     public override void UpdateState(StraightForwardEnemy enemy)
     {
-        var target = _targetUnit.Node;
+        var target = _targetUnit!.Node;
         var position = enemy.Node.Position;
         if (!HasDirectView<Unit>.HasView(position, target.Position, _layerMask))
         {
             // The rest of this frame still runs: the enemy turns once more and may still get its attack off.
-            _onTriggerExitDis.Clear();
+            _onTriggerExitDis?.Disarm();
             _navMeshAgent.SetDestination(target.Position);
             enemy.ChangeState(_straightForwardApproachingState);
         }
@@ -96,15 +128,19 @@ public sealed class StraightForwardAttackState : EnemyBaseState<StraightForwardE
         }
     }
 
-    public override void ExitState(StraightForwardEnemy enemy) => _onTriggerExitDis.Clear();
+    public override void ExitState(StraightForwardEnemy enemy) => _onTriggerExitDis?.Disarm();
 
     /// <summary>Any unit leaving the attack volume, not only the target, sends the enemy after it.</summary>
     public void AttackRadiusExit(StraightForwardEnemy enemy, Collider collider)
     {
         ArgumentNullException.ThrowIfNull(enemy);
         ArgumentNullException.ThrowIfNull(collider);
-        _onTriggerExitDis.Clear();
+        _onTriggerExitDis?.Disarm();
         _navMeshAgent.SetDestination(collider.Node.Position);
         enemy.ChangeState(_straightForwardApproachingState);
     }
+
+    // Apart from Prepare: a lambda capturing the enemy makes its closure on entry to the method that holds it.
+    private void MakeWatch(StraightForwardEnemy enemy) =>
+        _onTriggerExitDis = enemy.ReachExits.Add(c => AttackRadiusExit(enemy, c));
 }

@@ -1,4 +1,3 @@
-using System.Reactive.Disposables;
 using Standfire.Engine.Animation;
 using Standfire.Engine.Navigation;
 using Standfire.Engine.Physics;
@@ -21,7 +20,7 @@ public sealed class StraightForwardDetectingState : EnemyBaseState<StraightForwa
     private readonly float _timeToDetect;
 
     // Holds a stay watch, whatever the name says.
-    private readonly CompositeDisposable _onTriggerEnterDisposable = new();
+    private UnitStream.Watch? _onTriggerEnterDisposable;
     private float _timer;
 
     public StraightForwardDetectingState(
@@ -45,11 +44,23 @@ public sealed class StraightForwardDetectingState : EnemyBaseState<StraightForwa
     /// <summary>The chase this search returns to when a unit comes back into view.</summary>
     public StraightForwardApproachingState ApproachingState => _straightForwardApproachingState;
 
+    /// <summary>Makes the watch for <paramref name="enemy"/>, once.</summary>
+    internal void Prepare(StraightForwardEnemy enemy)
+    {
+        if (_onTriggerEnterDisposable is null)
+        {
+            MakeWatch(enemy);
+        }
+    }
+
+    /// <summary>A new search: the chase enters this one state again each time it loses sight, so the timer starts over.</summary>
+    internal void Reset() => _timer = 0f;
+
     public override void EntryState(StraightForwardEnemy enemy)
     {
         // Speed, destination and animation stay as the chase left them: the enemy runs on to where it was going.
-        _onTriggerEnterDisposable.Clear();
-        UnitWatch.Watch(_detectionCollider.TriggerStays(), c => CheckForTarget(enemy, c), _onTriggerEnterDisposable);
+        Prepare(enemy);
+        _onTriggerEnterDisposable!.Arm();
     }
 
     public override void UpdateState(StraightForwardEnemy enemy)
@@ -66,11 +77,11 @@ public sealed class StraightForwardDetectingState : EnemyBaseState<StraightForwa
         {
             _timer = 0f;
             enemy.ChangeState(_straightForwardPatrollingState);
-            _onTriggerEnterDisposable.Clear();
+            _onTriggerEnterDisposable?.Disarm();
         }
     }
 
-    public override void ExitState(StraightForwardEnemy enemy) => _onTriggerEnterDisposable.Clear();
+    public override void ExitState(StraightForwardEnemy enemy) => _onTriggerEnterDisposable?.Disarm();
 
     public void CheckForTarget(StraightForwardEnemy enemy, Collider collider)
     {
@@ -83,6 +94,10 @@ public sealed class StraightForwardDetectingState : EnemyBaseState<StraightForwa
 
         // The chase sets its own destination from its watch.
         enemy.ChangeState(_straightForwardApproachingState);
-        _onTriggerEnterDisposable.Clear();
+        _onTriggerEnterDisposable?.Disarm();
     }
+
+    // Apart from Prepare: a lambda capturing the enemy makes its closure on entry to the method that holds it.
+    private void MakeWatch(StraightForwardEnemy enemy) =>
+        _onTriggerEnterDisposable = enemy.DetectionStays.Add(c => CheckForTarget(enemy, c));
 }

@@ -79,6 +79,13 @@ public sealed class StraightForwardEnemy : Enemy
 
     private EnemyOverProgression? _enemyOverProgression;
     private CapsuleCollider? _body;
+    private bool _prepared;
+
+    // The trigger streams the states watch, each subscribed once for the enemy's life.
+    private UnitStream? _detectionStays;
+    private UnitStream? _detectionExits;
+    private UnitStream? _reachStays;
+    private UnitStream? _reachExits;
 
     /// <summary>The active behaviour state; none after game over or death.</summary>
     public EnemyBaseState<StraightForwardEnemy>? CurrentState => _currentState;
@@ -119,7 +126,37 @@ public sealed class StraightForwardEnemy : Enemy
 
     internal EnemyTypes Kind { get => _enemyType; set => _enemyType = value; }
 
+    internal UnitStream DetectionStays => _detectionStays ??= new UnitStream(_detectionRadius!.TriggerStays());
+
+    internal UnitStream DetectionExits => _detectionExits ??= new UnitStream(_detectionRadius!.TriggerExits());
+
+    internal UnitStream ReachStays => _reachStays ??= new UnitStream(_attackRadius!.TriggerStays());
+
+    internal UnitStream ReachExits => _reachExits ??= new UnitStream(_attackRadius!.TriggerExits());
+
     public void Construct(Sounds sounds) => _sounds = sounds;
+
+    /// <summary>
+    /// Does the set-up of its creation while the level loads, for an enemy switched on only later: its stats, its
+    /// states and their watches are then ready when its room opens. A set-up that fails is left for the creation,
+    /// which reports it as before.
+    /// </summary>
+    internal void Prepare()
+    {
+        if (_prepared)
+        {
+            return;
+        }
+
+        try
+        {
+            SetUp();
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or ContentException)
+        {
+            _prepared = false;
+        }
+    }
 
     /// <summary>Loads this level's stats for the enemy's kind and makes its patrol state.</summary>
     public void SetupEnemiesOverProgression()
@@ -141,6 +178,13 @@ public sealed class StraightForwardEnemy : Enemy
             throw new ContentException(errors);
         }
 
+        if (_patrolling is not null)
+        {
+            // Made in advance; the points are taken again where they stand now.
+            _patrolling.SetupPartollPoints(_patrolPointsContainer!);
+            return;
+        }
+
         _patrolling = new StraightForwardPatrollingState(
             _patrolPointsContainer!,
             _navMeshAgent!,
@@ -153,6 +197,7 @@ public sealed class StraightForwardEnemy : Enemy
             _waitingAfterLosingTarget,
             _enemyWeapon!,
             _rayMask);
+        _patrolling.Prepare(this);
     }
 
     /// <summary>Makes <paramref name="state"/> current and runs its entry; the state left behind has already let go of its watches.</summary>
@@ -210,13 +255,16 @@ public sealed class StraightForwardEnemy : Enemy
 
     protected override void OnCreated()
     {
-        _navMeshAgent = GetComponent<NavMeshAgent>();
-        _enemyHealth = GetComponent<EnemyHealth>();
-        _body = GetComponent<CapsuleCollider>();
         try
         {
-            CheckSetUp();
-            SetupEnemiesOverProgression();
+            if (_prepared)
+            {
+                // Set up while loading; only the patrol points are taken again.
+                _patrolling!.SetupPartollPoints(_patrolPointsContainer!);
+                return;
+            }
+
+            SetUp();
         }
         catch
         {
@@ -224,6 +272,14 @@ public sealed class StraightForwardEnemy : Enemy
             Enabled = false;
             throw;
         }
+    }
+
+    protected override void OnDestroyed()
+    {
+        _detectionStays?.Dispose();
+        _detectionExits?.Dispose();
+        _reachStays?.Dispose();
+        _reachExits?.Dispose();
     }
 
     protected override void OnEnabled()
@@ -255,6 +311,16 @@ public sealed class StraightForwardEnemy : Enemy
         _enemyHealth!.OnDeath -= Death;
         _currentState?.ExitState(this);
         _currentState = null;
+    }
+
+    private void SetUp()
+    {
+        _navMeshAgent = GetComponent<NavMeshAgent>();
+        _enemyHealth = GetComponent<EnemyHealth>();
+        _body = GetComponent<CapsuleCollider>();
+        CheckSetUp();
+        SetupEnemiesOverProgression();
+        _prepared = true;
     }
 
     private void CheckSetUp()

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reactive.Disposables;
 using Standfire.Engine;
 using Standfire.Engine.Animation;
 using Standfire.Engine.Navigation;
@@ -11,6 +10,7 @@ namespace Standfire.Game.Combat;
 /// <summary>
 /// Walks the circuit of patrol points, standing a while at each, until a unit in the detection volume comes into
 /// view. One per enemy, reused: the point index restarts on each entry, the standing timer and walking flag carry over.
+/// The chase it starts is made once too and entered anew each time.
 /// </summary>
 public sealed class StraightForwardPatrollingState : EnemyBaseState<StraightForwardEnemy>
 {
@@ -19,7 +19,7 @@ public sealed class StraightForwardPatrollingState : EnemyBaseState<StraightForw
     private readonly float _patrollingSpeed;
     private readonly float _timeToStay;
     private readonly float _runSpeed;
-    private readonly CompositeDisposable _onDetectionTriggerStay = new();
+    private UnitStream.Watch? _onDetectionTriggerStay;
     private readonly Collider _detectionCollider;
     private readonly Collider _attackRadiusCollider;
     private readonly int _layerMask;
@@ -60,14 +60,38 @@ public sealed class StraightForwardPatrollingState : EnemyBaseState<StraightForw
     /// <summary>The patrol points, world positions of the container's children in child order, taken when made.</summary>
     public IReadOnlyList<Vector3> Points => _points;
 
-    /// <summary>The chase this patrol started last.</summary>
+    /// <summary>The chase this patrol starts; made with the patrol's watches, before the first pursuit.</summary>
     public StraightForwardApproachingState? ApproachingState => _approachingState;
+
+    /// <summary>Makes the watches and the chase for <paramref name="enemy"/>, once, so that no state change allocates.</summary>
+    internal void Prepare(StraightForwardEnemy enemy)
+    {
+        if (_onDetectionTriggerStay is not null)
+        {
+            return;
+        }
+
+        MakeWatch(enemy);
+        _approachingState = new StraightForwardApproachingState(
+            _navMeshAgent,
+            _animator,
+            _runSpeed,
+            _waitingAfterLosingTarget,
+            _attackRadiusCollider,
+            _detectionCollider,
+            _weapon,
+            _layerMask,
+            this);
+        _approachingState.Prepare(enemy);
+    }
 
     public void SetupPartollPoints(SceneNode container)
     {
         ArgumentNullException.ThrowIfNull(container);
         var children = container.Children;
-        var points = new Vector3[children.Count];
+
+        // Taken again when the enemy wakes; the same number of points reuses the array.
+        var points = _points.Length == children.Count ? _points : new Vector3[children.Count];
         for (var i = 0; i < points.Length; i++)
         {
             points[i] = children[i].Position;
@@ -81,8 +105,8 @@ public sealed class StraightForwardPatrollingState : EnemyBaseState<StraightForw
         _animator.SetBool(Animations.Idle, true);
         _animator.SetBool(Animations.Detecting, false);
         _navMeshAgent.Speed = _patrollingSpeed;
-        _onDetectionTriggerStay.Clear();
-        UnitWatch.Watch(_detectionCollider.TriggerStays(), c => TryAttack(enemy, c), _onDetectionTriggerStay);
+        Prepare(enemy);
+        _onDetectionTriggerStay!.Arm();
         _currentPatrollingPointIndex = 0;
         SendToCurrentPoint();
     }
@@ -117,7 +141,7 @@ public sealed class StraightForwardPatrollingState : EnemyBaseState<StraightForw
         }
     }
 
-    public override void ExitState(StraightForwardEnemy enemy) => _onDetectionTriggerStay.Clear();
+    public override void ExitState(StraightForwardEnemy enemy) => _onDetectionTriggerStay?.Disarm();
 
     public void TryAttack(StraightForwardEnemy enemy, Collider collider)
     {
@@ -129,18 +153,9 @@ public sealed class StraightForwardPatrollingState : EnemyBaseState<StraightForw
             return;
         }
 
-        _onDetectionTriggerStay.Clear();
+        _onDetectionTriggerStay?.Disarm();
         _navMeshAgent.SetDestination(target);
-        _approachingState = new StraightForwardApproachingState(
-            _navMeshAgent,
-            _animator,
-            _runSpeed,
-            _waitingAfterLosingTarget,
-            _attackRadiusCollider,
-            _detectionCollider,
-            _weapon,
-            _layerMask,
-            this);
+        Prepare(enemy);
         enemy.ChangeState(_approachingState);
     }
 
@@ -149,4 +164,8 @@ public sealed class StraightForwardPatrollingState : EnemyBaseState<StraightForw
         // The enemy checks at creation that its container has a point, so there is always one to walk to.
         _navMeshAgent.SetDestination(_points[_currentPatrollingPointIndex]);
     }
+
+    // Apart from Prepare: a lambda capturing the enemy makes its closure on entry to the method that holds it.
+    private void MakeWatch(StraightForwardEnemy enemy) =>
+        _onDetectionTriggerStay = enemy.DetectionStays.Add(c => TryAttack(enemy, c));
 }

@@ -6,8 +6,8 @@ using Standfire.Game.Combat;
 namespace Standfire.Game.Core.Pool;
 
 /// <summary>
-/// Fills every bullet weapon's pool and builds every particle buffer and animator graph as a level loads,
-/// including those of enemies switched on only later: their first frame would otherwise build them mid-play.
+/// Fills every bullet weapon's pool, builds every particle buffer and animator graph and sets up every enemy as a
+/// level loads, including those switched on only later: their first frame would otherwise build them mid-play.
 /// </summary>
 public static class LevelPrewarm
 {
@@ -35,6 +35,13 @@ public static class LevelPrewarm
         foreach (var effect in effects)
         {
             effect.Prepare();
+        }
+
+        var enemies = new List<StraightForwardEnemy>();
+        scene.FindComponents(enemies, includeInactive: true);
+        foreach (var enemy in enemies)
+        {
+            enemy.Prepare();
         }
 
         var animators = new List<Animator>();

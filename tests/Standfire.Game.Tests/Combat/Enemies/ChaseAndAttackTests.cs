@@ -102,10 +102,11 @@ public class ChaseAndAttackTests
         Assert.Same(chase, arena.Enemy().CurrentState);
         Assert.Equal(new Vector3(-5f, 0f, 1.5f), arena.Agent().Destination);
 
+        // The chase's one attack, aimed anew: at the player still in reach, its timer started over.
         var second = arena.Until<StraightForwardAttackState>(seconds: 0.1f);
         var entered = arena.Now - Frame;
-        Assert.NotSame(first, second);
         Assert.Same(second, chase.AttackState);
+        Assert.Equal("Player", second.TargetUnit.SceneObject.Name);
         arena.Host.StepSeconds(1.2f);
         var attack = Assert.Single(arena.Weapon().Attacks);
         Assert.InRange(attack.Time - entered, 1.0, 1.0 + (2 * Frame));

@@ -246,7 +246,7 @@ public class EnemyUnitTests
         guard.SceneObject.SetActive(true);
         Assert.Same(guard.Patrolling, guard.CurrentState);
         arena.Host.Step(3);
-        Assert.NotSame(chase, arena.Until<StraightForwardApproachingState>(name: "Guard"));
+        Assert.Same(chase, arena.Until<StraightForwardApproachingState>(name: "Guard"));
 
         arena.Health("Fallen").TakeDamage(3);
         arena.Enemy("Fallen").SceneObject.SetActive(false);
