@@ -73,6 +73,14 @@ public abstract class Component
     /// <summary>Starts a timed routine; it runs to its first yield at once and stops when this object deactivates.</summary>
     public Routine StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Like <see cref="StartRoutine(IEnumerator)"/>, but runs on <paramref name="finished"/>, a routine of this
+    /// component that has finished (or null: a new one is made), so starting it again allocates nothing.
+    /// Handles kept to the old run see it running again.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine, Routine? finished) =>
+        finished is null ? StartRoutine(routine) : Runtime.Routines.Restart(this, finished, routine);
+
     public void StopRoutine(Routine? routine)
     {
         if (routine is not null)

@@ -17,7 +17,10 @@ public sealed class Routine
 
     public bool IsDone { get; internal set; }
 
-    internal IEnumerator Body { get; }
+    internal IEnumerator Body { get; private set; }
+
+    /// <summary>Whether the scheduler's list still holds it (a finished routine stays until the end of the resume pass).</summary>
+    internal bool Listed { get; set; }
 
     internal RoutineWait Wait { get; set; }
 
@@ -28,6 +31,18 @@ public sealed class Routine
     internal long LastAdvancedFrame { get; set; } = -1;
 
     internal IEnumerator Current => _nested is { Count: > 0 } ? _nested.Peek() : Body;
+
+    /// <summary>Makes a finished routine run <paramref name="body"/> from its start, as a new one would.</summary>
+    internal void Restart(IEnumerator body)
+    {
+        Body = body;
+        IsDone = false;
+        Wait = RoutineWait.NextFrame;
+        WakeAt = 0;
+        Awaited = null;
+        LastAdvancedFrame = -1;
+        _nested?.Clear();
+    }
 
     internal void Push(IEnumerator nested) => (_nested ??= new Stack<IEnumerator>()).Push(nested);
 

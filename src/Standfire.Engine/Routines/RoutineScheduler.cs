@@ -27,7 +27,37 @@ public sealed class RoutineScheduler
         }
 
         var routine = new Routine(owner, body);
+        routine.Listed = true;
         _routines.Add(routine);
+        owner.RoutineCount++;
+        Advance(routine);
+        return routine;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="body"/> on <paramref name="routine"/>, a finished routine of the same owner, instead of
+    /// making a new one: a routine started again and again (a pooled object's flight) then allocates nothing.
+    /// </summary>
+    internal Routine Restart(Component owner, Routine routine, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (!routine.IsDone || !ReferenceEquals(routine.Owner, owner))
+        {
+            throw new InvalidOperationException($"Cannot restart a routine of {routine.Owner} on {owner}: only a finished routine of the same component can run again.");
+        }
+
+        if (!owner.SceneObject.ActiveInHierarchy)
+        {
+            throw new InvalidOperationException($"Cannot start a routine on {owner}: its object is inactive.");
+        }
+
+        routine.Restart(body);
+        if (!routine.Listed)
+        {
+            routine.Listed = true;
+            _routines.Add(routine);
+        }
+
         owner.RoutineCount++;
         Advance(routine);
         return routine;
@@ -67,7 +97,21 @@ public sealed class RoutineScheduler
             Advance(r);
         }
 
-        _routines.RemoveAll(static r => r.IsDone);
+        // By hand rather than RemoveAll: a routine leaving the list is marked, so a restart puts it back.
+        var kept = 0;
+        for (var i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsDone)
+            {
+                r.Listed = false;
+                continue;
+            }
+
+            _routines[kept++] = r;
+        }
+
+        _routines.RemoveRange(kept, _routines.Count - kept);
     }
 
     private bool IsReady(Routine r) => r.Wait switch

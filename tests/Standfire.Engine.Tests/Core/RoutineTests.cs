@@ -152,6 +152,46 @@ public class RoutineTests
         Assert.True(task.IsCompletedSuccessfully);
     }
 
+    [Fact]
+    public void A_finished_routine_started_again_runs_the_new_body_from_its_start_on_the_same_handle()
+    {
+        var (host, waiter) = Start();
+        using var _ = host;
+        var first = waiter.StartRoutine(waiter.WaitTwoSeconds());
+        host.Step(120);
+        Assert.True(first.IsDone);
+        Assert.Equal(new long[] { 1, 121 }, waiter.Resumed);
+
+        // Started again at once on the finished handle, and later once more a frame after it finished.
+        var again = waiter.StartRoutine(waiter.WaitTwoSeconds(), first);
+        Assert.Same(first, again);
+        Assert.False(again.IsDone);
+        host.Step(120);
+        Assert.True(again.IsDone);
+        Assert.Equal(new long[] { 1, 121, 121, 241 }, waiter.Resumed);
+        Assert.Equal(0, host.Runtime.Routines.Count);
+
+        host.Step();
+        waiter.StartRoutine(waiter.WaitTwoSeconds(), first);
+        Assert.Equal(1, host.Runtime.Routines.Count);
+        host.Step(120);
+        Assert.Equal(new long[] { 1, 121, 121, 241, 242, 362 }, waiter.Resumed);
+    }
+
+    [Fact]
+    public void Only_a_finished_routine_of_the_same_component_can_be_started_again()
+    {
+        var (host, waiter) = Start();
+        using var _ = host;
+        var other = host.Runtime.Scenes.ActiveScene!.CreateObject("Other").AddComponent<Waiter>();
+        var running = waiter.StartRoutine(waiter.EveryFrame());
+        var done = other.StartRoutine(other.WaitTwoSeconds());
+        other.StopRoutine(done);
+
+        Assert.Throws<InvalidOperationException>(() => waiter.StartRoutine(waiter.EveryFrame(), running));
+        Assert.Throws<InvalidOperationException>(() => waiter.StartRoutine(waiter.EveryFrame(), done));
+    }
+
     private sealed class StepCounter : Component
     {
         public Action OnStep { get; set; } = () => { };

@@ -53,6 +53,7 @@ public sealed class Coin : Component, IInteractable, IPoolable<Coin>
 
     private int _groundLayer = -1;
     private Routine? _pulling;
+    private Pull? _pull;
 
     public void Construct(Sounds sounds, PlayerResources playerResources, PlayerController playerController)
     {
@@ -99,7 +100,7 @@ public sealed class Coin : Component, IInteractable, IPoolable<Coin>
             return;
         }
 
-        _pulling = StartRoutine(StartPulling());
+        _pulling = StartRoutine(StartPulling(), _pulling);
     }
 
     protected override void OnCreated()
@@ -170,18 +171,49 @@ public sealed class Coin : Component, IInteractable, IPoolable<Coin>
         _watchingPlayer = true;
     }
 
-    private IEnumerator StartPulling()
+    // Every pull runs the same routine object on the same steps, so a pull allocates nothing.
+    private IEnumerator StartPulling() => (_pull ??= new Pull(this)).Begin();
+
+    /// <summary>
+    /// The flight to the player, frame by frame: the player is read every frame, so the coin follows a moving player;
+    /// the square starts slow, and the flight ends once the share passes 2.
+    /// </summary>
+    private sealed class Pull(Coin coin) : IEnumerator
     {
-        var start = Node.Position;
-        var i = 0f;
-        do
+        private Vector3 _start;
+        private float _i;
+        private bool _started;
+
+        public object? Current => null;
+
+        public IEnumerator Begin()
         {
-            // The player is read every frame, so the coin follows a moving player; the square starts slow.
-            var t = MathF.Min(i * i, 1f);
-            Node.Position = start + ((_playerController!.Node.Position + PullOffset - start) * t);
-            yield return null;
-            i += Time.DeltaTime * _pullMultiplier;
+            _started = false;
+            return this;
         }
-        while (i < 2f);
+
+        public bool MoveNext()
+        {
+            if (!_started)
+            {
+                _started = true;
+                _start = coin.Node.Position;
+                _i = 0f;
+            }
+            else
+            {
+                _i += coin.Time.DeltaTime * coin._pullMultiplier;
+                if (!(_i < 2f))
+                {
+                    return false;
+                }
+            }
+
+            var t = MathF.Min(_i * _i, 1f);
+            coin.Node.Position = _start + ((coin._playerController!.Node.Position + PullOffset - _start) * t);
+            return true;
+        }
+
+        public void Reset() => Begin();
     }
 }

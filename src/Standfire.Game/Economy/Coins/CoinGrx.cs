@@ -12,13 +12,15 @@ public sealed class CoinGrx : Component, IPoolable<CoinGrx>
 {
     private Action<CoinGrx>? _returnAction;
     private Rigidbody? _rigidbody;
+    private Routine? _disabling;
+    private DisableLater? _disableLater;
 
     [EditorField]
     private float _timeToDisable = 0.5f;
 
     public void Initialize(Action<CoinGrx> returnAction)
     {
-        StartRoutine(DisableCoin());
+        _disabling = StartRoutine(DisableCoin(), _disabling is { IsDone: true } ? _disabling : null);
         _returnAction = returnAction;
     }
 
@@ -39,9 +41,39 @@ public sealed class CoinGrx : Component, IPoolable<CoinGrx>
 
     protected override void OnDisabled() => _returnAction?.Invoke(this);
 
-    private IEnumerator DisableCoin()
+    // Every throw runs the same routine object on the same steps, so a throw allocates nothing.
+    private IEnumerator DisableCoin() => (_disableLater ??= new DisableLater(this)).Begin();
+
+    /// <summary>Waits the coin's time, then switches it off: the steps of a "yield the wait, then switch off" routine.</summary>
+    private sealed class DisableLater(CoinGrx coin) : IEnumerator
     {
-        yield return Helper.GetWait(_timeToDisable);
-        SceneObject.SetActive(false);
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public IEnumerator Begin()
+        {
+            _step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    Current = Helper.GetWait(coin._timeToDisable);
+                    return true;
+                case 1:
+                    Current = null;
+                    coin.SceneObject.SetActive(false);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Begin();
     }
 }

@@ -112,6 +112,7 @@ public sealed class UpgradePoint : Component, IInteractable
     private int _maxClonUpgrades;
 
     private bool _closed;
+    private bool _investing;
 
     // The counter's texts, made once so that taking a coin allocates nothing.
     private string[] _counterTexts = [];
@@ -136,13 +137,14 @@ public sealed class UpgradePoint : Component, IInteractable
         }
 
         // A closed point sells nothing more, and a second touch while investing must not take coins twice as fast.
-        if (_closed || _onEveryFrameDis.Count > 0)
+        if (_closed || _investing)
         {
             return;
         }
 
-        _onEveryFrameDis.Add(Runtime.EveryFrame().Subscribe(_ => Invest()));
-        _onTriggerExitDis.Add(_exitCollider!.TriggerExits().Where(PlayerColliders.IsPlayer).Subscribe(_ => StopInvesting()));
+        // Both streams were subscribed once, at creation; a visit only switches the investing on.
+        Watch();
+        _investing = true;
     }
 
     public void DisablePoint()
@@ -150,8 +152,7 @@ public sealed class UpgradePoint : Component, IInteractable
         _closed = true;
         _animation?.Stop();
         _pointGlow?.Stop();
-        _onEveryFrameDis.Clear();
-        _onTriggerExitDis.Clear();
+        _investing = false;
         if (_coinsCounter is not null)
         {
             _coinsCounter.Alignment = TextAlignment.Center;
@@ -169,7 +170,11 @@ public sealed class UpgradePoint : Component, IInteractable
         }
     }
 
-    protected override void OnCreated() => _animation = GetComponent<AnimationPlayer>();
+    protected override void OnCreated()
+    {
+        _animation = GetComponent<AnimationPlayer>();
+        Watch();
+    }
 
     protected override void OnFirstFrame()
     {
@@ -258,10 +263,32 @@ public sealed class UpgradePoint : Component, IInteractable
     }
 
     // The coins paid stay paid and the clock keeps its value for the next visit.
-    private void StopInvesting()
+    private void StopInvesting() => _investing = false;
+
+    private void Watch()
     {
-        _onEveryFrameDis.Clear();
-        _onTriggerExitDis.Clear();
+        if (_onEveryFrameDis.Count > 0)
+        {
+            return;
+        }
+
+        _onEveryFrameDis.Add(Runtime.EveryFrame().Subscribe(_ =>
+        {
+            if (_investing)
+            {
+                Invest();
+            }
+        }));
+        if (_exitCollider is not null)
+        {
+            _onTriggerExitDis.Add(_exitCollider.TriggerExits().Subscribe(other =>
+            {
+                if (_investing && PlayerColliders.IsPlayer(other))
+                {
+                    StopInvesting();
+                }
+            }));
+        }
     }
 
     private void ShowAnimation()
