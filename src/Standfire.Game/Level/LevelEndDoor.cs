@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Reactive.Disposables;
-using System.Reactive.Linq;
 using Main;
 using Standfire.Engine;
 using Standfire.Engine.Animation;
@@ -23,6 +22,7 @@ public sealed class LevelEndDoor : Component
     private Room? _lastRoom;
     private Collider? _endTrigger;
     private Animator? _animator;
+    private bool _open;
 
     [EditorField]
     private float _timeToLoadNext;
@@ -34,13 +34,14 @@ public sealed class LevelEndDoor : Component
     {
         _endParticles?.Play();
         _animator?.SetTrigger(Animations.OpenDoor);
-        _onTriggerEnterDis.Add(_endTrigger!.TriggerEnters().Where(PlayerColliders.IsPlayer).Subscribe(_ => LevelCompleted()));
+        Watch();
+        _open = true;
     }
 
     public void LevelCompleted()
     {
-        // Cancelled first: the exit completes the level once, however many colliders of the player come in.
-        _onTriggerEnterDis.Clear();
+        // Closed first: the exit completes the level once, however many colliders of the player come in.
+        _open = false;
         GameManager.ChangeGameState(GameState.LevelCompleted);
         SaveLoadProgress<LevelProgression>.SaveData(new LevelProgression { Level = NextLevelIndex() }, UniqSavingId.LevelProgression);
         StartRoutine(LoadNextLevel());
@@ -51,6 +52,7 @@ public sealed class LevelEndDoor : Component
         _animator = GetComponentInChildren<Animator>();
         _lastRoom = Node.Parent?.SceneObject.GetComponentInParent<Room>();
         _endTrigger = GetComponent<Collider>();
+        Watch();
         if (_lastRoom is null)
         {
             Log.Warning($"LevelEndDoor on '{SceneObject.Path}' lies in no room; it will never open.");
@@ -74,6 +76,23 @@ public sealed class LevelEndDoor : Component
     }
 
     protected override void OnDestroyed() => _onTriggerEnterDis.Dispose();
+
+    // Subscribed once, when the door is made; opening the exit only switches the watch on.
+    private void Watch()
+    {
+        if (_onTriggerEnterDis.Count > 0 || _endTrigger is null)
+        {
+            return;
+        }
+
+        _onTriggerEnterDis.Add(_endTrigger.TriggerEnters().Subscribe(other =>
+        {
+            if (_open && PlayerColliders.IsPlayer(other))
+            {
+                LevelCompleted();
+            }
+        }));
+    }
 
     // The scene NextLevel will load: the following one, or the first level after the last.
     private int NextLevelIndex()

@@ -11,16 +11,21 @@ public static class NumberText
     /// <summary>Numbers from 0 to this one are kept; others are formatted each time.</summary>
     public const int Cached = 10_000;
 
-    private static readonly string?[] Texts = new string?[Cached + 1];
+    // All made at once, on first use (about 300 KB): made one by one, each new number shown in play (a hit point
+    // or a coin count never shown before) would allocate in the middle of a level.
+    private static readonly string[] Texts = MakeTexts();
 
-    public static string Of(int value)
+    public static string Of(int value) =>
+        (uint)value > Cached ? value.ToString(CultureInfo.InvariantCulture) : Texts[value];
+
+    private static string[] MakeTexts()
     {
-        if ((uint)value > Cached)
+        var texts = new string[Cached + 1];
+        for (var i = 0; i < texts.Length; i++)
         {
-            return value.ToString(CultureInfo.InvariantCulture);
+            texts[i] = i.ToString(CultureInfo.InvariantCulture);
         }
 
-        // Filled on first use; a race between threads can only make the same text twice.
-        return Texts[value] ??= value.ToString(CultureInfo.InvariantCulture);
+        return texts;
     }
 }

@@ -2,6 +2,7 @@ using Standfire.Engine;
 using Standfire.Engine.Animation;
 using Standfire.Engine.Particles;
 using Standfire.Game.Combat;
+using Standfire.Game.Core.Helpers;
 
 namespace Standfire.Game.Core.Pool;
 
@@ -21,6 +22,9 @@ public static class LevelPrewarm
     /// <summary>Prepares whatever in <paramref name="scene"/> is not prepared yet; objects a level makes in advance after loading (clones) call it again.</summary>
     internal static void Prewarm(Scene scene)
     {
+        // The number texts of bars and counters are made on first use, all at once: here, not at the first hit.
+        NumberText.Of(0);
+
         // Once per load; the list is not kept, so nothing here survives into play.
         var weapons = new List<BulletWeapon>();
         scene.FindComponents(weapons, includeInactive: true);
