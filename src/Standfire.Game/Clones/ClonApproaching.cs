@@ -1,5 +1,4 @@
 using System.Reactive.Disposables;
-using System.Reactive.Linq;
 using Standfire.Engine.Animation;
 using Standfire.Engine.Navigation;
 using Standfire.Engine.Physics;
@@ -16,7 +15,7 @@ public sealed class ClonApproaching : ClonBaseState
 {
     private static readonly Func<Collider, bool> CarriesEnemy = static c => c.SceneObject.GetComponent<Enemy>() is not null;
 
-    private readonly Enemy _targetEnemy;
+    private Enemy? _targetEnemy;
     private readonly NavMeshAgent _navMesh;
     private readonly Animator _animator;
     private readonly Collider _attackRadiusCollider;
@@ -25,10 +24,17 @@ public sealed class ClonApproaching : ClonBaseState
     private readonly int _enemyMask;
     private ClonAttackState? _clonAttackState;
     private PlayerClon? _playerClon;
+    private bool _watching;
 
     public ClonApproaching(Enemy targetEnemy, NavMeshAgent navMesh, Animator animator, Collider attackRadiusCollider, Weapon weapon, int enemyMask)
+        : this(navMesh, animator, attackRadiusCollider, weapon, enemyMask)
     {
         _targetEnemy = targetEnemy;
+    }
+
+    /// <summary>Not aimed yet: a clone's escort makes its one approach in advance and aims it at each enemy.</summary>
+    internal ClonApproaching(NavMeshAgent navMesh, Animator animator, Collider attackRadiusCollider, Weapon weapon, int enemyMask)
+    {
         _navMesh = navMesh;
         _animator = animator;
         _attackRadiusCollider = attackRadiusCollider;
@@ -36,27 +42,42 @@ public sealed class ClonApproaching : ClonBaseState
         _enemyMask = enemyMask;
     }
 
-    public Enemy TargetEnemy => _targetEnemy;
+    public Enemy TargetEnemy => _targetEnemy!;
+
+    /// <summary>Turns the approach on <paramref name="targetEnemy"/>, as a new approach made for it would be.</summary>
+    internal void Aim(Enemy targetEnemy) => _targetEnemy = targetEnemy;
 
     /// <summary>The attack this approach last started.</summary>
     public ClonAttackState? AttackState => _clonAttackState;
 
     public override void EntryState(PlayerClon playerClon)
     {
-        _onTriggerEnter.Clear();
         _playerClon = playerClon;
         _navMesh.Speed = playerClon.Speed;
-        _onTriggerEnter.Add(_attackRadiusCollider.TriggerStays().Where(CarriesEnemy).Subscribe(_ => TryChangeToAttackState()));
+
+        // Subscribed once; each approach only switches the watch on.
+        if (_onTriggerEnter.Count == 0)
+        {
+            _onTriggerEnter.Add(_attackRadiusCollider.TriggerStays().Subscribe(c =>
+            {
+                if (_watching && CarriesEnemy(c))
+                {
+                    TryChangeToAttackState();
+                }
+            }));
+        }
+
+        _watching = true;
         _animator.SetBool(Animations.Idle, false);
         _animator.SetBool(Animations.Run, true);
     }
 
     public override void UpdateState(PlayerClon playerClon)
     {
-        if (_targetEnemy.IsDead)
+        if (_targetEnemy!.IsDead)
         {
             playerClon.ChangeClonState(playerClon.ClonEscortState!);
-            _onTriggerEnter.Clear();
+            _watching = false;
         }
 
         _navMesh.SetDestination(_targetEnemy.Node.Position);
@@ -69,19 +90,22 @@ public sealed class ClonApproaching : ClonBaseState
         // frame leaves one behind) must not pull the clone back into a fight.
         if (_playerClon is null || !ReferenceEquals(_playerClon.CurrentState, this))
         {
-            _onTriggerEnter.Clear();
+            _watching = false;
             return;
         }
 
-        if (!HasDirectView<Enemy>.HasView(_playerClon.Node.Position, _targetEnemy.Node.Position, _enemyMask))
+        if (!HasDirectView<Enemy>.HasView(_playerClon.Node.Position, _targetEnemy!.Node.Position, _enemyMask))
         {
             return;
         }
 
-        _onTriggerEnter.Clear();
-        _clonAttackState = new ClonAttackState(_animator, _targetEnemy, _weapon, _navMesh, _enemyMask, _attackRadiusCollider);
+        _watching = false;
+
+        // One attack per clone, aimed anew: it comes back to this approach when it loses sight.
+        _clonAttackState ??= new ClonAttackState(_animator, _weapon, _navMesh, _enemyMask, _attackRadiusCollider, this);
+        _clonAttackState.Aim(_targetEnemy);
         _playerClon.ChangeClonState(_clonAttackState);
     }
 
-    internal override void Abandon() => _onTriggerEnter.Clear();
+    internal override void Abandon() => _watching = false;
 }

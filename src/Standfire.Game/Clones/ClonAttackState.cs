@@ -16,11 +16,14 @@ public sealed class ClonAttackState : ClonBaseState
 {
     private readonly Animator _animator;
     private readonly Weapon _weapon;
-    private readonly Enemy _enemy;
     private readonly NavMeshAgent _navMesh;
     private readonly Collider _attackCollider;
-    private readonly float _fireRate;
     private readonly int _enemyMask;
+
+    // The approach that made this attack and that it goes back to; null for one made on its own.
+    private readonly ClonApproaching? _home;
+    private Enemy? _enemy;
+    private float _fireRate;
     private float _timer;
     private Vector3 _direction;
     private ClonApproaching? _clonApproachingState;
@@ -28,15 +31,34 @@ public sealed class ClonAttackState : ClonBaseState
     public ClonAttackState(Animator animator, Enemy enemy, Weapon weapon, NavMeshAgent navMesh, int enemyMask, Collider attackCollider)
     {
         _animator = animator;
-        _enemy = enemy;
         _weapon = weapon;
         _navMesh = navMesh;
         _enemyMask = enemyMask;
         _attackCollider = attackCollider;
-        _fireRate = weapon.FireRate;
+        Aim(enemy);
     }
 
-    public Enemy Enemy => _enemy;
+    /// <summary>The one attack of an approach: aimed with <see cref="Aim"/>, and back to <paramref name="home"/> when it loses sight.</summary>
+    internal ClonAttackState(Animator animator, Weapon weapon, NavMeshAgent navMesh, int enemyMask, Collider attackCollider, ClonApproaching home)
+    {
+        _animator = animator;
+        _weapon = weapon;
+        _navMesh = navMesh;
+        _enemyMask = enemyMask;
+        _attackCollider = attackCollider;
+        _home = home;
+    }
+
+    public Enemy Enemy => _enemy!;
+
+    /// <summary>Sets the enemy and takes the weapon's rate, as a new attack made for it would.</summary>
+    internal void Aim(Enemy enemy)
+    {
+        _enemy = enemy;
+        _fireRate = _weapon.FireRate;
+        _timer = 0f;
+        _direction = default;
+    }
 
     /// <summary>Seconds between shots: the weapon's rate when this attack began.</summary>
     public float FireRate => _fireRate;
@@ -56,13 +78,22 @@ public sealed class ClonAttackState : ClonBaseState
     public override void UpdateState(PlayerClon playerClon)
     {
         var position = playerClon.Node.Position;
-        var target = _enemy.Node;
+        var target = _enemy!.Node;
 
         // The rest of the frame still runs after this switch: the clone turns once more and may still fire.
         if (!HasDirectView<Enemy>.HasView(position, target.Position, _enemyMask))
         {
             _animator.SetBool(Animations.Attack, false);
-            _clonApproachingState = new ClonApproaching(_enemy, _navMesh, _animator, _attackCollider, _weapon, _enemyMask);
+            if (_home is not null)
+            {
+                _home.Aim(_enemy);
+                _clonApproachingState = _home;
+            }
+            else
+            {
+                _clonApproachingState = new ClonApproaching(_enemy, _navMesh, _animator, _attackCollider, _weapon, _enemyMask);
+            }
+
             playerClon.ChangeClonState(_clonApproachingState);
         }
 

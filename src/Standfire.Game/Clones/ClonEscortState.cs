@@ -34,6 +34,7 @@ public sealed class ClonEscortState : ClonBaseState
     private bool _isStopped;
     private ClonApproaching? _clonApproachingState;
     private bool _listening;
+    private bool _subscribed;
 
     public ClonEscortState(
         PlayerController playerController,
@@ -53,7 +54,7 @@ public sealed class ClonEscortState : ClonBaseState
         _enemyMask = enemyMask;
         _floatingJoystick = floatingJoystick;
         _rigidBody = rigidBody;
-        _changeState = ChangeState;
+        _changeState = OnEnemyDetected;
     }
 
     /// <summary>The clone has caught up with the player and stands beside it.</summary>
@@ -103,26 +104,44 @@ public sealed class ClonEscortState : ClonBaseState
     /// <summary>The player picked <paramref name="enemy"/>: go for it and stop hearing the player's choices until back.</summary>
     public void ChangeState(Enemy enemy)
     {
-        _clonApproachingState = new ClonApproaching(enemy, _navMeshAgent, _animator, _attackRadiusCollider, _weapon, _enemyMask);
+        // One approach per clone, aimed anew at each enemy the player picks.
+        _clonApproachingState ??= new ClonApproaching(_navMeshAgent, _animator, _attackRadiusCollider, _weapon, _enemyMask);
+        _clonApproachingState.Aim(enemy);
         _playerClon!.ChangeClonState(_clonApproachingState);
         StopListening();
     }
 
-    internal override void Abandon() => StopListening();
-
-    private void Listen()
+    internal override void Abandon()
     {
-        // Entered twice without a fight in between, the clone would otherwise answer one pick twice.
-        if (!_listening)
+        StopListening();
+        if (_subscribed)
         {
-            _playerController.OnEnemyDetected += _changeState;
-            _listening = true;
+            _playerController.OnEnemyDetected -= _changeState;
+            _subscribed = false;
         }
     }
 
-    private void StopListening()
+    // The handler stays on the player's event from the first escort to the clone's end; a fight only switches the
+    // listening off, for adding and removing a handler of an event with several makes a new delegate each time.
+    private void OnEnemyDetected(Enemy enemy)
     {
-        _playerController.OnEnemyDetected -= _changeState;
-        _listening = false;
+        if (_listening)
+        {
+            ChangeState(enemy);
+        }
     }
+
+    private void Listen()
+    {
+        if (!_subscribed)
+        {
+            _playerController.OnEnemyDetected += _changeState;
+            _subscribed = true;
+        }
+
+        // Entered twice without a fight in between, the clone would otherwise answer one pick twice.
+        _listening = true;
+    }
+
+    private void StopListening() => _listening = false;
 }

@@ -42,7 +42,7 @@ public class ClonSightTests
 
         // It walks round the wall's end and stands to shoot as soon as the runner is in sight and in reach.
         var again = arena.Until<ClonAttackState>(clon, 8f);
-        Assert.NotSame(attack, again);
+        Assert.Same(attack, again); // the clone's one attack, aimed anew
         Assert.Same(runner, again.Enemy);
         Assert.True(HasDirectView<Standfire.Game.Combat.Enemy>.HasView(clon.Node.Position, runner.Node.Position, Standfire.Game.Tests.Combat.Arena.SightMask));
         Assert.True(Vector3.Distance(clon.Node.Position, runner.Node.Position) <= ClonArena.ClonAttackRadius + 0.5f, clon.Node.Position.ToString());

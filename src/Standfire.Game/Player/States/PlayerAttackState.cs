@@ -38,6 +38,14 @@ public sealed class PlayerAttackState : PlayerBaseState
 
     internal Enemy? TargetEnemy => _targetEnemy;
 
+    /// <summary>Turns the one attack state of the player on a new enemy, as a new state made for it would be.</summary>
+    internal void Aim(Enemy targetEnemy)
+    {
+        _targetEnemy = targetEnemy;
+        _shootingDirection = default;
+        _timer = 0f;
+    }
+
     internal float Timer => _timer;
 
     public override void EntryState(PlayerController playerController)

@@ -89,7 +89,16 @@ public sealed class PlayerStayingState : PlayerBaseState
         }
 
         playerController.RaiseEnemyDetected(chosen);
-        _playerAttackState = new PlayerAttackState(chosen, _animator, _rigidBody, _joystick, _detectionRadius, _weapon, _cam);
+        // One attack state, aimed anew at each target: a new one per target was the garbage of every fight.
+        if (_playerAttackState is null)
+        {
+            _playerAttackState = new PlayerAttackState(chosen, _animator, _rigidBody, _joystick, _detectionRadius, _weapon, _cam);
+        }
+        else
+        {
+            _playerAttackState.Aim(chosen);
+        }
+
         playerController.ChangeState(_playerAttackState);
     }
 
