@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Reactive.Disposables;
-using System.Reactive.Linq;
 using Standfire.Engine;
 using Standfire.Engine.Audio;
 using Standfire.Engine.Navigation;
@@ -23,7 +22,6 @@ public sealed class InteractionPointRooms : Component, IInteractable
 
     private readonly CompositeDisposable _everyFrameDis = new();
     private readonly CompositeDisposable _onTriggerExitDis = new();
-    private readonly CompositeDisposable _openDoorDis = new();
 
     [EditorField]
     private Image? _filledImage;
@@ -56,6 +54,10 @@ public sealed class InteractionPointRooms : Component, IInteractable
     private float _y;
     private float _totalAngleToRotate;
     private BoxCollider? _boxCollider;
+
+    // Both run from one subscription to the frame, made once; each is switched on and off.
+    private bool _filling;
+    private bool _doorTurning;
     private Sounds? _sounds;
     private PlayerResources? _playerResources;
 
@@ -73,16 +75,20 @@ public sealed class InteractionPointRooms : Component, IInteractable
         }
 
         // A second touch while filling (another collider of the player) must not fill twice as fast.
-        if (_everyFrameDis.Count > 0)
+        if (_filling)
         {
             return;
         }
 
-        _everyFrameDis.Add(Runtime.EveryFrame().Subscribe(_ => Fill()));
-        _onTriggerExitDis.Add(_boxCollider!.TriggerExits().Where(PlayerColliders.IsPlayer).Subscribe(_ => StopInteracting()));
+        Watch();
+        _filling = true;
     }
 
-    protected override void OnCreated() => _boxCollider = GetComponent<BoxCollider>();
+    protected override void OnCreated()
+    {
+        _boxCollider = GetComponent<BoxCollider>();
+        Watch();
+    }
 
     protected override void OnFirstFrame() => Setup();
 
@@ -90,7 +96,6 @@ public sealed class InteractionPointRooms : Component, IInteractable
     {
         _everyFrameDis.Dispose();
         _onTriggerExitDis.Dispose();
-        _openDoorDis.Dispose();
     }
 
     private void Setup()
@@ -122,7 +127,7 @@ public sealed class InteractionPointRooms : Component, IInteractable
 
         if (_door is not null)
         {
-            _openDoorDis.Add(Runtime.EveryFrame().Subscribe(_ => OpenDoor()));
+            _doorTurning = true;
         }
 
         OpenRoom();
@@ -134,8 +139,7 @@ public sealed class InteractionPointRooms : Component, IInteractable
         _playerResources!.RemoveKey(_keysNeeded);
         _targetRoom?.SceneObject.SetActive(true);
         SetFill(1f);
-        _everyFrameDis.Clear();
-        _onTriggerExitDis.Clear();
+        _filling = false;
 
         // The room's floors are walkable now.
         NavigationWorld.Of(Runtime).RequestRebake();
@@ -168,15 +172,50 @@ public sealed class InteractionPointRooms : Component, IInteractable
         node.EulerAngles = new Vector3(now.X, _targetY, now.Z);
         door.IsTrigger = false;
         NavigationWorld.Of(door.Runtime).RequestRebake();
-        _openDoorDis.Clear();
+        _doorTurning = false;
     }
 
     private void StopInteracting()
     {
-        _onTriggerExitDis.Clear();
-        _everyFrameDis.Clear();
+        _filling = false;
         _progress = 0f;
         SetFill(0f);
+    }
+
+    private void Watch()
+    {
+        if (_everyFrameDis.Count == 0)
+        {
+            _everyFrameDis.Add(Runtime.EveryFrame().Subscribe(_ => OnEveryFrame()));
+        }
+
+        if (_onTriggerExitDis.Count == 0 && _boxCollider is not null)
+        {
+            _onTriggerExitDis.Add(_boxCollider.TriggerExits().Subscribe(other =>
+            {
+                if (_filling && PlayerColliders.IsPlayer(other))
+                {
+                    StopInteracting();
+                }
+            }));
+        }
+    }
+
+    // What was on when the frame's call began runs, as with one subscription each: the door switched on by a fill
+    // that just completed first turns in the next frame.
+    private void OnEveryFrame()
+    {
+        var filling = _filling;
+        var doorTurning = _doorTurning;
+        if (filling && _filling)
+        {
+            Fill();
+        }
+
+        if (doorTurning && _doorTurning)
+        {
+            OpenDoor();
+        }
     }
 
     private void SetFill(float amount)

@@ -30,6 +30,7 @@ public sealed class Bullet : Component, IPoolable<Bullet>
     private bool _isLaunched;
     private int _damageUpgrades;
     private IDisposable? _contactWatch;
+    private bool _impactsDetached;
 
     internal float Speed
     {
@@ -112,14 +113,26 @@ public sealed class Bullet : Component, IPoolable<Bullet>
         _contactWatch = GetComponent<Collider>()?.CollisionEnters().Subscribe(new ContactObserver(this));
     }
 
-    protected override void OnFirstFrame()
+    /// <summary>
+    /// Takes the impact effects off the bullet: they stay where the last hit left them, not on the bullet that goes
+    /// back to the pool. Done for pooled bullets while the level loads (the scene's list of top objects grows then,
+    /// not at a first shot), else on the bullet's first frame.
+    /// </summary>
+    internal void DetachImpacts()
     {
-        // The effects stay where the last hit left them, not on the bullet that goes back to the pool.
+        if (_impactsDetached)
+        {
+            return;
+        }
+
+        _impactsDetached = true;
         for (var i = 0; i < _bulletImpacts.Length; i++)
         {
             _bulletImpacts[i].Node.DetachToRoot();
         }
     }
+
+    protected override void OnFirstFrame() => DetachImpacts();
 
     protected override void OnPhysicsStep()
     {

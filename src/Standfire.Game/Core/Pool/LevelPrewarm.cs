@@ -33,6 +33,13 @@ public static class LevelPrewarm
             weapon.PrewarmBullets();
         }
 
+        var bullets = new List<Bullet>();
+        scene.FindComponents(bullets, includeInactive: true);
+        foreach (var bullet in bullets)
+        {
+            bullet.DetachImpacts();
+        }
+
         // After the weapons, so the bullets just made get their buffers too.
         var effects = new List<ParticleEffect>();
         scene.FindComponents(effects, includeInactive: true);
