@@ -197,6 +197,34 @@ public class AgentTests
     }
 
     [Fact]
+    public void A_room_switched_on_later_widens_the_grid_when_rebaked_and_the_rebake_allocates_nothing()
+    {
+        using var host = Room(
+            scene =>
+            {
+                var annex = PhysicsFixture.Box(scene, "Annex", new Vector3(0f, -0.5f, 20f), new Vector3(20f, 1f, 20f), layer: Ground);
+                annex.SetActive(false);
+            },
+            new Vector3(0f, 0f, -4f));
+        var world = host.Runtime.GetSystem<NavigationWorld>()!;
+        var physics = host.Runtime.GetSystem<PhysicsWorld>()!;
+        var before = world.WalkableCellCount;
+        var corners = new List<Vector3>();
+        Assert.False(world.CalculatePath(new Vector3(0f, 0f, -4f), new Vector3(0f, 0f, 20f), corners));
+
+        // The annex's floor joins the physics world first: that part of switching a room on is not the grid's.
+        host.ActiveScene!.Find("Annex")!.SetActive(true);
+        physics.SyncTransforms();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        world.Rebake();
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.Equal(0, allocated);
+        Assert.True(world.WalkableCellCount > before * 3 / 2, $"{before} cells before, {world.WalkableCellCount} after");
+        Assert.True(world.CalculatePath(new Vector3(0f, 0f, -4f), new Vector3(0f, 0f, 20f), corners));
+    }
+
+    [Fact]
     public void Agents_sent_to_the_same_point_keep_a_little_apart_and_all_come_to_rest()
     {
         using var host = Room(_ => { }, new Vector3(-2f, 0f, -6f), new Vector3(0f, 0f, -6.5f), new Vector3(2f, 0f, -6f));
