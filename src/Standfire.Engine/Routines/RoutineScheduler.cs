@@ -34,6 +34,9 @@ public sealed class RoutineScheduler
         return routine;
     }
 
+    /// <summary>A finished routine of <paramref name="owner"/>, made ahead (even while it is off) for a later restart.</summary>
+    internal static Routine Reserve(Component owner) => new(owner, EmptyBody.Instance) { IsDone = true };
+
     /// <summary>
     /// Runs <paramref name="body"/> on <paramref name="routine"/>, a finished routine of the same owner, instead of
     /// making a new one: a routine started again and again (a pooled object's flight) then allocates nothing.
@@ -198,5 +201,18 @@ public sealed class RoutineScheduler
     {
         r.IsDone = true;
         r.Owner.RoutineCount--;
+    }
+
+    private sealed class EmptyBody : IEnumerator
+    {
+        public static readonly EmptyBody Instance = new();
+
+        public object? Current => null;
+
+        public bool MoveNext() => false;
+
+        public void Reset()
+        {
+        }
     }
 }

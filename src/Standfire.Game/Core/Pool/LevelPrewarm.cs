@@ -3,6 +3,7 @@ using Standfire.Engine.Animation;
 using Standfire.Engine.Particles;
 using Standfire.Game.Combat;
 using Standfire.Game.Core.Helpers;
+using Standfire.Game.Economy;
 
 namespace Standfire.Game.Core.Pool;
 
@@ -53,6 +54,20 @@ public static class LevelPrewarm
         foreach (var enemy in enemies)
         {
             enemy.Prepare();
+        }
+
+        var coins = new List<Coin>();
+        scene.FindComponents(coins, includeInactive: true);
+        foreach (var coin in coins)
+        {
+            coin.Prepare();
+        }
+
+        var thrown = new List<CoinGrx>();
+        scene.FindComponents(thrown, includeInactive: true);
+        foreach (var coin in thrown)
+        {
+            coin.Prepare();
         }
 
         var animators = new List<Animator>();

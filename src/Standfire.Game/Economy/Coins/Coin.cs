@@ -91,6 +91,13 @@ public sealed class Coin : Component, IInteractable, IPoolable<Coin>
         _sounds?.PlaySound(_collectSound);
     }
 
+    /// <summary>Makes the flight's routine and steps while the level loads, so the first pull allocates nothing.</summary>
+    internal void Prepare()
+    {
+        _pulling ??= ReserveRoutine();
+        _pull ??= new Pull(this);
+    }
+
     public void PullToPlayer()
     {
         // One flight at a time: the player's body and its trigger entering the zone one after the other must not

@@ -26,6 +26,13 @@ public sealed class CoinGrx : Component, IPoolable<CoinGrx>
 
     public void ReturnToPool() => _returnAction?.Invoke(this);
 
+    /// <summary>Makes the switch-off routine and steps while the level loads, so the first throw allocates nothing.</summary>
+    internal void Prepare()
+    {
+        _disabling ??= ReserveRoutine();
+        _disableLater ??= new DisableLater(this);
+    }
+
     public void Launch(Vector3 target, Vector3 launchDirection, float angleInDegree)
     {
         if (_rigidbody is null)
