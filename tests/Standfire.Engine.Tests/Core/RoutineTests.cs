@@ -179,6 +179,23 @@ public class RoutineTests
     }
 
     [Fact]
+    public void A_handle_reserved_while_the_object_is_off_runs_a_routine_once_it_is_on()
+    {
+        var (host, waiter) = Start();
+        using var _ = host;
+        waiter.SceneObject.SetActive(false);
+        var reserved = waiter.ReserveRoutine();
+        Assert.True(reserved.IsDone);
+        Assert.Equal(0, host.Runtime.Routines.Count);
+
+        waiter.SceneObject.SetActive(true);
+        Assert.Same(reserved, waiter.StartRoutine(waiter.WaitTwoSeconds(), reserved));
+        host.Step(120);
+        Assert.Equal(new long[] { 1, 121 }, waiter.Resumed);
+        Assert.True(reserved.IsDone);
+    }
+
+    [Fact]
     public void Only_a_finished_routine_of_the_same_component_can_be_started_again()
     {
         var (host, waiter) = Start();
