@@ -96,6 +96,11 @@ public sealed class Coin : Component, IInteractable, IPoolable<Coin>
     {
         _pulling ??= ReserveRoutine();
         _pull ??= new Pull(this);
+
+        // The two watches too: a pooled coin's first hand-out and first landing then subscribe nothing.
+        _sphereCollider ??= GetComponent<SphereCollider>();
+        _onCollisionEnter ??= _sphereCollider?.CollisionEnters().Subscribe(OnCollisionEnter);
+        _onPulledToPLayer ??= _collider?.TriggerEnters().Subscribe(OnPickupZoneEnter);
     }
 
     public void PullToPlayer()

@@ -72,5 +72,11 @@ public sealed class CoinsSpawner : Component
         _coinsPool = new ObjectPool<Coin>(_coin!, _diContainer!);
         _coinsPool.SpawnInjected(Math.Max(0, _coinsPrewarmed), Node.Position);
         _coinGrx = new ObjectPool<CoinGrx>(_coinGRX!, Math.Max(0, _coinGrxPrewarmed));
+
+        // The coins just made get their routines, watches and buffers now, as those made with the level did.
+        if ((_coinsPrewarmed > 0 || _coinGrxPrewarmed > 0) && SceneObject.Scene is { } scene)
+        {
+            LevelPrewarm.Prewarm(scene);
+        }
     }
 }
