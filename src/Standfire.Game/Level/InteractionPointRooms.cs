@@ -182,6 +182,13 @@ public sealed class InteractionPointRooms : Component, IInteractable
         SetFill(0f);
     }
 
+    /// <summary>Subscribes while the level loads, for a point in a room opened later.</summary>
+    internal void Prepare()
+    {
+        _boxCollider ??= GetComponent<BoxCollider>();
+        Watch();
+    }
+
     private void Watch()
     {
         if (_everyFrameDis.Count == 0)

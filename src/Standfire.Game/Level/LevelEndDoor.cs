@@ -77,6 +77,13 @@ public sealed class LevelEndDoor : Component
 
     protected override void OnDestroyed() => _onTriggerEnterDis.Dispose();
 
+    /// <summary>Subscribes to the exit's trigger while the level loads, for a door in a room opened later.</summary>
+    internal void Prepare()
+    {
+        _endTrigger ??= GetComponent<Collider>();
+        Watch();
+    }
+
     // Subscribed once, when the door is made; opening the exit only switches the watch on.
     private void Watch()
     {

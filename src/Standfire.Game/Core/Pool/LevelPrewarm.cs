@@ -4,12 +4,14 @@ using Standfire.Engine.Particles;
 using Standfire.Game.Combat;
 using Standfire.Game.Core.Helpers;
 using Standfire.Game.Economy;
+using Standfire.Game.Level;
 
 namespace Standfire.Game.Core.Pool;
 
 /// <summary>
-/// Fills every bullet weapon's pool, builds every particle buffer and animator graph and sets up every enemy as a
-/// level loads, including those switched on only later: their first frame would otherwise build them mid-play.
+/// Fills every bullet weapon's pool, builds every particle buffer and animator graph, sets up every enemy and makes
+/// the routines and subscriptions of coins, points and the exit as a level loads, including those switched on only
+/// later: their first frame would otherwise build them mid-play.
 /// </summary>
 public static class LevelPrewarm
 {
@@ -68,6 +70,27 @@ public static class LevelPrewarm
         foreach (var coin in thrown)
         {
             coin.Prepare();
+        }
+
+        var points = new List<UpgradePoint>();
+        scene.FindComponents(points, includeInactive: true);
+        foreach (var point in points)
+        {
+            point.Prepare();
+        }
+
+        var roomPoints = new List<InteractionPointRooms>();
+        scene.FindComponents(roomPoints, includeInactive: true);
+        foreach (var point in roomPoints)
+        {
+            point.Prepare();
+        }
+
+        var exits = new List<LevelEndDoor>();
+        scene.FindComponents(exits, includeInactive: true);
+        foreach (var exit in exits)
+        {
+            exit.Prepare();
         }
 
         var animators = new List<Animator>();

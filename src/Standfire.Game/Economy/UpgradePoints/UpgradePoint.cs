@@ -176,14 +176,16 @@ public sealed class UpgradePoint : Component, IInteractable
         Watch();
     }
 
+    /// <summary>Subscribes and makes the counter's texts while the level loads, for a point in a room opened later.</summary>
+    internal void Prepare()
+    {
+        Watch();
+        MakeCounterTexts();
+    }
+
     protected override void OnFirstFrame()
     {
-        _counterTexts = new string[Math.Max(_coinsNeed, 0) + 1];
-        for (var i = 0; i < _counterTexts.Length; i++)
-        {
-            _counterTexts[i] = string.Format(CultureInfo.InvariantCulture, "{0}", i);
-        }
-
+        MakeCounterTexts();
         UpdateUpgradePoint();
         SetupPoint();
     }
@@ -264,6 +266,21 @@ public sealed class UpgradePoint : Component, IInteractable
 
     // The coins paid stay paid and the clock keeps its value for the next visit.
     private void StopInvesting() => _investing = false;
+
+    private void MakeCounterTexts()
+    {
+        var count = Math.Max(_coinsNeed, 0) + 1;
+        if (_counterTexts.Length == count)
+        {
+            return;
+        }
+
+        _counterTexts = new string[count];
+        for (var i = 0; i < _counterTexts.Length; i++)
+        {
+            _counterTexts[i] = string.Format(CultureInfo.InvariantCulture, "{0}", i);
+        }
+    }
 
     private void Watch()
     {
