@@ -152,8 +152,9 @@ public sealed class StraightForwardEnemy : Enemy
         {
             SetUp();
         }
-        catch (Exception ex) when (ex is InvalidOperationException or ContentException)
+        catch (Exception)
         {
+            // Whatever failed fails again at the creation, which switches the enemy off and reports it there.
             _prepared = false;
         }
     }
