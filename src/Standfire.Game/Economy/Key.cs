@@ -32,6 +32,8 @@ public sealed class Key : Component, IInteractable, IPoolable<Key>
     private Sounds? _sounds;
     private PlayerResources? _playerResources;
     private Collider? _collider;
+    private Routine? _disappearing;
+    private Disappear? _disappear;
 
     public void Construct(Sounds sounds, PlayerResources playerResources)
     {
@@ -58,19 +60,56 @@ public sealed class Key : Component, IInteractable, IPoolable<Key>
         }
 
         _playerResources!.AddKey(_keysAmount);
-        StartRoutine(DisableKey());
+        _disappearing = StartRoutine(DisableKey(), _disappearing is { IsDone: true } ? _disappearing : null);
         _sounds?.PlaySound(_keysPickUp);
+    }
+
+    /// <summary>Makes the pick-up's routine and steps while the level loads, so a pick-up allocates nothing.</summary>
+    internal void Prepare()
+    {
+        _disappearing ??= ReserveRoutine();
+        _disappear ??= new Disappear(this);
     }
 
     protected override void OnCreated() => _collider = GetComponent<Collider>();
 
     protected override void OnDisabled() => _returnAction?.Invoke(this);
 
-    private IEnumerator DisableKey()
+    // Every pick-up runs the same routine object on the same steps.
+    private IEnumerator DisableKey() => (_disappear ??= new Disappear(this)).Begin();
+
+    /// <summary>Swaps the glow for the collect effect, waits the key's time, then switches the key off.</summary>
+    private sealed class Disappear(Key key) : IEnumerator
     {
-        _glowingParticles?.SetActive(false);
-        _collectParticles?.SetActive(true);
-        yield return Helper.GetWait(_timeToDisappear);
-        SceneObject.SetActive(false);
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public IEnumerator Begin()
+        {
+            _step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    key._glowingParticles?.SetActive(false);
+                    key._collectParticles?.SetActive(true);
+                    Current = Helper.GetWait(key._timeToDisappear);
+                    return true;
+                case 1:
+                    Current = null;
+                    key.SceneObject.SetActive(false);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Begin();
     }
 }

@@ -10,7 +10,7 @@ namespace Standfire.Game.Core.Pool;
 
 /// <summary>
 /// Fills every bullet weapon's pool, builds every particle buffer and animator graph, sets up every enemy and makes
-/// the routines and subscriptions of coins, points and the exit as a level loads, including those switched on only
+/// the routines and subscriptions of coins, keys, points and the exit as a level loads, including those switched on only
 /// later: their first frame would otherwise build them mid-play.
 /// </summary>
 public static class LevelPrewarm
@@ -70,6 +70,13 @@ public static class LevelPrewarm
         foreach (var coin in thrown)
         {
             coin.Prepare();
+        }
+
+        var keys = new List<Key>();
+        scene.FindComponents(keys, includeInactive: true);
+        foreach (var key in keys)
+        {
+            key.Prepare();
         }
 
         var points = new List<UpgradePoint>();
