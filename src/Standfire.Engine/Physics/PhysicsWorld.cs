@@ -21,6 +21,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private readonly List<Collider> _scratchColliders = new();
     private readonly Dictionary<ulong, ColliderShape> _shapesById = new();
     private readonly TriggerTracker _triggers;
+    private readonly LayerShapes _shapesByLayer = new();
     private readonly Action<Arbiter> _onBeginCollide;
     private World? _world;
     private long _nextOrder;
@@ -39,6 +40,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     internal PhysicsSettings Settings => _runtime.PhysicsSettings;
 
     internal IReadOnlyList<Collider> Colliders => _colliders;
+
+    internal LayerShapes ShapesByLayer => _shapesByLayer;
 
     /// <summary>Counts finished steps; tests and tools read it.</summary>
     public long StepCount { get; private set; }
@@ -76,6 +79,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 CcdIterations = 1,
             };
             _world.Gravity = JitterMath.ToJ(Settings.Gravity);
+            _world.DynamicTree.Filter = PairFilter.Accepts;
         }
 
         return _world;
@@ -186,10 +190,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
         // Waking again starts at rest: the speed of a past flight must not carry into the next.
         body.StoreVelocities(Vector3.Zero, Vector3.Zero);
-        for (var i = 0; i < _colliders.Count; i++)
+        var shapes = native.Shapes;
+        for (var i = shapes.Count - 1; i >= 0; i--)
         {
-            var c = _colliders[i];
-            if (ReferenceEquals(c.Body, body))
+            if (shapes[i] is ColliderShape { Owner: var c } && ReferenceEquals(c.Body, body))
             {
                 DetachShape(c);
                 MarkPending(c);
@@ -417,7 +421,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
 
         collider.SpareShape = null;
+        shape.IsSensor = collider.IsTrigger;
+        shape.IsFixed = body is null;
         native.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        _shapesByLayer.Add(shape, collider.SceneObject.Layer);
         collider.Shape = shape;
         collider.NativeBody = native;
         collider.Body = body;
@@ -449,6 +456,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
 
         _shapesById.Remove(shape.ShapeId);
+        _shapesByLayer.Remove(shape);
         if (native.World is not null)
         {
             native.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
@@ -530,8 +538,21 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
+            if (c.Shape is not { } shape)
+            {
+                continue;
+            }
+
+            if (shape.Layer != c.SceneObject.Layer)
+            {
+                // Moved to another layer by code: filed again under the new one.
+                DetachShape(c);
+                AttachShape(c);
+                continue;
+            }
+
             var node = c.Node;
-            if (node.Version == c.SyncedVersion || c.Shape is not { } shape)
+            if (node.Version == c.SyncedVersion)
             {
                 continue;
             }

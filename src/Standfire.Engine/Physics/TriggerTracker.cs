@@ -63,6 +63,7 @@ internal sealed class TriggerTracker
     {
         var tree = _world.NativeWorld!.DynamicTree;
         var settings = _world.Settings;
+        var shapes = _world.ShapesByLayer;
         _triggers.Clear();
         var colliders = _world.Colliders;
         for (var i = 0; i < colliders.Count; i++)
@@ -79,58 +80,105 @@ internal sealed class TriggerTracker
         for (var t = 0; t < _triggers.Count; t++)
         {
             var trigger = _triggers[t];
-            var shape = trigger.Shape!;
-            var body = trigger.NativeBody!;
+            var mask = settings.GetCollisionMask(trigger.SceneObject.Layer);
+
+            // A trigger without a body only meets shapes on bodies; one with a body meets any shape.
+            var withFixed = trigger.Body is not null;
+            if (shapes.Count(mask, withFixed) <= DirectLimit)
+            {
+                TestLayers(trigger, mask, withFixed, shapes);
+                continue;
+            }
+
             var sink = new ProxySink(_candidates);
             _candidates.Clear();
-            var box = shape.WorldBoundingBox;
+            var box = trigger.Shape!.WorldBoundingBox;
             tree.Query(ref sink, in box);
             for (var i = 0; i < _candidates.Count; i++)
             {
-                if (_candidates[i] is not ColliderShape other)
+                if (_candidates[i] is ColliderShape other)
                 {
-                    continue;
+                    Consider(trigger, other, settings);
                 }
-
-                var oc = other.Owner;
-                var otherBody = other.RigidBody;
-                if (ReferenceEquals(oc, trigger) || otherBody is null || ReferenceEquals(otherBody, body))
-                {
-                    continue;
-                }
-
-                if (trigger.Body is null && oc.Body is null)
-                {
-                    continue;
-                }
-
-                if (!settings.LayersCollide(trigger.SceneObject.Layer, oc.SceneObject.Layer))
-                {
-                    continue;
-                }
-
-                var key = PairKey(trigger.Order, oc.Order);
-                if (_currentKeys.Contains(key))
-                {
-                    continue;
-                }
-
-                var orientationA = body.Orientation;
-                var orientationB = otherBody.Orientation;
-                var positionA = body.Position;
-                var positionB = otherBody.Position;
-                if (!NarrowPhase.Overlap(shape, other, in orientationA, in orientationB, in positionA, in positionB))
-                {
-                    continue;
-                }
-
-                _currentKeys.Add(key);
-                _current.Add(trigger.Order < oc.Order ? new Pair(key, trigger, oc) : new Pair(key, oc, trigger));
             }
         }
 
         _candidates.Clear();
         _current.Sort(static (x, y) => x.Key.CompareTo(y.Key));
+    }
+
+    /// <summary>Below this many candidates on the trigger's layers, testing each box beats a walk of the tree.</summary>
+    private const int DirectLimit = 64;
+
+    private void TestLayers(Collider trigger, int mask, bool withFixed, LayerShapes shapes)
+    {
+        var settings = _world.Settings;
+        var box = trigger.Shape!.WorldBoundingBox;
+        for (var layer = 0; layer < LayerNames.Count; layer++)
+        {
+            if ((mask & (1 << layer)) == 0)
+            {
+                continue;
+            }
+
+            TestList(trigger, box, shapes.Moving(layer), settings);
+            if (withFixed)
+            {
+                TestList(trigger, box, shapes.Fixed(layer), settings);
+            }
+        }
+    }
+
+    private void TestList(Collider trigger, in JBoundingBox box, List<ColliderShape> list, PhysicsSettings settings)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            var other = list[i];
+            if (!JBoundingBox.Disjoint(in box, other.WorldBoundingBox))
+            {
+                Consider(trigger, other, settings);
+            }
+        }
+    }
+
+    private void Consider(Collider trigger, ColliderShape other, PhysicsSettings settings)
+    {
+        var shape = trigger.Shape!;
+        var body = trigger.NativeBody!;
+        var oc = other.Owner;
+        var otherBody = other.RigidBody;
+        if (ReferenceEquals(oc, trigger) || otherBody is null || ReferenceEquals(otherBody, body))
+        {
+            return;
+        }
+
+        if (trigger.Body is null && oc.Body is null)
+        {
+            return;
+        }
+
+        if (!settings.LayersCollide(trigger.SceneObject.Layer, oc.SceneObject.Layer))
+        {
+            return;
+        }
+
+        var key = PairKey(trigger.Order, oc.Order);
+        if (_currentKeys.Contains(key))
+        {
+            return;
+        }
+
+        var orientationA = body.Orientation;
+        var orientationB = otherBody.Orientation;
+        var positionA = body.Position;
+        var positionB = otherBody.Position;
+        if (!NarrowPhase.Overlap(shape, other, in orientationA, in orientationB, in positionA, in positionB))
+        {
+            return;
+        }
+
+        _currentKeys.Add(key);
+        _current.Add(trigger.Order < oc.Order ? new Pair(key, trigger, oc) : new Pair(key, oc, trigger));
     }
 
     private void Raise(Collider a, Collider b, Kind kind)

@@ -18,6 +18,20 @@ internal sealed class ColliderShape : TransformedShape
     public Collider Owner { get; }
 
     /// <summary>
+    /// Set as the shape is placed and fixed while it sits on its body, so the broadphase's pair filter gives the
+    /// same answer when a pair is filed and when it is dropped: a trigger, which only our own overlap pass reads.
+    /// </summary>
+    public bool IsSensor { get; set; }
+
+    /// <summary>Placed on a static body of its own (a collider without a rigid body): two such never touch.</summary>
+    public bool IsFixed { get; set; }
+
+    /// <summary>The layer it was filed under in the per-layer lists, and its place there.</summary>
+    public int Layer { get; set; }
+
+    public int LayerSlot { get; set; } = -1;
+
+    /// <summary>
     /// Room added on every side of the box the broadphase keeps. A shape moved by code each step gets some, so most
     /// of its moves stay inside the box it was filed under and need no new place in the tree.
     /// </summary>
