@@ -3,22 +3,28 @@ using Standfire.Engine.Physics.Jitter;
 namespace Standfire.Engine.Physics;
 
 /// <summary>
-/// The placed shapes of each layer, split into those riding a rigid body and those on static bodies of their own.
-/// A trigger whose layers meet only a few bodies tests those directly instead of walking the whole tree; an
-/// enemy's sight sphere, for one, meets only the player and the clones among hundreds of bullets and coins.
+/// The placed shapes of each layer, in four lists: solid or trigger, riding a rigid body or on a static body of its
+/// own. Triggers live only here, never in Jitter2's tree, so the broadphase, continuous collision and every tree
+/// walk skip the large sight spheres of enemies and clones. A trigger whose layers meet only a few bodies tests
+/// those directly instead of walking the tree; an enemy's sight sphere, for one, meets only the player and the
+/// clones among hundreds of bullets and coins.
 /// </summary>
 internal sealed class LayerShapes
 {
-    private readonly List<ColliderShape>[] _moving = NewLists();
-    private readonly List<ColliderShape>[] _fixed = NewLists();
+    private const int Kinds = 4;
+    private readonly List<ColliderShape>[] _lists = NewLists();
 
-    public List<ColliderShape> Moving(int layer) => _moving[layer];
+    public List<ColliderShape> Moving(int layer) => _lists[Slot(layer, sensor: false, isFixed: false)];
 
-    public List<ColliderShape> Fixed(int layer) => _fixed[layer];
+    public List<ColliderShape> Fixed(int layer) => _lists[Slot(layer, sensor: false, isFixed: true)];
+
+    public List<ColliderShape> MovingSensors(int layer) => _lists[Slot(layer, sensor: true, isFixed: false)];
+
+    public List<ColliderShape> FixedSensors(int layer) => _lists[Slot(layer, sensor: true, isFixed: true)];
 
     public void Add(ColliderShape shape, int layer)
     {
-        var list = (shape.IsFixed ? _fixed : _moving)[layer];
+        var list = _lists[Slot(layer, shape.IsSensor, shape.IsFixed)];
         shape.Layer = layer;
         shape.LayerSlot = list.Count;
         list.Add(shape);
@@ -31,7 +37,7 @@ internal sealed class LayerShapes
             return;
         }
 
-        var list = (shape.IsFixed ? _fixed : _moving)[shape.Layer];
+        var list = _lists[Slot(shape.Layer, shape.IsSensor, shape.IsFixed)];
         var index = shape.LayerSlot;
         var last = list.Count - 1;
         if (index != last)
@@ -45,18 +51,18 @@ internal sealed class LayerShapes
         shape.LayerSlot = -1;
     }
 
-    /// <summary>How many shapes on a body sit on the layers of <paramref name="mask"/>; with <paramref name="withFixed"/>, all of them.</summary>
-    public int Count(int mask, bool withFixed)
+    /// <summary>How many solid shapes on a body sit on the layers of <paramref name="mask"/>; with <paramref name="withFixed"/>, all solid ones.</summary>
+    public int CountSolids(int mask, bool withFixed)
     {
         var count = 0;
         for (var layer = 0; layer < LayerNames.Count; layer++)
         {
             if ((mask & (1 << layer)) != 0)
             {
-                count += _moving[layer].Count;
+                count += Moving(layer).Count;
                 if (withFixed)
                 {
-                    count += _fixed[layer].Count;
+                    count += Fixed(layer).Count;
                 }
             }
         }
@@ -64,9 +70,11 @@ internal sealed class LayerShapes
         return count;
     }
 
+    private static int Slot(int layer, bool sensor, bool isFixed) => (layer * Kinds) + (sensor ? 2 : 0) + (isFixed ? 1 : 0);
+
     private static List<ColliderShape>[] NewLists()
     {
-        var lists = new List<ColliderShape>[LayerNames.Count];
+        var lists = new List<ColliderShape>[LayerNames.Count * Kinds];
         for (var i = 0; i < lists.Length; i++)
         {
             lists[i] = new List<ColliderShape>();

@@ -54,18 +54,94 @@ public sealed partial class PhysicsWorld
         SyncForQuery();
         SetFilter(layerMask, triggers);
         var max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
-        if (!world.DynamicTree.RayCast(JitterMath.ToJ(origin), JitterMath.ToJ(dir), max, _rayPre, _rayPost, out var proxy, out var normal, out var lambda))
+        var from = JitterMath.ToJ(origin);
+        var along = JitterMath.ToJ(dir);
+        ColliderShape? best = null;
+        var bestNormal = JVector.Zero;
+        var bestLambda = max;
+        if (world.DynamicTree.RayCast(from, along, max, _rayPre, _rayPost, out var proxy, out var normal, out var lambda)
+            && proxy is ColliderShape shape)
+        {
+            best = shape;
+            bestNormal = normal;
+            bestLambda = lambda;
+        }
+
+        if (_queryTriggers)
+        {
+            for (var layer = 0; layer < LayerNames.Count; layer++)
+            {
+                if ((_queryMask & (1 << layer)) != 0)
+                {
+                    RaySensors(_shapesByLayer.MovingSensors(layer), from, along, ref best, ref bestNormal, ref bestLambda);
+                    RaySensors(_shapesByLayer.FixedSensors(layer), from, along, ref best, ref bestNormal, ref bestLambda);
+                }
+            }
+        }
+
+        if (best is null)
         {
             return false;
         }
 
-        if (proxy is not ColliderShape shape)
-        {
-            return false;
-        }
-
-        hit = new RaycastHit(shape.Owner, origin + dir * lambda, JitterMath.ToV(normal), lambda);
+        hit = new RaycastHit(best.Owner, origin + dir * bestLambda, JitterMath.ToV(bestNormal), bestLambda);
         return true;
+    }
+
+    /// <summary>Triggers are not in the tree: a query that sees them tests those of its layers one by one.</summary>
+    private static void RaySensors(List<ColliderShape> sensors, JVector origin, JVector direction, ref ColliderShape? best, ref JVector bestNormal, ref float bestLambda)
+    {
+        for (var i = 0; i < sensors.Count; i++)
+        {
+            var sensor = sensors[i];
+            var native = sensor.Owner.NativeBody!;
+            var orientation = native.Orientation;
+            var position = native.Position;
+            sensor.PlaceSensor(in orientation, in position);
+            if (!RayMeetsBox(sensor.WorldBoundingBox, origin, direction, bestLambda))
+            {
+                continue;
+            }
+
+            // A ray that starts inside a shape does not hit it; Jitter2 reports those with a zero normal.
+            if (NarrowPhase.RayCast(sensor, in orientation, in position, in origin, in direction, out var lambda, out var normal)
+                && lambda < bestLambda && (normal.X != 0f || normal.Y != 0f || normal.Z != 0f))
+            {
+                best = sensor;
+                bestNormal = normal;
+                bestLambda = lambda;
+            }
+        }
+    }
+
+    /// <summary>Slab test: whether the ray meets the box before <paramref name="maxLambda"/>.</summary>
+    private static bool RayMeetsBox(in JBoundingBox box, in JVector origin, in JVector direction, float maxLambda)
+    {
+        var enter = 0f;
+        var leave = maxLambda;
+        return Slab(origin.X, direction.X, box.Min.X, box.Max.X, ref enter, ref leave)
+            && Slab(origin.Y, direction.Y, box.Min.Y, box.Max.Y, ref enter, ref leave)
+            && Slab(origin.Z, direction.Z, box.Min.Z, box.Max.Z, ref enter, ref leave);
+    }
+
+    private static bool Slab(float origin, float direction, float min, float max, ref float enter, ref float leave)
+    {
+        if (MathF.Abs(direction) < 1e-12f)
+        {
+            return origin >= min && origin <= max;
+        }
+
+        var inverse = 1f / direction;
+        var t0 = (min - origin) * inverse;
+        var t1 = (max - origin) * inverse;
+        if (t0 > t1)
+        {
+            (t0, t1) = (t1, t0);
+        }
+
+        enter = MathF.Max(enter, t0);
+        leave = MathF.Min(leave, t1);
+        return enter <= leave;
     }
 
     /// <summary>
@@ -148,8 +224,38 @@ public sealed partial class PhysicsWorld
         }
 
         _queryCandidates.Clear();
+        if (_queryTriggers)
+        {
+            for (var layer = 0; layer < LayerNames.Count; layer++)
+            {
+                if ((_queryMask & (1 << layer)) != 0)
+                {
+                    OverlapSensors(in query, orientation, position, bounds, _shapesByLayer.MovingSensors(layer), results);
+                    OverlapSensors(in query, orientation, position, bounds, _shapesByLayer.FixedSensors(layer), results);
+                }
+            }
+        }
+
         results.Sort(static (a, b) => a.Order.CompareTo(b.Order));
         return results.Count;
+    }
+
+    private static void OverlapSensors<TShape>(in TShape query, JQuaternion orientation, JVector position, JBoundingBox bounds, List<ColliderShape> sensors, List<Collider> results)
+        where TShape : struct, ISupportMappable
+    {
+        for (var i = 0; i < sensors.Count; i++)
+        {
+            var sensor = sensors[i];
+            var native = sensor.Owner.NativeBody!;
+            var sensorOrientation = native.Orientation;
+            var sensorPosition = native.Position;
+            sensor.PlaceSensor(in sensorOrientation, in sensorPosition);
+            if (!JBoundingBox.Disjoint(in bounds, sensor.WorldBoundingBox)
+                && NarrowPhase.Overlap(in query, sensor, in orientation, in sensorOrientation, in position, in sensorPosition))
+            {
+                results.Add(sensor.Owner);
+            }
+        }
     }
 
     private readonly struct SphereSupport : ISupportMappable

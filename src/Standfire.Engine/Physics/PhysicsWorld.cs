@@ -423,7 +423,18 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         collider.SpareShape = null;
         shape.IsSensor = collider.IsTrigger;
         shape.IsFixed = body is null;
-        native.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        if (shape.IsSensor)
+        {
+            // Triggers stay out of Jitter2: it would only walk past them in every broadphase and sweep query.
+            var orientation = native.Orientation;
+            var position = native.Position;
+            shape.PlaceSensor(in orientation, in position);
+        }
+        else
+        {
+            native.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+
         _shapesByLayer.Add(shape, collider.SceneObject.Layer);
         collider.Shape = shape;
         collider.NativeBody = native;
@@ -459,7 +470,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         _shapesByLayer.Remove(shape);
         if (native.World is not null)
         {
-            native.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            if (!shape.IsSensor)
+            {
+                native.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            }
+
             if (collider.OwnsNativeBody)
             {
                 if (collider.SpareBody is { } older)
@@ -603,6 +618,15 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     /// </summary>
     private void MoveShapeOnly(RigidBody native, ColliderShape shape, JVector position, JQuaternion orientation)
     {
+        if (shape.IsSensor)
+        {
+            // A trigger's own static body holds no shape: its pose is only where the trigger is.
+            native.Data.Position = position;
+            native.Data.Orientation = orientation;
+            shape.PlaceSensor(in orientation, in position);
+            return;
+        }
+
         var nodePtr = ((Jitter2.Collision.IDynamicTreeProxy)shape).NodePtr;
         if (shape.Margin > 0f && nodePtr != Jitter2.Collision.DynamicTree.NullNode)
         {

@@ -6,7 +6,8 @@ namespace Standfire.Engine.Physics;
 
 /// <summary>
 /// Trigger enter, stay and exit by our own overlap test of each trigger shape after every step. Jitter2's contacts
-/// miss kinematic and static pairs and drop sleeping bodies, so they cannot be trusted for this.
+/// miss kinematic and static pairs and drop sleeping bodies, so they cannot be trusted for this; trigger shapes are
+/// not in Jitter2 at all (see <see cref="LayerShapes"/>).
 /// A pair counts when at least one side has a rigid body and the layers collide; a side that was disabled or
 /// removed hears nothing more, and the other side gets its exit.
 /// </summary>
@@ -68,8 +69,13 @@ internal sealed class TriggerTracker
         var colliders = _world.Colliders;
         for (var i = 0; i < colliders.Count; i++)
         {
-            if (colliders[i].IsTrigger && colliders[i].Shape is not null)
+            if (colliders[i].Shape is { IsSensor: true } sensor)
             {
+                // Nothing else moves a trigger's box: it follows its body's pose after the step.
+                var native = colliders[i].NativeBody!;
+                var orientation = native.Orientation;
+                var position = native.Position;
+                sensor.PlaceSensor(in orientation, in position);
                 _triggers.Add(colliders[i]);
             }
         }
@@ -84,9 +90,10 @@ internal sealed class TriggerTracker
 
             // A trigger without a body only meets shapes on bodies; one with a body meets any shape.
             var withFixed = trigger.Body is not null;
-            if (shapes.Count(mask, withFixed) <= DirectLimit)
+            var direct = shapes.CountSolids(mask, withFixed) <= DirectLimit;
+            TestLayers(trigger, mask, withFixed, shapes, solids: direct);
+            if (direct)
             {
-                TestLayers(trigger, mask, withFixed, shapes);
                 continue;
             }
 
@@ -107,10 +114,11 @@ internal sealed class TriggerTracker
         _current.Sort(static (x, y) => x.Key.CompareTo(y.Key));
     }
 
-    /// <summary>Below this many candidates on the trigger's layers, testing each box beats a walk of the tree.</summary>
+    /// <summary>Below this many solid candidates on the trigger's layers, testing each box beats a walk of the tree.</summary>
     private const int DirectLimit = 64;
 
-    private void TestLayers(Collider trigger, int mask, bool withFixed, LayerShapes shapes)
+    /// <summary>Tests the trigger against the other triggers of its layers and, with <paramref name="solids"/>, the solid shapes too.</summary>
+    private void TestLayers(Collider trigger, int mask, bool withFixed, LayerShapes shapes, bool solids)
     {
         var settings = _world.Settings;
         var box = trigger.Shape!.WorldBoundingBox;
@@ -121,10 +129,19 @@ internal sealed class TriggerTracker
                 continue;
             }
 
-            TestList(trigger, box, shapes.Moving(layer), settings);
+            TestList(trigger, box, shapes.MovingSensors(layer), settings);
             if (withFixed)
             {
-                TestList(trigger, box, shapes.Fixed(layer), settings);
+                TestList(trigger, box, shapes.FixedSensors(layer), settings);
+            }
+
+            if (solids)
+            {
+                TestList(trigger, box, shapes.Moving(layer), settings);
+                if (withFixed)
+                {
+                    TestList(trigger, box, shapes.Fixed(layer), settings);
+                }
             }
         }
     }
@@ -146,8 +163,8 @@ internal sealed class TriggerTracker
         var shape = trigger.Shape!;
         var body = trigger.NativeBody!;
         var oc = other.Owner;
-        var otherBody = other.RigidBody;
-        if (ReferenceEquals(oc, trigger) || otherBody is null || ReferenceEquals(otherBody, body))
+        var otherBody = oc.NativeBody;
+        if (ReferenceEquals(oc, trigger) || otherBody is null || !ReferenceEquals(oc.Shape, other) || ReferenceEquals(otherBody, body))
         {
             return;
         }

@@ -18,8 +18,8 @@ internal sealed class ColliderShape : TransformedShape
     public Collider Owner { get; }
 
     /// <summary>
-    /// Set as the shape is placed and fixed while it sits on its body, so the broadphase's pair filter gives the
-    /// same answer when a pair is filed and when it is dropped: a trigger, which only our own overlap pass reads.
+    /// A trigger's shape, which only our own overlap pass reads. Set as the shape is placed and fixed while it is,
+    /// so the broadphase's pair filter gives the same answer when a pair is filed and when it is dropped.
     /// </summary>
     public bool IsSensor { get; set; }
 
@@ -45,6 +45,16 @@ internal sealed class ColliderShape : TransformedShape
             var m = new JVector(Margin);
             box = new JBoundingBox(box.Min - m, box.Max + m);
         }
+    }
+
+    /// <summary>
+    /// A trigger's shape is never put in Jitter2's tree nor on a Jitter2 body, so nothing updates its box: the
+    /// physics world sets it from the pose of the body it follows.
+    /// </summary>
+    public void PlaceSensor(in JQuaternion orientation, in JVector position)
+    {
+        CalculateBoundingBox(in orientation, in position, out var box);
+        WorldBoundingBox = box;
     }
 
     /// <summary>The tight box of the shape at a pose, without the margin.</summary>
