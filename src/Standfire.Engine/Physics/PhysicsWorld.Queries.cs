@@ -94,14 +94,14 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < sensors.Count; i++)
         {
             var sensor = sensors[i];
-            var native = sensor.Owner.NativeBody!;
-            var orientation = native.Orientation;
-            var position = native.Position;
-            sensor.PlaceSensor(in orientation, in position);
             if (!RayMeetsBox(sensor.WorldBoundingBox, origin, direction, bestLambda))
             {
                 continue;
             }
+
+            var native = sensor.Owner.NativeBody!;
+            var orientation = native.Orientation;
+            var position = native.Position;
 
             // A ray that starts inside a shape does not hit it; Jitter2 reports those with a zero normal.
             if (NarrowPhase.RayCast(sensor, in orientation, in position, in origin, in direction, out var lambda, out var normal)
@@ -246,12 +246,15 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < sensors.Count; i++)
         {
             var sensor = sensors[i];
+            if (JBoundingBox.Disjoint(in bounds, sensor.WorldBoundingBox))
+            {
+                continue;
+            }
+
             var native = sensor.Owner.NativeBody!;
             var sensorOrientation = native.Orientation;
             var sensorPosition = native.Position;
-            sensor.PlaceSensor(in sensorOrientation, in sensorPosition);
-            if (!JBoundingBox.Disjoint(in bounds, sensor.WorldBoundingBox)
-                && NarrowPhase.Overlap(in query, sensor, in orientation, in sensorOrientation, in position, in sensorPosition))
+            if (NarrowPhase.Overlap(in query, sensor, in orientation, in sensorOrientation, in position, in sensorPosition))
             {
                 results.Add(sensor.Owner);
             }

@@ -607,7 +607,28 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             }
         }
 
+        PlaceMovingSensors();
         _syncedFrame = _runtime.Time.FrameCount;
+    }
+
+    /// <summary>
+    /// Brings the boxes of triggers riding rigid bodies to their bodies' poses; Jitter2 does not know these shapes.
+    /// Triggers on static bodies of their own are placed as their nodes move.
+    /// </summary>
+    internal void PlaceMovingSensors()
+    {
+        for (var layer = 0; layer < LayerNames.Count; layer++)
+        {
+            var sensors = _shapesByLayer.MovingSensors(layer);
+            for (var i = 0; i < sensors.Count; i++)
+            {
+                var sensor = sensors[i];
+                var native = sensor.Owner.NativeBody!;
+                var orientation = native.Orientation;
+                var position = native.Position;
+                sensor.PlaceSensor(in orientation, in position);
+            }
+        }
     }
 
     /// <summary>

@@ -62,6 +62,8 @@ internal sealed class TriggerTracker
 
     private void CollectOverlaps()
     {
+        // Triggers on bodies moved with the step.
+        _world.PlaceMovingSensors();
         var tree = _world.NativeWorld!.DynamicTree;
         var settings = _world.Settings;
         var shapes = _world.ShapesByLayer;
@@ -69,13 +71,8 @@ internal sealed class TriggerTracker
         var colliders = _world.Colliders;
         for (var i = 0; i < colliders.Count; i++)
         {
-            if (colliders[i].Shape is { IsSensor: true } sensor)
+            if (colliders[i].Shape is { IsSensor: true })
             {
-                // Nothing else moves a trigger's box: it follows its body's pose after the step.
-                var native = colliders[i].NativeBody!;
-                var orientation = native.Orientation;
-                var position = native.Position;
-                sensor.PlaceSensor(in orientation, in position);
                 _triggers.Add(colliders[i]);
             }
         }

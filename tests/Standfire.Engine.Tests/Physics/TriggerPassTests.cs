@@ -1,0 +1,144 @@
+using Standfire.Engine.Physics;
+
+namespace Standfire.Engine.Tests.Physics;
+
+/// <summary>
+/// Triggers are kept apart from the solid shapes: these check the pairs that only the trigger pass can find
+/// (trigger against trigger, a trigger riding a body), both ways it finds solid shapes (a few by their boxes,
+/// many through the tree), and queries that see triggers where their bodies are now.
+/// </summary>
+public class TriggerPassTests
+{
+    // Zones start here and are moved in once their events are watched.
+    private static readonly Vector3 Away = new(100f, 0f, 0f);
+
+    public static TheoryData<string, bool, bool, int> TriggerPairs => new()
+    {
+        // visitor, visitor has a body, zone has a body, enters the zone hears
+        { "trigger ball on a body, zone without one", true, false, 1 },
+        { "trigger ball on a body, zone on a body", true, true, 1 },
+        { "trigger ball and zone both without bodies", false, false, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(TriggerPairs))]
+    public void Two_triggers_meet_when_at_least_one_of_them_rides_a_body(string visitor, bool visitorBody, bool zoneBody, int enters)
+    {
+        Collider zone = null!;
+        using var host = GameHost.ForScene(scene =>
+        {
+            var z = PhysicsFixture.Box(scene, "Zone", Away, Vector3.One * 2f, trigger: true);
+            if (zoneBody)
+            {
+                z.AddComponent<Rigidbody>().IsKinematic = true;
+            }
+
+            zone = z.GetComponent<BoxCollider>()!;
+            var ball = scene.CreateObject("Ball");
+            ball.Node.Position = new Vector3(0.2f, 0f, 0f);
+            var sphere = ball.AddComponent<SphereCollider>();
+            sphere.Radius = 0.3f;
+            sphere.IsTrigger = true;
+            if (visitorBody)
+            {
+                var body = ball.AddComponent<Rigidbody>();
+                body.IsKinematic = true;
+            }
+        });
+        host.Step();
+        var log = new TriggerLog(zone, PhysicsFixture.World(host));
+        zone.Node.Position = Vector3.Zero;
+
+        host.StepSeconds(0.2);
+
+        Assert.True(enters == log.Enters.Count, visitor);
+    }
+
+    public static TheoryData<int> Crowds => new() { 3, 90 };
+
+    [Theory]
+    [MemberData(nameof(Crowds))]
+    public void A_trigger_finds_every_body_inside_it_whether_it_tests_their_boxes_or_walks_the_tree(int balls)
+    {
+        Collider zone = null!;
+        using var host = GameHost.ForScene(scene =>
+        {
+            zone = PhysicsFixture.Box(scene, "Zone", Away, new Vector3(4f, 1f, 4f), trigger: true).GetComponent<BoxCollider>()!;
+
+            // Half the balls inside the zone, half beyond its edge.
+            for (var i = 0; i < balls; i++)
+            {
+                var inside = i % 2 == 0;
+                var x = inside ? -1.5f + (i % 7) * 0.5f : 3f + (i % 7) * 0.5f;
+                PhysicsFixture.Ball(scene, $"Ball{i}", new Vector3(x, 0f, (i % 5) * 0.5f - 1f), 0.1f, kinematic: true);
+            }
+        });
+        host.Step();
+        var log = new TriggerLog(zone, PhysicsFixture.World(host));
+        zone.Node.Position = Vector3.Zero;
+
+        host.Step(3);
+
+        var expected = Enumerable.Range(0, balls).Where(i => i % 2 == 0).Select(i => $"Ball{i}").Order();
+        Assert.Equal(expected, log.Enters.Select(e => e.Other.Name).Order());
+    }
+
+    [Fact]
+    public void A_trigger_riding_a_moving_body_meets_what_is_where_the_body_went()
+    {
+        Collider zone = null!;
+        Rigidbody carrier = null!;
+        using var host = GameHost.ForScene(scene =>
+        {
+            zone = PhysicsFixture.Box(scene, "Zone", new Vector3(5f, 0f, 0f), Vector3.One, trigger: true).GetComponent<BoxCollider>()!;
+            var obj = scene.CreateObject("Carrier");
+            carrier = obj.AddComponent<Rigidbody>();
+            carrier.IsKinematic = true;
+            var sensor = obj.CreateChild("Sensor").AddComponent<SphereCollider>();
+            sensor.Radius = 0.25f;
+            sensor.IsTrigger = true;
+        });
+        host.Step();
+        var log = new TriggerLog(zone, PhysicsFixture.World(host));
+        carrier.Velocity = new Vector3(5f, 0f, 0f);
+
+        host.StepSeconds(1.0);
+        Assert.Single(log.Enters);
+        Assert.Equal("Sensor", log.Enters[0].Other.Name);
+
+        // Past the zone, a ray that sees triggers hits the sensor where the body is now, not where it started.
+        host.StepSeconds(0.6);
+        var world = PhysicsFixture.World(host);
+        var at = carrier.Node.Position;
+        Assert.True(world.Raycast(at + new Vector3(0f, 3f, 0f), -Vector3.UnitY, out var hit, 10f, 1, QueryTriggerInteraction.Collide));
+        Assert.Equal("Sensor", hit.SceneObject.Name);
+        Assert.False(world.Raycast(new Vector3(0f, 3f, 0f), -Vector3.UnitY, out _, 10f, 1, QueryTriggerInteraction.Collide));
+    }
+
+    [Fact]
+    public void A_collider_moved_to_a_layer_the_trigger_does_not_meet_leaves_it_and_comes_back_with_its_layer()
+    {
+        Collider zone = null!;
+        SceneObject ball = null!;
+        using var host = GameHost.ForScene(
+            scene =>
+            {
+                zone = PhysicsFixture.Box(scene, "Zone", Away, Vector3.One * 2f, trigger: true).GetComponent<BoxCollider>()!;
+                ball = PhysicsFixture.Ball(scene, "Ball", Vector3.Zero, 0.25f, kinematic: true);
+            },
+            runtime => runtime.PhysicsSettings.SetLayersCollide(0, 9, false));
+        host.Step();
+        var log = new TriggerLog(zone, PhysicsFixture.World(host));
+        zone.Node.Position = Vector3.Zero;
+        host.Step(3);
+        Assert.Single(log.Enters);
+
+        ball.Layer = 9;
+        host.Step(3);
+        Assert.Single(log.Exits);
+
+        ball.Layer = 0;
+        host.Step(3);
+        Assert.Equal(2, log.Enters.Count);
+    }
+}
