@@ -22,10 +22,10 @@ internal sealed class LayerShapes
 
     public List<ColliderShape> FixedSensors(int layer) => _lists[Slot(layer, sensor: true, isFixed: true)];
 
-    public void Add(ColliderShape shape, int layer)
+    /// <summary>Files the shape under its <see cref="ColliderShape.Layer"/>.</summary>
+    public void Add(ColliderShape shape)
     {
-        var list = _lists[Slot(layer, shape.IsSensor, shape.IsFixed)];
-        shape.Layer = layer;
+        var list = _lists[Slot(shape.Layer, shape.IsSensor, shape.IsFixed)];
         shape.LayerSlot = list.Count;
         list.Add(shape);
     }

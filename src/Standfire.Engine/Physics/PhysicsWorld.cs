@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private readonly Dictionary<ulong, ColliderShape> _shapesById = new();
     private readonly TriggerTracker _triggers;
     private readonly LayerShapes _shapesByLayer = new();
+    private PairFilter? _pairFilter;
     private readonly Action<Arbiter> _onBeginCollide;
     private World? _world;
     private long _nextOrder;
@@ -79,7 +80,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 CcdIterations = 1,
             };
             _world.Gravity = JitterMath.ToJ(Settings.Gravity);
-            _world.DynamicTree.Filter = PairFilter.Accepts;
+            _pairFilter = new PairFilter(Settings) { FiledVersion = Settings.MatrixVersion };
+            _world.DynamicTree.Filter = _pairFilter.Accepts;
         }
 
         return _world;
@@ -423,6 +425,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         collider.SpareShape = null;
         shape.IsSensor = collider.IsTrigger;
         shape.IsFixed = body is null;
+        shape.Layer = collider.SceneObject.Layer;
         if (shape.IsSensor)
         {
             // Triggers stay out of Jitter2: it would only walk past them in every broadphase and sweep query.
@@ -435,7 +438,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             native.AddShape(shape, MassInertiaUpdateMode.Preserve);
         }
 
-        _shapesByLayer.Add(shape, collider.SceneObject.Layer);
+        _shapesByLayer.Add(shape);
         collider.Shape = shape;
         collider.NativeBody = native;
         collider.Body = body;
@@ -529,6 +532,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     /// <summary>Brings the world in line with nodes moved by code since the last step or query.</summary>
     internal void SyncFromNodes()
     {
+        if (_pairFilter is { } filter && filter.FiledVersion != Settings.MatrixVersion)
+        {
+            // Setting the filter again has Jitter2 judge every pair on file anew.
+            filter.FiledVersion = Settings.MatrixVersion;
+            _world!.DynamicTree.Filter = filter.Accepts;
+        }
+
         for (var i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
