@@ -70,6 +70,25 @@ internal sealed class LayerShapes
         return count;
     }
 
+    /// <summary>How many triggers on a body sit on the layers of <paramref name="mask"/>; with <paramref name="withFixed"/>, all of them.</summary>
+    public int CountSensors(int mask, bool withFixed)
+    {
+        var count = 0;
+        for (var layer = 0; layer < LayerNames.Count; layer++)
+        {
+            if ((mask & (1 << layer)) != 0)
+            {
+                count += MovingSensors(layer).Count;
+                if (withFixed)
+                {
+                    count += FixedSensors(layer).Count;
+                }
+            }
+        }
+
+        return count;
+    }
+
     private static int Slot(int layer, bool sensor, bool isFixed) => (layer * Kinds) + (sensor ? 2 : 0) + (isFixed ? 1 : 0);
 
     private static List<ColliderShape>[] NewLists()

@@ -9,6 +9,7 @@ namespace Standfire.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<IDynamicTreeProxy> _queryCandidates = new();
+    private readonly List<ColliderShape> _sensorCandidates = new();
     private DynamicTree.RayCastFilterPre _rayPre = null!;
     private DynamicTree.RayCastFilterPost _rayPost = null!;
     private int _queryMask;
@@ -67,14 +68,20 @@ public sealed partial class PhysicsWorld
             bestLambda = lambda;
         }
 
-        if (_queryTriggers)
+        if (_queryTriggers && _shapesByLayer.CountSensors(_queryMask, withFixed: true) > SensorListLimit)
+        {
+            _sensorTree.QueryRay(in from, in along, _sensorCandidates);
+            RaySensors(_sensorCandidates, _queryMask, from, along, ref best, ref bestNormal, ref bestLambda);
+            _sensorCandidates.Clear();
+        }
+        else if (_queryTriggers)
         {
             for (var layer = 0; layer < LayerNames.Count; layer++)
             {
                 if ((_queryMask & (1 << layer)) != 0)
                 {
-                    RaySensors(_shapesByLayer.MovingSensors(layer), from, along, ref best, ref bestNormal, ref bestLambda);
-                    RaySensors(_shapesByLayer.FixedSensors(layer), from, along, ref best, ref bestNormal, ref bestLambda);
+                    RaySensors(_shapesByLayer.MovingSensors(layer), _queryMask, from, along, ref best, ref bestNormal, ref bestLambda);
+                    RaySensors(_shapesByLayer.FixedSensors(layer), _queryMask, from, along, ref best, ref bestNormal, ref bestLambda);
                 }
             }
         }
@@ -88,13 +95,16 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>Triggers are not in the tree: a query that sees them tests those of its layers one by one.</summary>
-    private static void RaySensors(List<ColliderShape> sensors, JVector origin, JVector direction, ref ColliderShape? best, ref JVector bestNormal, ref float bestLambda)
+    /// <summary>Below this many triggers on a query's layers, trying each beats a walk of the tree of triggers.</summary>
+    private const int SensorListLimit = 64;
+
+    /// <summary>Triggers are not in Jitter2's tree: a query that sees them tries those of its layers (from the lists or the tree of triggers).</summary>
+    private static void RaySensors(List<ColliderShape> sensors, int mask, JVector origin, JVector direction, ref ColliderShape? best, ref JVector bestNormal, ref float bestLambda)
     {
         for (var i = 0; i < sensors.Count; i++)
         {
             var sensor = sensors[i];
-            if (!RayMeetsBox(sensor.WorldBoundingBox, origin, direction, bestLambda))
+            if ((mask & (1 << sensor.Layer)) == 0 || !RayMeetsBox(sensor.WorldBoundingBox, origin, direction, bestLambda))
             {
                 continue;
             }
@@ -224,14 +234,20 @@ public sealed partial class PhysicsWorld
         }
 
         _queryCandidates.Clear();
-        if (_queryTriggers)
+        if (_queryTriggers && _shapesByLayer.CountSensors(_queryMask, withFixed: true) > SensorListLimit)
+        {
+            _sensorTree.Query(in bounds, _sensorCandidates);
+            OverlapSensors(in query, orientation, position, bounds, _queryMask, _sensorCandidates, results);
+            _sensorCandidates.Clear();
+        }
+        else if (_queryTriggers)
         {
             for (var layer = 0; layer < LayerNames.Count; layer++)
             {
                 if ((_queryMask & (1 << layer)) != 0)
                 {
-                    OverlapSensors(in query, orientation, position, bounds, _shapesByLayer.MovingSensors(layer), results);
-                    OverlapSensors(in query, orientation, position, bounds, _shapesByLayer.FixedSensors(layer), results);
+                    OverlapSensors(in query, orientation, position, bounds, _queryMask, _shapesByLayer.MovingSensors(layer), results);
+                    OverlapSensors(in query, orientation, position, bounds, _queryMask, _shapesByLayer.FixedSensors(layer), results);
                 }
             }
         }
@@ -240,13 +256,13 @@ public sealed partial class PhysicsWorld
         return results.Count;
     }
 
-    private static void OverlapSensors<TShape>(in TShape query, JQuaternion orientation, JVector position, JBoundingBox bounds, List<ColliderShape> sensors, List<Collider> results)
+    private static void OverlapSensors<TShape>(in TShape query, JQuaternion orientation, JVector position, JBoundingBox bounds, int mask, List<ColliderShape> sensors, List<Collider> results)
         where TShape : struct, ISupportMappable
     {
         for (var i = 0; i < sensors.Count; i++)
         {
             var sensor = sensors[i];
-            if (JBoundingBox.Disjoint(in bounds, sensor.WorldBoundingBox))
+            if ((mask & (1 << sensor.Layer)) == 0 || JBoundingBox.Disjoint(in bounds, sensor.WorldBoundingBox))
             {
                 continue;
             }

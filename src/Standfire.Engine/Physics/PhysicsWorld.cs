@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private readonly Dictionary<ulong, ColliderShape> _shapesById = new();
     private readonly TriggerTracker _triggers;
     private readonly LayerShapes _shapesByLayer = new();
+    private readonly SensorTree _sensorTree = new();
     private PairFilter? _pairFilter;
     private readonly Action<Arbiter> _onBeginCollide;
     private World? _world;
@@ -43,6 +44,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     internal IReadOnlyList<Collider> Colliders => _colliders;
 
     internal LayerShapes ShapesByLayer => _shapesByLayer;
+
+    internal SensorTree Sensors => _sensorTree;
 
     /// <summary>Counts finished steps; tests and tools read it.</summary>
     public long StepCount { get; private set; }
@@ -432,6 +435,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             var orientation = native.Orientation;
             var position = native.Position;
             shape.PlaceSensor(in orientation, in position);
+            _sensorTree.Add(shape);
         }
         else
         {
@@ -471,6 +475,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
         _shapesById.Remove(shape.ShapeId);
         _shapesByLayer.Remove(shape);
+        _sensorTree.Remove(shape);
         if (native.World is not null)
         {
             if (!shape.IsSensor)
@@ -637,6 +642,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 var orientation = native.Orientation;
                 var position = native.Position;
                 sensor.PlaceSensor(in orientation, in position);
+                _sensorTree.Moved(sensor);
             }
         }
     }
@@ -655,6 +661,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             native.Data.Position = position;
             native.Data.Orientation = orientation;
             shape.PlaceSensor(in orientation, in position);
+            _sensorTree.Moved(shape);
             return;
         }
 

@@ -16,6 +16,7 @@ internal sealed class TriggerTracker
     private readonly PhysicsWorld _world;
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<Collider> _triggers = new();
+    private readonly List<ColliderShape> _sensorCandidates = new();
     private List<Pair> _previous = new();
     private List<Pair> _current = new();
     private HashSet<long> _previousKeys = new();
@@ -119,6 +120,14 @@ internal sealed class TriggerTracker
     {
         var settings = _world.Settings;
         var box = trigger.Shape!.WorldBoundingBox;
+        var sensorsDirect = shapes.CountSensors(mask, withFixed) <= DirectLimit;
+        if (!sensorsDirect)
+        {
+            _world.Sensors.Query(in box, _sensorCandidates);
+            TestList(trigger, box, _sensorCandidates, settings);
+            _sensorCandidates.Clear();
+        }
+
         for (var layer = 0; layer < LayerNames.Count; layer++)
         {
             if ((mask & (1 << layer)) == 0)
@@ -126,10 +135,13 @@ internal sealed class TriggerTracker
                 continue;
             }
 
-            TestList(trigger, box, shapes.MovingSensors(layer), settings);
-            if (withFixed)
+            if (sensorsDirect)
             {
-                TestList(trigger, box, shapes.FixedSensors(layer), settings);
+                TestList(trigger, box, shapes.MovingSensors(layer), settings);
+                if (withFixed)
+                {
+                    TestList(trigger, box, shapes.FixedSensors(layer), settings);
+                }
             }
 
             if (solids)

@@ -54,11 +54,12 @@ public class TriggerPassTests
         Assert.True(enters == log.Enters.Count, visitor);
     }
 
-    public static TheoryData<int> Crowds => new() { 3, 90 };
+    // Below and above the count at which a trigger stops testing each candidate and walks a tree instead.
+    public static TheoryData<int, bool> Crowds => new() { { 3, false }, { 90, false }, { 3, true }, { 90, true } };
 
     [Theory]
     [MemberData(nameof(Crowds))]
-    public void A_trigger_finds_every_body_inside_it_whether_it_tests_their_boxes_or_walks_the_tree(int balls)
+    public void A_trigger_finds_every_body_inside_it_whether_it_tests_their_boxes_or_walks_the_tree(int balls, bool triggerBalls)
     {
         Collider zone = null!;
         using var host = GameHost.ForScene(scene =>
@@ -70,7 +71,8 @@ public class TriggerPassTests
             {
                 var inside = i % 2 == 0;
                 var x = inside ? -1.5f + (i % 7) * 0.5f : 3f + (i % 7) * 0.5f;
-                PhysicsFixture.Ball(scene, $"Ball{i}", new Vector3(x, 0f, (i % 5) * 0.5f - 1f), 0.1f, kinematic: true);
+                var ball = PhysicsFixture.Ball(scene, $"Ball{i}", new Vector3(x, 0f, (i % 5) * 0.5f - 1f), 0.1f, kinematic: true);
+                ball.GetComponent<SphereCollider>()!.IsTrigger = triggerBalls;
             }
         });
         host.Step();
@@ -140,5 +142,41 @@ public class TriggerPassTests
         ball.Layer = 0;
         host.Step(3);
         Assert.Equal(2, log.Enters.Count);
+    }
+
+    public static TheoryData<int> TriggerCrowds => new() { 3, 90 };
+
+    [Theory]
+    [MemberData(nameof(TriggerCrowds))]
+    public void Queries_that_see_triggers_find_them_among_few_or_many(int count)
+    {
+        using var host = GameHost.ForScene(scene =>
+        {
+            // A row of trigger boxes along x, one metre apart; a wall beyond the third.
+            for (var i = 0; i < count; i++)
+            {
+                PhysicsFixture.Box(scene, $"Mist{i}", new Vector3(i, 0f, 0f), new Vector3(0.5f, 0.5f, 0.5f), trigger: true);
+            }
+
+            PhysicsFixture.Box(scene, "Wall", new Vector3(2.5f, 0f, 0f), new Vector3(0.1f, 2f, 2f));
+        });
+        host.Step(2);
+        var world = PhysicsFixture.World(host);
+        var found = new List<Collider>();
+
+        world.OverlapSphere(new Vector3(1f, 0f, 0f), 0.3f, -1, found, QueryTriggerInteraction.Collide);
+        Assert.Equal(new[] { "Mist1" }, found.Select(c => c.Name));
+
+        Assert.True(world.Raycast(new Vector3(-2f, 0f, 0f), Vector3.UnitX, out var hit, 100f, -1, QueryTriggerInteraction.Collide));
+        Assert.Equal("Mist0", hit.SceneObject.Name);
+        Assert.Equal(1.75f, hit.Distance, 3);
+
+        // From inside the second box the ray leaves it unseen and meets the third.
+        Assert.True(world.Raycast(new Vector3(1f, 0f, 0f), Vector3.UnitX, out hit, 100f, -1, QueryTriggerInteraction.Collide));
+        Assert.Equal("Mist2", hit.SceneObject.Name);
+
+        // Backwards from beyond the wall, the wall comes first.
+        Assert.True(world.Raycast(new Vector3(5.5f, 0f, 0.1f), -Vector3.UnitX, out hit, 100f, -1, QueryTriggerInteraction.Collide));
+        Assert.Equal(count > 5 ? "Mist5" : "Wall", hit.SceneObject.Name);
     }
 }

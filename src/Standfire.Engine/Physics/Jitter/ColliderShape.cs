@@ -57,6 +57,15 @@ internal sealed class ColliderShape : TransformedShape
         WorldBoundingBox = box;
     }
 
+    /// <summary>Sets the box a trigger's tree files it under.</summary>
+    public void SetWorldBox(in JBoundingBox box) => WorldBoundingBox = box;
+
+    /// <summary>Its place in the tree that holds it (a trigger's is the physics world's tree of triggers).</summary>
+    public int NodePtr => ((Jitter2.Collision.IDynamicTreeProxy)this).NodePtr;
+
+    /// <summary>Whether the tree of triggers holds it; a new shape's place reads 0, not "none".</summary>
+    public bool InSensorTree { get; set; }
+
     /// <summary>The tight box of the shape at a pose, without the margin.</summary>
     public void CalculateExactBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box) =>
         base.CalculateBoundingBox(in orientation, in position, out box);
