@@ -169,7 +169,8 @@ public sealed partial class PhysicsWorld
         var sphere = new SphereSupport(MathF.Max(radius, 1e-5f));
         var extent = new JVector(radius);
         var c = JitterMath.ToJ(center);
-        return Overlap(sphere, JQuaternion.Identity, c, new JBoundingBox(c - extent, c + extent), layerMask, triggers, results);
+        var form = new ShapeForm(ShapeForm.Kind.Sphere, JVector.Zero, JVector.Zero, MathF.Max(radius, 1e-5f));
+        return Overlap(sphere, form, JQuaternion.Identity, c, new JBoundingBox(c - extent, c + extent), layerMask, triggers, results);
     }
 
     /// <summary>Colliders touching a box of the given half size and turn; the navigation bake uses it.</summary>
@@ -187,7 +188,7 @@ public sealed partial class PhysicsWorld
 
         // The box's bounds in the world: a turned box reaches at most its half diagonal along each axis.
         var reach = new JVector(halfExtents.Length());
-        return Overlap(box, q, c, new JBoundingBox(c - reach, c + reach), layerMask, triggers, results);
+        return Overlap(box, default, q, c, new JBoundingBox(c - reach, c + reach), layerMask, triggers, results);
     }
 
     /// <summary>World-aligned bounds of a placed collider; false while it has no shape.</summary>
@@ -210,7 +211,7 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    private int Overlap<TShape>(in TShape query, JQuaternion orientation, JVector position, JBoundingBox bounds, int layerMask, QueryTriggerInteraction triggers, List<Collider> results)
+    private int Overlap<TShape>(in TShape query, in ShapeForm form, JQuaternion orientation, JVector position, JBoundingBox bounds, int layerMask, QueryTriggerInteraction triggers, List<Collider> results)
         where TShape : struct, ISupportMappable
     {
         SyncForQuery();
@@ -227,7 +228,7 @@ public sealed partial class PhysicsWorld
 
             var bodyOrientation = body.Orientation;
             var bodyPosition = body.Position;
-            if (NarrowPhase.Overlap(in query, shape, in orientation, in bodyOrientation, in position, in bodyPosition))
+            if (Touches(in query, in form, orientation, position, shape, in bodyOrientation, in bodyPosition))
             {
                 results.Add(shape.Owner);
             }
@@ -237,7 +238,7 @@ public sealed partial class PhysicsWorld
         if (_queryTriggers && _shapesByLayer.CountSensors(_queryMask, withFixed: true) > SensorListLimit)
         {
             _sensorTree.Query(in bounds, _sensorCandidates);
-            OverlapSensors(in query, orientation, position, bounds, _queryMask, _sensorCandidates, results);
+            OverlapSensors(in query, in form, orientation, position, bounds, _queryMask, _sensorCandidates, results);
             _sensorCandidates.Clear();
         }
         else if (_queryTriggers)
@@ -246,8 +247,8 @@ public sealed partial class PhysicsWorld
             {
                 if ((_queryMask & (1 << layer)) != 0)
                 {
-                    OverlapSensors(in query, orientation, position, bounds, _queryMask, _shapesByLayer.MovingSensors(layer), results);
-                    OverlapSensors(in query, orientation, position, bounds, _queryMask, _shapesByLayer.FixedSensors(layer), results);
+                    OverlapSensors(in query, in form, orientation, position, bounds, _queryMask, _shapesByLayer.MovingSensors(layer), results);
+                    OverlapSensors(in query, in form, orientation, position, bounds, _queryMask, _shapesByLayer.FixedSensors(layer), results);
                 }
             }
         }
@@ -256,7 +257,7 @@ public sealed partial class PhysicsWorld
         return results.Count;
     }
 
-    private static void OverlapSensors<TShape>(in TShape query, JQuaternion orientation, JVector position, JBoundingBox bounds, int mask, List<ColliderShape> sensors, List<Collider> results)
+    private static void OverlapSensors<TShape>(in TShape query, in ShapeForm form, JQuaternion orientation, JVector position, JBoundingBox bounds, int mask, List<ColliderShape> sensors, List<Collider> results)
         where TShape : struct, ISupportMappable
     {
         for (var i = 0; i < sensors.Count; i++)
@@ -270,12 +271,18 @@ public sealed partial class PhysicsWorld
             var native = sensor.Owner.NativeBody!;
             var sensorOrientation = native.Orientation;
             var sensorPosition = native.Position;
-            if (NarrowPhase.Overlap(in query, sensor, in orientation, in sensorOrientation, in position, in sensorPosition))
+            if (Touches(in query, in form, orientation, position, sensor, in sensorOrientation, in sensorPosition))
             {
                 results.Add(sensor.Owner);
             }
         }
     }
+
+    private static bool Touches<TShape>(in TShape query, in ShapeForm form, JQuaternion orientation, JVector position, ColliderShape shape, in JQuaternion shapeOrientation, in JVector shapePosition)
+        where TShape : struct, ISupportMappable =>
+        FastOverlap.TryTest(in form, in orientation, in position, shape.Form, in shapeOrientation, in shapePosition, out var touching)
+            ? touching
+            : NarrowPhase.Overlap(in query, shape, in orientation, in shapeOrientation, in position, in shapePosition);
 
     private readonly struct SphereSupport : ISupportMappable
     {

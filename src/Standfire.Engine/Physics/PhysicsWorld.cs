@@ -417,8 +417,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         {
             // The shape of its last life still fits: same sizes, same scale.
             shape = kept;
-            shape.Translation = place;
-            shape.Transformation = turn;
+            shape.SetPlace(place, turn);
         }
         else
         {
@@ -616,8 +615,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 var t = JitterMath.ToJ(translation);
                 if (!VectorMath.IsZero(translation - JitterMath.ToV(shape.Translation)))
                 {
-                    shape.Translation = t;
-                    shape.Transformation = JMatrix.CreateFromQuaternion(JitterMath.ToJ(rotation));
+                    shape.SetPlace(t, JMatrix.CreateFromQuaternion(JitterMath.ToJ(rotation)));
                 }
             }
         }

@@ -198,7 +198,14 @@ internal sealed class TriggerTracker
         var orientationB = otherBody.Orientation;
         var positionA = body.Position;
         var positionB = otherBody.Position;
-        if (!NarrowPhase.Overlap(shape, other, in orientationA, in orientationB, in positionA, in positionB))
+        if (FastOverlap.TryTest(shape.Form, in orientationA, in positionA, other.Form, in orientationB, in positionB, out var touching))
+        {
+            if (!touching)
+            {
+                return;
+            }
+        }
+        else if (!NarrowPhase.Overlap(shape, other, in orientationA, in orientationB, in positionA, in positionB))
         {
             return;
         }

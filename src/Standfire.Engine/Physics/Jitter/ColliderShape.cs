@@ -13,6 +13,18 @@ internal sealed class ColliderShape : TransformedShape
         : base(inner, translation, rotation)
     {
         Owner = owner;
+        Form = ShapeForm.Of(inner, translation, rotation);
+    }
+
+    /// <summary>The shape as a sphere or capsule on its body, for overlap tests in closed form.</summary>
+    public ShapeForm Form { get; private set; }
+
+    /// <summary>Places the shape anew on its body.</summary>
+    public void SetPlace(in JVector translation, in JMatrix rotation)
+    {
+        Translation = translation;
+        Transformation = rotation;
+        Form = ShapeForm.Of(OriginalShape, translation, rotation);
     }
 
     public Collider Owner { get; }
