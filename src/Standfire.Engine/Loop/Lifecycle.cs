@@ -612,33 +612,42 @@ internal sealed class Lifecycle
         }
     }
 
+    // A walk is already in hierarchy order; it needs sorting only where a RunOrder goes down along it.
     private static void SortIfOrdered(List<Component> list)
     {
-        var ordered = false;
+        if (!OrderGoesDown(list))
+        {
+            return;
+        }
+
         for (var i = 0; i < list.Count; i++)
         {
             list[i].HierarchyIndex = i;
-            ordered |= list[i].TypeInfo.Order != 0;
         }
 
-        if (ordered)
-        {
-            list.Sort(ByOrderThenHierarchy);
-        }
+        list.Sort(ByOrderThenHierarchy);
     }
 
+    // The queue holds tickets in rising order, so like a walk it only needs sorting where a RunOrder goes down.
     private static void SortByTicketIfOrdered(List<Component> list)
     {
-        var ordered = false;
-        for (var i = 0; i < list.Count; i++)
-        {
-            ordered |= list[i].TypeInfo.Order != 0;
-        }
-
-        if (ordered)
+        if (OrderGoesDown(list))
         {
             list.Sort(ByOrderThenTicket);
         }
+    }
+
+    private static bool OrderGoesDown(List<Component> list)
+    {
+        for (var i = 1; i < list.Count; i++)
+        {
+            if (list[i].TypeInfo.Order < list[i - 1].TypeInfo.Order)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private List<Component> RentList() => _spareLists.Count > 0 ? _spareLists.Pop() : new List<Component>();
