@@ -17,8 +17,8 @@ public class PhaseListTests
 
     private static Recorder Add(SceneObject obj, Journal journal, string tag) => Add<Recorder>(obj, journal, tag);
 
-    private static List<string> FramesOf(Journal journal) =>
-        journal.Calls.Where(c => c.EndsWith(":Frame", StringComparison.Ordinal)).Select(c => c[..^":Frame".Length]).ToList();
+    private static List<string> FramesOf(Journal journal, string phase = "Frame") =>
+        journal.Calls.Where(c => c.EndsWith(":" + phase, StringComparison.Ordinal)).Select(c => c[..^(phase.Length + 1)]).ToList();
 
     private static List<string> StepAndRecordFrames(GameHost host, Journal journal)
     {
@@ -304,6 +304,27 @@ public class PhaseListTests
         Assert.Equal(new[] { "a", "b", "c" }, StepAndRecordFrames(host, journal));
     }
 
+    [Fact]
+    public void An_object_kept_across_a_load_runs_once_a_frame_ahead_of_the_new_scene_and_the_old_scene_falls_silent()
+    {
+        var journal = new Journal();
+        ISceneSource Source(string name) => new CodeSceneSource(name, s =>
+        {
+            Add(s.CreateObject(name + "A"), journal, name + ".a");
+            Add(s.CreateObject(name + "B"), journal, name + ".b");
+        });
+        using var host = new GameHost(new GameHostOptions { Scenes = new[] { Source("boot"), Source("level") } });
+        host.Start();
+        host.Step(2);
+
+        host.Runtime.Scenes.DontDestroyOnLoad(host.ActiveScene!.Find("bootB")!);
+        Assert.Equal(new[] { "boot.b", "boot.a" }, StepAndRecordFrames(host, journal));
+
+        host.Runtime.Scenes.LoadSceneAsync(1);
+        host.Step(2);
+        Assert.Equal(new[] { "boot.b", "level.a", "level.b" }, StepAndRecordFrames(host, journal));
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
@@ -382,6 +403,7 @@ public class PhaseListTests
             var expected = ExpectedFrameOrder(scene);
             var actual = StepAndRecordFrames(host, journal);
             Assert.True(expected.SequenceEqual(actual), $"frame {frame}: expected [{string.Join(", ", expected)}] but was [{string.Join(", ", actual)}]");
+            Assert.Equal(expected, FramesOf(journal, "LateFrame"));
         }
     }
 
