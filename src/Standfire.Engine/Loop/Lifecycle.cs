@@ -3,6 +3,9 @@ namespace Standfire.Engine;
 /// <summary>Drives the component lifecycle: activation passes, first frames, per-phase call lists and destruction.</summary>
 internal sealed class Lifecycle
 {
+    // Up to this many newcomers a frame are placed one by one; more than that and one walk of the scenes is cheaper.
+    private const int MaxInsertsPerRebuild = 32;
+
     private static readonly Comparison<Component> ByOrderThenHierarchy = static (a, b) =>
     {
         var c = a.TypeInfo.Order.CompareTo(b.TypeInfo.Order);
@@ -16,9 +19,6 @@ internal sealed class Lifecycle
     };
 
     private static readonly Predicate<Component> IsDead = static c => c.IsDestroyedCalled;
-
-    // Up to this many newcomers a frame are placed one by one; more than that and one walk of the scenes is cheaper.
-    private const int MaxInsertsPerRebuild = 32;
 
     private static readonly Comparison<Component> ByOrderThenTicket = static (a, b) =>
     {
@@ -375,7 +375,6 @@ internal sealed class Lifecycle
             }
         }
 
-        var ordered = false;
         for (var i = 0; i < _walk.Count; i++)
         {
             var c = _walk[i];
@@ -387,7 +386,6 @@ internal sealed class Lifecycle
             }
 
             var info = c.TypeInfo;
-            ordered |= info.Order != 0;
             if (info.HasPhysicsStep)
             {
                 _physicsList.Add(c);
@@ -405,12 +403,9 @@ internal sealed class Lifecycle
         }
 
         _walk.Clear();
-        if (ordered)
-        {
-            _physicsList.Sort(ByOrderThenListKey);
-            _frameList.Sort(ByOrderThenListKey);
-            _lateList.Sort(ByOrderThenListKey);
-        }
+        SortByListKeyIfOrdered(_physicsList);
+        SortByListKeyIfOrdered(_frameList);
+        SortByListKeyIfOrdered(_lateList);
     }
 
     /// <summary>Places components that just had their first frame into the lists, each at its place in call order.</summary>
@@ -634,6 +629,14 @@ internal sealed class Lifecycle
         if (OrderGoesDown(list))
         {
             list.Sort(ByOrderThenTicket);
+        }
+    }
+
+    private static void SortByListKeyIfOrdered(List<Component> list)
+    {
+        if (OrderGoesDown(list))
+        {
+            list.Sort(ByOrderThenListKey);
         }
     }
 
