@@ -571,19 +571,20 @@ internal sealed class Lifecycle
         return depth;
     }
 
+    // Scans from the end: objects without a trusted key were added or moved lately, and both land at the end.
     private static int FirstOf<T>(IReadOnlyList<T> items, T a, T b)
         where T : class
     {
-        for (var i = 0; i < items.Count; i++)
+        for (var i = items.Count - 1; i >= 0; i--)
         {
             if (ReferenceEquals(items[i], a))
             {
-                return -1;
+                return 1;
             }
 
             if (ReferenceEquals(items[i], b))
             {
-                return 1;
+                return -1;
             }
         }
 
