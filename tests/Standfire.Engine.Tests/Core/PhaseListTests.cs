@@ -27,18 +27,13 @@ public class PhaseListTests
         return FramesOf(journal);
     }
 
-    public static TheoryData<string, string[]> SwitchPatterns => new()
-    {
-        // Each character is one frame: '1' on for it, '0' off, 'f' switched off and on again before it runs.
-        { "object", new[] { "0", "1", "0", "1", "1", "0", "0", "1" } },
-        { "object", new[] { "f", "f", "1", "f" } },
-        { "component", new[] { "0", "1", "0", "1", "1", "0", "0", "1" } },
-        { "component", new[] { "f", "f", "1", "f" } },
-    };
-
+    // Each character of a pattern is one frame: '1' on for it, '0' off, 'f' switched off and on again before it runs.
     [Theory]
-    [MemberData(nameof(SwitchPatterns))]
-    public void A_pooled_object_switched_off_and_on_is_called_once_in_each_frame_it_is_on_and_never_while_off(string what, string[] frames)
+    [InlineData("object", "01011001")]
+    [InlineData("object", "ff1f")]
+    [InlineData("component", "01011001")]
+    [InlineData("component", "ff1f")]
+    public void A_pooled_object_switched_off_and_on_is_called_once_in_each_frame_it_is_on_and_never_while_off(string what, string frames)
     {
         var journal = new Journal();
         SceneObject bullet = null!;
@@ -66,17 +61,17 @@ public class PhaseListTests
 
         foreach (var frame in frames)
         {
-            if (frame == "f")
+            if (frame == 'f')
             {
                 Switch(false);
                 Switch(true);
             }
             else
             {
-                Switch(frame == "1");
+                Switch(frame == '1');
             }
 
-            var expected = frame == "0" ? new[] { "before", "after" } : new[] { "before", "bullet", "after" };
+            var expected = frame == '0' ? new[] { "before", "after" } : new[] { "before", "bullet", "after" };
             Assert.Equal(expected, StepAndRecordFrames(host, journal));
         }
     }
@@ -178,18 +173,14 @@ public class PhaseListTests
         Assert.Equal(expected, StepAndRecordFrames(host, journal));
     }
 
-    public static TheoryData<string, string[]> ReEnableCases => new()
-    {
-        { "first", new[] { "a", "a.child", "b", "c" } },
-        { "middle", new[] { "a", "a.child", "b", "c" } },
-        { "child", new[] { "a", "a.child", "b", "c" } },
-        { "last", new[] { "a", "a.child", "b", "c" } },
-    };
-
     [Theory]
-    [MemberData(nameof(ReEnableCases))]
-    public void An_object_switched_back_on_runs_at_its_place_in_the_hierarchy(string which, string[] expected)
+    [InlineData("first")]
+    [InlineData("middle")]
+    [InlineData("child")]
+    [InlineData("last")]
+    public void An_object_switched_back_on_runs_at_its_place_in_the_hierarchy(string which)
     {
+        var expected = new[] { "a", "a.child", "b", "c" };
         var journal = new Journal();
         var byName = new Dictionary<string, SceneObject>();
         using var host = GameHost.ForScene(scene =>
