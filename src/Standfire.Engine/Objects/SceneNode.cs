@@ -276,7 +276,7 @@ public sealed class SceneNode
         }
 
         MarkDirty();
-        SceneObject.Scene?.MarkHierarchyChanged();
+        SceneObject.Scene?.MarkHierarchyChanged(SceneObject);
         SceneObject.OnHierarchyActivationMayHaveChanged(wasActive);
     }
 
