@@ -89,6 +89,36 @@ internal sealed class LayerShapes
         return count;
     }
 
+    /// <summary>How many triggers without bodies sit on the layers of <paramref name="mask"/>.</summary>
+    public int CountFixedSensors(int mask)
+    {
+        var count = 0;
+        for (var layer = 0; layer < LayerNames.Count; layer++)
+        {
+            if ((mask & (1 << layer)) != 0)
+            {
+                count += FixedSensors(layer).Count;
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>The layers that hold at least one trigger without a body.</summary>
+    public int FixedSensorLayers()
+    {
+        var mask = 0;
+        for (var layer = 0; layer < LayerNames.Count; layer++)
+        {
+            if (FixedSensors(layer).Count > 0)
+            {
+                mask |= 1 << layer;
+            }
+        }
+
+        return mask;
+    }
+
     private static int Slot(int layer, bool sensor, bool isFixed) => (layer * Kinds) + (sensor ? 2 : 0) + (isFixed ? 1 : 0);
 
     private static List<ColliderShape>[] NewLists()

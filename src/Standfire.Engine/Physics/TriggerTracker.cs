@@ -15,7 +15,6 @@ internal sealed class TriggerTracker
 {
     private readonly PhysicsWorld _world;
     private readonly List<IDynamicTreeProxy> _candidates = new();
-    private readonly List<Collider> _triggers = new();
     private readonly List<ColliderShape> _sensorCandidates = new();
     private List<Pair> _previous = new();
     private List<Pair> _current = new();
@@ -65,51 +64,104 @@ internal sealed class TriggerTracker
     {
         // Triggers on bodies moved with the step.
         _world.PlaceMovingSensors();
-        var tree = _world.NativeWorld!.DynamicTree;
         var settings = _world.Settings;
         var shapes = _world.ShapesByLayer;
-        _triggers.Clear();
-        var colliders = _world.Colliders;
-        for (var i = 0; i < colliders.Count; i++)
+
+        // A trigger on a body meets any shape of its layers, found from its side.
+        for (var layer = 0; layer < LayerNames.Count; layer++)
         {
-            if (colliders[i].Shape is { IsSensor: true })
+            var sensors = shapes.MovingSensors(layer);
+            var mask = settings.GetCollisionMask(layer);
+            var direct = sensors.Count > 0 && shapes.CountSolids(mask, withFixed: true) <= DirectLimit;
+            for (var i = 0; i < sensors.Count; i++)
             {
-                _triggers.Add(colliders[i]);
+                var trigger = sensors[i].Owner;
+                TestLayers(trigger, mask, withFixed: true, shapes, solids: direct);
+                if (!direct)
+                {
+                    TestTree(trigger, settings);
+                }
             }
         }
 
-        // Registration order keeps event order the same from run to run.
-        _triggers.Sort(static (x, y) => x.Order.CompareTo(y.Order));
-
-        for (var t = 0; t < _triggers.Count; t++)
+        // A trigger without a body only meets shapes on bodies. Those are far fewer (an enemy's sight sphere meets
+        // the player and the clones, not the bullets), so they are found from the body's side; a trigger on a body
+        // found its pairs with these triggers above.
+        var fixedLayers = shapes.FixedSensorLayers();
+        if (fixedLayers != 0)
         {
-            var trigger = _triggers[t];
-            var mask = settings.GetCollisionMask(trigger.SceneObject.Layer);
-
-            // A trigger without a body only meets shapes on bodies; one with a body meets any shape.
-            var withFixed = trigger.Body is not null;
-            var direct = shapes.CountSolids(mask, withFixed) <= DirectLimit;
-            TestLayers(trigger, mask, withFixed, shapes, solids: direct);
-            if (direct)
+            for (var layer = 0; layer < LayerNames.Count; layer++)
             {
-                continue;
-            }
-
-            var sink = new ProxySink(_candidates);
-            _candidates.Clear();
-            var box = trigger.Shape!.WorldBoundingBox;
-            tree.Query(ref sink, in box);
-            for (var i = 0; i < _candidates.Count; i++)
-            {
-                if (_candidates[i] is ColliderShape other)
+                var mask = settings.GetCollisionMask(layer) & fixedLayers;
+                if (mask == 0)
                 {
-                    Consider(trigger, other, settings);
+                    continue;
+                }
+
+                var solids = shapes.Moving(layer);
+                var direct = shapes.CountFixedSensors(mask) <= DirectLimit;
+                for (var i = 0; i < solids.Count; i++)
+                {
+                    FindFixedTriggers(solids[i], mask, direct, shapes, settings);
                 }
             }
         }
 
         _candidates.Clear();
         _current.Sort(static (x, y) => x.Key.CompareTo(y.Key));
+    }
+
+    private void TestTree(Collider trigger, PhysicsSettings settings)
+    {
+        var sink = new ProxySink(_candidates);
+        _candidates.Clear();
+        var box = trigger.Shape!.WorldBoundingBox;
+        _world.NativeWorld!.DynamicTree.Query(ref sink, in box);
+        for (var i = 0; i < _candidates.Count; i++)
+        {
+            if (_candidates[i] is ColliderShape other)
+            {
+                Consider(trigger, other, settings);
+            }
+        }
+    }
+
+    /// <summary>The triggers without bodies on the layers of <paramref name="mask"/> that a solid shape on a body touches.</summary>
+    private void FindFixedTriggers(ColliderShape solid, int mask, bool direct, LayerShapes shapes, PhysicsSettings settings)
+    {
+        var box = solid.WorldBoundingBox;
+        if (!direct)
+        {
+            _world.Sensors.Query(in box, _sensorCandidates);
+            for (var i = 0; i < _sensorCandidates.Count; i++)
+            {
+                var sensor = _sensorCandidates[i];
+                if (sensor.IsFixed && (mask & (1 << sensor.Layer)) != 0 && !JBoundingBox.Disjoint(in box, sensor.WorldBoundingBox))
+                {
+                    Consider(sensor.Owner, solid, settings);
+                }
+            }
+
+            _sensorCandidates.Clear();
+            return;
+        }
+
+        for (var layer = 0; layer < LayerNames.Count; layer++)
+        {
+            if ((mask & (1 << layer)) == 0)
+            {
+                continue;
+            }
+
+            var sensors = shapes.FixedSensors(layer);
+            for (var i = 0; i < sensors.Count; i++)
+            {
+                if (!JBoundingBox.Disjoint(in box, sensors[i].WorldBoundingBox))
+                {
+                    Consider(sensors[i].Owner, solid, settings);
+                }
+            }
+        }
     }
 
     /// <summary>Below this many solid candidates on the trigger's layers, testing each box beats a walk of the tree.</summary>

@@ -179,4 +179,39 @@ public class TriggerPassTests
         Assert.True(world.Raycast(new Vector3(5.5f, 0f, 0.1f), -Vector3.UnitX, out hit, 100f, -1, QueryTriggerInteraction.Collide));
         Assert.Equal(count > 5 ? "Mist5" : "Wall", hit.SceneObject.Name);
     }
+
+    [Theory]
+    [MemberData(nameof(TriggerCrowds))]
+    public void A_body_passing_a_row_of_triggers_without_bodies_enters_and_leaves_each_once(int zones)
+    {
+        var logs = new List<TriggerLog>();
+        Rigidbody ball = null!;
+        using var host = GameHost.ForScene(scene =>
+        {
+            for (var i = 0; i < zones; i++)
+            {
+                PhysicsFixture.Box(scene, $"Zone{i}", new Vector3(i * 2f, 0f, 0f), Vector3.One, trigger: true);
+            }
+
+            ball = PhysicsFixture.Ball(scene, "Ball", new Vector3(-2f, 0f, 0f), 0.2f, kinematic: true).GetComponent<Rigidbody>()!;
+        });
+        host.Step();
+        var world = PhysicsFixture.World(host);
+        foreach (var zone in host.ActiveScene!.Roots.Where(r => r.Name.StartsWith("Zone", StringComparison.Ordinal)))
+        {
+            logs.Add(new TriggerLog(zone.GetComponent<BoxCollider>()!, world));
+        }
+
+        // Through the first three zones and out of the third.
+        ball.Velocity = new Vector3(10f, 0f, 0f);
+        host.StepUntil(() => ball.Node.Position.X > 5f, 600);
+        ball.Velocity = Vector3.Zero;
+        host.Step(3);
+
+        for (var i = 0; i < zones; i++)
+        {
+            var expected = i < 3 ? 1 : 0;
+            Assert.True((expected, expected) == (logs[i].Enters.Count, logs[i].Exits.Count), $"zone {i}: {logs[i].Enters.Count} enters, {logs[i].Exits.Count} exits");
+        }
+    }
 }
