@@ -47,11 +47,50 @@ public class FastOverlapTests
     }
 
     [Fact]
-    public void Boxes_are_left_to_the_general_solver()
+    public void A_sphere_against_a_placed_and_turned_box_agrees_with_the_general_solver()
+    {
+        var random = new Random(11);
+        var tested = 0;
+        var touching = 0;
+        for (var i = 0; i < 3000; i++)
+        {
+            var size = new JVector(0.2f + (float)random.NextDouble(), 0.2f + (float)random.NextDouble(), 0.2f + (float)random.NextDouble());
+            var box = new ColliderShape(null!, new BoxShape(size), RandomPoint(random, 0.5f), JMatrix.CreateFromQuaternion(RandomTurn(random)));
+            var radius = 0.1f + ((float)random.NextDouble() * 0.6f);
+            var place = RandomPoint(random, 0.5f);
+            var ball = new ColliderShape(null!, new SphereShape(radius), place, JMatrix.Identity);
+            var qa = RandomTurn(random);
+            var qb = RandomTurn(random);
+            var pa = RandomPoint(random, 1.2f);
+            var pb = RandomPoint(random, 1.2f);
+            var general = NarrowPhase.Overlap(ball, box, in qa, in qb, in pa, in pb);
+
+            // Near the surface the iterative solver may go either way: skip where a 1 % larger or smaller ball differs.
+            var smaller = new ColliderShape(null!, new SphereShape(radius * 0.99f), place, JMatrix.Identity);
+            var larger = new ColliderShape(null!, new SphereShape(radius * 1.01f), place, JMatrix.Identity);
+            if (NarrowPhase.Overlap(smaller, box, in qa, in qb, in pa, in pb) != NarrowPhase.Overlap(larger, box, in qa, in qb, in pa, in pb))
+            {
+                continue;
+            }
+
+            tested++;
+            touching += general ? 1 : 0;
+            Assert.True(FastOverlap.TryTest(ball.Form, qa, pa, box.Form, qb, pb, out var fast));
+            Assert.True(fast == general, $"#{i}: closed form says {fast}, solver says {general}");
+            Assert.True(FastOverlap.TryTest(box.Form, qb, pb, ball.Form, qa, pa, out var swapped));
+            Assert.Equal(fast, swapped);
+        }
+
+        Assert.InRange(touching, tested / 10, tested - (tested / 10));
+    }
+
+    [Fact]
+    public void Boxes_against_capsules_or_boxes_are_left_to_the_general_solver()
     {
         var box = new ColliderShape(null!, new BoxShape(1f), JVector.Zero, JMatrix.Identity);
-        var ball = new ColliderShape(null!, new SphereShape(1f), JVector.Zero, JMatrix.Identity);
-        Assert.False(FastOverlap.TryTest(box.Form, JQuaternion.Identity, JVector.Zero, ball.Form, JQuaternion.Identity, JVector.Zero, out _));
+        var capsule = new ColliderShape(null!, new CapsuleShape(0.5f, 1f), JVector.Zero, JMatrix.Identity);
+        Assert.False(FastOverlap.TryTest(box.Form, JQuaternion.Identity, JVector.Zero, capsule.Form, JQuaternion.Identity, JVector.Zero, out _));
+        Assert.False(FastOverlap.TryTest(box.Form, JQuaternion.Identity, JVector.Zero, box.Form, JQuaternion.Identity, JVector.Zero, out _));
     }
 
     private static ColliderShape Make(Random random, bool capsule)

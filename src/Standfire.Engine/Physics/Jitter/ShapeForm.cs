@@ -4,8 +4,8 @@ using Jitter2.LinearMath;
 namespace Standfire.Engine.Physics.Jitter;
 
 /// <summary>
-/// A collider's shape as a sphere or a capsule (a point or a segment with a radius) in its body's frame, for the
-/// overlap tests that need no general solver. Boxes and anything else are <see cref="Kind.Other"/>.
+/// A collider's shape as a sphere, a capsule (a point or a segment with a radius) or a box in its body's frame, for
+/// the overlap tests that need no general solver. Anything else is <see cref="Kind.Other"/>.
 /// </summary>
 internal readonly struct ShapeForm
 {
@@ -14,14 +14,21 @@ internal readonly struct ShapeForm
         Other,
         Sphere,
         Capsule,
+        Box,
     }
 
     public ShapeForm(Kind kind, JVector centre, JVector halfAxis, float radius)
+        : this(kind, centre, halfAxis, radius, JQuaternion.Identity)
+    {
+    }
+
+    private ShapeForm(Kind kind, JVector centre, JVector halfAxis, float radius, JQuaternion turn)
     {
         Form = kind;
         Centre = centre;
         HalfAxis = halfAxis;
         Radius = radius;
+        Turn = turn;
     }
 
     public Kind Form { get; }
@@ -33,6 +40,9 @@ internal readonly struct ShapeForm
     public JVector HalfAxis { get; }
 
     public float Radius { get; }
+
+    /// <summary>A box's turn on its body; its half sizes are in <see cref="HalfAxis"/>.</summary>
+    public JQuaternion Turn { get; }
 
     /// <summary>The form of a primitive placed at <paramref name="translation"/> and turned by <paramref name="turn"/> on its body.</summary>
     public static ShapeForm Of(RigidBodyShape primitive, in JVector translation, in JMatrix turn)
@@ -46,6 +56,8 @@ internal readonly struct ShapeForm
             case TransformedShape { OriginalShape: CapsuleShape capsule } turned when turned.Translation == JVector.Zero:
                 var along = JVector.Transform(new JVector(0f, capsule.Length * 0.5f, 0f), turned.Transformation);
                 return new ShapeForm(Kind.Capsule, translation, JVector.Transform(along, turn), capsule.Radius);
+            case BoxShape box:
+                return new ShapeForm(Kind.Box, translation, box.Size * 0.5f, 0f, JQuaternion.CreateFromMatrix(in turn));
             default:
                 return default;
         }
@@ -64,6 +76,24 @@ internal static class FastOverlap
             return false;
         }
 
+        if (a.Form == ShapeForm.Kind.Box || b.Form == ShapeForm.Kind.Box)
+        {
+            // Only a box against a sphere is done here; the rest goes to the general solver.
+            if (a.Form == ShapeForm.Kind.Sphere && b.Form == ShapeForm.Kind.Box)
+            {
+                overlap = SphereTouchesBox(a, qa, pa, b, qb, pb);
+                return true;
+            }
+
+            if (b.Form == ShapeForm.Kind.Sphere && a.Form == ShapeForm.Kind.Box)
+            {
+                overlap = SphereTouchesBox(b, qb, pb, a, qa, pa);
+                return true;
+            }
+
+            return false;
+        }
+
         var ca = pa + JVector.Transform(a.Centre, qa);
         var cb = pb + JVector.Transform(b.Centre, qb);
         var reach = a.Radius + b.Radius;
@@ -78,6 +108,17 @@ internal static class FastOverlap
         var hb = JVector.Transform(b.HalfAxis, qb);
         overlap = SegmentDistanceSquared(ca - ha, ca + ha, cb - hb, cb + hb) <= reachSq;
         return true;
+    }
+
+    private static bool SphereTouchesBox(in ShapeForm sphere, in JQuaternion qs, in JVector ps, in ShapeForm box, in JQuaternion qb, in JVector pb)
+    {
+        var centre = ps + JVector.Transform(sphere.Centre, qs);
+        var boxCentre = pb + JVector.Transform(box.Centre, qb);
+        var boxTurn = qb * box.Turn;
+        var local = JVector.ConjugatedTransform(centre - boxCentre, boxTurn);
+        var half = box.HalfAxis;
+        var nearest = new JVector(Math.Clamp(local.X, -half.X, half.X), Math.Clamp(local.Y, -half.Y, half.Y), Math.Clamp(local.Z, -half.Z, half.Z));
+        return (local - nearest).LengthSquared() <= sphere.Radius * sphere.Radius;
     }
 
     /// <summary>Squared distance between segments p1-q1 and p2-q2 (either may be a point).</summary>
