@@ -851,8 +851,16 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 continue;
             }
 
-            body.Node.SetPositionAndRotation(JitterMath.ToV(native.Position), JitterMath.ToQ(native.Orientation));
-            body.SyncedVersion = body.Node.Version;
+            // A body the step left where it was (a resting or spinning-in-place kinematic one) leaves its subtree alone.
+            var node = body.Node;
+            var position = JitterMath.ToV(native.Position);
+            var rotation = JitterMath.ToQ(native.Orientation);
+            if (node.Version != body.SyncedVersion || node.Position != position || node.Rotation != rotation)
+            {
+                node.SetPositionAndRotation(position, rotation);
+            }
+
+            body.SyncedVersion = node.Version;
         }
     }
 
