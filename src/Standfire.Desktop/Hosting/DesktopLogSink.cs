@@ -6,6 +6,7 @@ namespace Standfire.Desktop.Hosting;
 /// <summary>
 /// Writes every line to the data folder's log file and warnings and errors to the console.
 /// The file is appended to across runs and rotated at a size limit, keeping one older file, so it stays small.
+/// Plain lines reach the disk within a quarter second, warnings and errors at once, everything when it is disposed.
 /// </summary>
 public sealed class DesktopLogSink : ILogSink, IDisposable
 {
@@ -20,6 +21,9 @@ public sealed class DesktopLogSink : ILogSink, IDisposable
     private long _size;
     private bool _rotationFailed;
     private int _errorCount;
+    private long _lastFlush;
+
+    private const long FlushIntervalMs = 250;
 
     public DesktopLogSink(string? dataDirectory, TextWriter console, long limitBytes = DefaultLimitBytes)
     {
@@ -83,8 +87,15 @@ public sealed class DesktopLogSink : ILogSink, IDisposable
                     _file.Write("] ");
                     _file.WriteLine(entry.Message);
 
-                    // One flush per line, as before: a crash still leaves every line written up to it.
-                    _file.Flush();
+                    // Warnings and errors go to disk at once; plain lines at most every quarter second, since a
+                    // fight can log a line per blast hit and a flush each is a write to the disk.
+                    var now = Environment.TickCount64;
+                    if (entry.Level >= LogLevel.Warning || now - _lastFlush >= FlushIntervalMs)
+                    {
+                        _file.Flush();
+                        _lastFlush = now;
+                    }
+
                     _size += stampLength + tag.Length + 4 + entry.Message.Length + 1;
                 }
             }

@@ -30,8 +30,14 @@ public abstract class Component
     /// <summary>Queue position among pending first frames, so they run in activation order.</summary>
     internal int FirstFrameTicket { get; set; }
 
-    /// <summary>Position of this component in a depth-first walk, refreshed when phase lists are rebuilt.</summary>
+    /// <summary>Position of this component in the walk of one subtree, for ordering that subtree's lifecycle calls.</summary>
     internal int HierarchyIndex { get; set; }
+
+    /// <summary>Position of this component in the depth-first walk of the last full rebuild of the phase lists.</summary>
+    internal int ListKey { get; set; }
+
+    /// <summary>Which rebuild <see cref="ListKey"/> came from; a stale one means the place must be looked up.</summary>
+    internal int ListKeyGeneration { get; set; }
 
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 

@@ -139,10 +139,22 @@ public sealed class SceneNode
         }
     }
 
+    /// <summary>Sets both in one go: the subtree is marked moved once, not once per part.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        if (Parent is { } p)
+        {
+            var inverse = Quaternion.Inverse(p.Rotation);
+            _localPosition = DivideScale(Vector3.Transform(position - p.Position, inverse), p.LossyScale);
+            _localRotation = Quaternion.Normalize(inverse * rotation);
+        }
+        else
+        {
+            _localPosition = position;
+            _localRotation = Quaternion.Normalize(rotation);
+        }
+
+        MarkDirty();
     }
 
     public void Translate(Vector3 worldDelta) => Position += worldDelta;
@@ -276,7 +288,7 @@ public sealed class SceneNode
         }
 
         MarkDirty();
-        SceneObject.Scene?.MarkHierarchyChanged();
+        SceneObject.Scene?.MarkHierarchyChanged(SceneObject);
         SceneObject.OnHierarchyActivationMayHaveChanged(wasActive);
     }
 

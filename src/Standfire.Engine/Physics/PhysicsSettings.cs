@@ -31,9 +31,13 @@ public sealed class PhysicsSettings
 
     public bool LayersCollide(int a, int b) => (_collisionMasks[a] & (1 << b)) != 0;
 
+    /// <summary>Grows with every change of the layer matrix, so the physics world knows to judge its pairs again.</summary>
+    public int MatrixVersion { get; private set; }
+
     /// <summary>Sets both directions, so the matrix stays symmetric.</summary>
     public void SetLayersCollide(int a, int b, bool collide)
     {
+        MatrixVersion++;
         if (collide)
         {
             _collisionMasks[a] |= 1 << b;

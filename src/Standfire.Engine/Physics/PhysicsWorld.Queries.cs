@@ -9,6 +9,7 @@ namespace Standfire.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<IDynamicTreeProxy> _queryCandidates = new();
+    private readonly List<ColliderShape> _sensorCandidates = new();
     private DynamicTree.RayCastFilterPre _rayPre = null!;
     private DynamicTree.RayCastFilterPost _rayPost = null!;
     private int _queryMask;
@@ -54,18 +55,103 @@ public sealed partial class PhysicsWorld
         SyncForQuery();
         SetFilter(layerMask, triggers);
         var max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
-        if (!world.DynamicTree.RayCast(JitterMath.ToJ(origin), JitterMath.ToJ(dir), max, _rayPre, _rayPost, out var proxy, out var normal, out var lambda))
+        var from = JitterMath.ToJ(origin);
+        var along = JitterMath.ToJ(dir);
+        ColliderShape? best = null;
+        var bestNormal = JVector.Zero;
+        var bestLambda = max;
+        if (world.DynamicTree.RayCast(from, along, max, _rayPre, _rayPost, out var proxy, out var normal, out var lambda)
+            && proxy is ColliderShape shape)
+        {
+            best = shape;
+            bestNormal = normal;
+            bestLambda = lambda;
+        }
+
+        if (_queryTriggers && _shapesByLayer.CountSensors(_queryMask, withFixed: true) > SensorListLimit)
+        {
+            _sensorTree.QueryRay(in from, in along, _sensorCandidates);
+            RaySensors(_sensorCandidates, _queryMask, from, along, ref best, ref bestNormal, ref bestLambda);
+            _sensorCandidates.Clear();
+        }
+        else if (_queryTriggers)
+        {
+            for (var layer = 0; layer < LayerNames.Count; layer++)
+            {
+                if ((_queryMask & (1 << layer)) != 0)
+                {
+                    RaySensors(_shapesByLayer.MovingSensors(layer), _queryMask, from, along, ref best, ref bestNormal, ref bestLambda);
+                    RaySensors(_shapesByLayer.FixedSensors(layer), _queryMask, from, along, ref best, ref bestNormal, ref bestLambda);
+                }
+            }
+        }
+
+        if (best is null)
         {
             return false;
         }
 
-        if (proxy is not ColliderShape shape)
-        {
-            return false;
-        }
-
-        hit = new RaycastHit(shape.Owner, origin + dir * lambda, JitterMath.ToV(normal), lambda);
+        hit = new RaycastHit(best.Owner, origin + dir * bestLambda, JitterMath.ToV(bestNormal), bestLambda);
         return true;
+    }
+
+    /// <summary>Below this many triggers on a query's layers, trying each beats a walk of the tree of triggers.</summary>
+    private const int SensorListLimit = 64;
+
+    /// <summary>Triggers are not in Jitter2's tree: a query that sees them tries those of its layers (from the lists or the tree of triggers).</summary>
+    private static void RaySensors(List<ColliderShape> sensors, int mask, JVector origin, JVector direction, ref ColliderShape? best, ref JVector bestNormal, ref float bestLambda)
+    {
+        for (var i = 0; i < sensors.Count; i++)
+        {
+            var sensor = sensors[i];
+            if ((mask & (1 << sensor.Layer)) == 0 || !RayMeetsBox(sensor.WorldBoundingBox, origin, direction, bestLambda))
+            {
+                continue;
+            }
+
+            var native = sensor.Owner.NativeBody!;
+            var orientation = native.Orientation;
+            var position = native.Position;
+
+            // A ray that starts inside a shape does not hit it; Jitter2 reports those with a zero normal.
+            if (NarrowPhase.RayCast(sensor, in orientation, in position, in origin, in direction, out var lambda, out var normal)
+                && lambda < bestLambda && (normal.X != 0f || normal.Y != 0f || normal.Z != 0f))
+            {
+                best = sensor;
+                bestNormal = normal;
+                bestLambda = lambda;
+            }
+        }
+    }
+
+    /// <summary>Slab test: whether the ray meets the box before <paramref name="maxLambda"/>.</summary>
+    private static bool RayMeetsBox(in JBoundingBox box, in JVector origin, in JVector direction, float maxLambda)
+    {
+        var enter = 0f;
+        var leave = maxLambda;
+        return Slab(origin.X, direction.X, box.Min.X, box.Max.X, ref enter, ref leave)
+            && Slab(origin.Y, direction.Y, box.Min.Y, box.Max.Y, ref enter, ref leave)
+            && Slab(origin.Z, direction.Z, box.Min.Z, box.Max.Z, ref enter, ref leave);
+    }
+
+    private static bool Slab(float origin, float direction, float min, float max, ref float enter, ref float leave)
+    {
+        if (MathF.Abs(direction) < 1e-12f)
+        {
+            return origin >= min && origin <= max;
+        }
+
+        var inverse = 1f / direction;
+        var t0 = (min - origin) * inverse;
+        var t1 = (max - origin) * inverse;
+        if (t0 > t1)
+        {
+            (t0, t1) = (t1, t0);
+        }
+
+        enter = MathF.Max(enter, t0);
+        leave = MathF.Min(leave, t1);
+        return enter <= leave;
     }
 
     /// <summary>
@@ -83,7 +169,8 @@ public sealed partial class PhysicsWorld
         var sphere = new SphereSupport(MathF.Max(radius, 1e-5f));
         var extent = new JVector(radius);
         var c = JitterMath.ToJ(center);
-        return Overlap(sphere, JQuaternion.Identity, c, new JBoundingBox(c - extent, c + extent), layerMask, triggers, results);
+        var form = new ShapeForm(ShapeForm.Kind.Sphere, JVector.Zero, JVector.Zero, MathF.Max(radius, 1e-5f));
+        return Overlap(sphere, form, JQuaternion.Identity, c, new JBoundingBox(c - extent, c + extent), layerMask, triggers, results);
     }
 
     /// <summary>Colliders touching a box of the given half size and turn; the navigation bake uses it.</summary>
@@ -101,7 +188,7 @@ public sealed partial class PhysicsWorld
 
         // The box's bounds in the world: a turned box reaches at most its half diagonal along each axis.
         var reach = new JVector(halfExtents.Length());
-        return Overlap(box, q, c, new JBoundingBox(c - reach, c + reach), layerMask, triggers, results);
+        return Overlap(box, default, q, c, new JBoundingBox(c - reach, c + reach), layerMask, triggers, results);
     }
 
     /// <summary>World-aligned bounds of a placed collider; false while it has no shape.</summary>
@@ -124,7 +211,7 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    private int Overlap<TShape>(in TShape query, JQuaternion orientation, JVector position, JBoundingBox bounds, int layerMask, QueryTriggerInteraction triggers, List<Collider> results)
+    private int Overlap<TShape>(in TShape query, in ShapeForm form, JQuaternion orientation, JVector position, JBoundingBox bounds, int layerMask, QueryTriggerInteraction triggers, List<Collider> results)
         where TShape : struct, ISupportMappable
     {
         SyncForQuery();
@@ -141,16 +228,61 @@ public sealed partial class PhysicsWorld
 
             var bodyOrientation = body.Orientation;
             var bodyPosition = body.Position;
-            if (NarrowPhase.Overlap(in query, shape, in orientation, in bodyOrientation, in position, in bodyPosition))
+            if (Touches(in query, in form, orientation, position, shape, in bodyOrientation, in bodyPosition))
             {
                 results.Add(shape.Owner);
             }
         }
 
         _queryCandidates.Clear();
+        if (_queryTriggers && _shapesByLayer.CountSensors(_queryMask, withFixed: true) > SensorListLimit)
+        {
+            _sensorTree.Query(in bounds, _sensorCandidates);
+            OverlapSensors(in query, in form, orientation, position, bounds, _queryMask, _sensorCandidates, results);
+            _sensorCandidates.Clear();
+        }
+        else if (_queryTriggers)
+        {
+            for (var layer = 0; layer < LayerNames.Count; layer++)
+            {
+                if ((_queryMask & (1 << layer)) != 0)
+                {
+                    OverlapSensors(in query, in form, orientation, position, bounds, _queryMask, _shapesByLayer.MovingSensors(layer), results);
+                    OverlapSensors(in query, in form, orientation, position, bounds, _queryMask, _shapesByLayer.FixedSensors(layer), results);
+                }
+            }
+        }
+
         results.Sort(static (a, b) => a.Order.CompareTo(b.Order));
         return results.Count;
     }
+
+    private static void OverlapSensors<TShape>(in TShape query, in ShapeForm form, JQuaternion orientation, JVector position, JBoundingBox bounds, int mask, List<ColliderShape> sensors, List<Collider> results)
+        where TShape : struct, ISupportMappable
+    {
+        for (var i = 0; i < sensors.Count; i++)
+        {
+            var sensor = sensors[i];
+            if ((mask & (1 << sensor.Layer)) == 0 || JBoundingBox.Disjoint(in bounds, sensor.WorldBoundingBox))
+            {
+                continue;
+            }
+
+            var native = sensor.Owner.NativeBody!;
+            var sensorOrientation = native.Orientation;
+            var sensorPosition = native.Position;
+            if (Touches(in query, in form, orientation, position, sensor, in sensorOrientation, in sensorPosition))
+            {
+                results.Add(sensor.Owner);
+            }
+        }
+    }
+
+    private static bool Touches<TShape>(in TShape query, in ShapeForm form, JQuaternion orientation, JVector position, ColliderShape shape, in JQuaternion shapeOrientation, in JVector shapePosition)
+        where TShape : struct, ISupportMappable =>
+        FastOverlap.TryTest(in form, in orientation, in position, shape.Form, in shapeOrientation, in shapePosition, out var touching)
+            ? touching
+            : NarrowPhase.Overlap(in query, shape, in orientation, in shapeOrientation, in position, in shapePosition);
 
     private readonly struct SphereSupport : ISupportMappable
     {

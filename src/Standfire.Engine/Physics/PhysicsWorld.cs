@@ -21,6 +21,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private readonly List<Collider> _scratchColliders = new();
     private readonly Dictionary<ulong, ColliderShape> _shapesById = new();
     private readonly TriggerTracker _triggers;
+    private readonly LayerShapes _shapesByLayer = new();
+    private readonly SensorTree _sensorTree = new();
+    private PairFilter? _pairFilter;
     private readonly Action<Arbiter> _onBeginCollide;
     private World? _world;
     private long _nextOrder;
@@ -39,6 +42,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     internal PhysicsSettings Settings => _runtime.PhysicsSettings;
 
     internal IReadOnlyList<Collider> Colliders => _colliders;
+
+    internal LayerShapes ShapesByLayer => _shapesByLayer;
+
+    internal SensorTree Sensors => _sensorTree;
 
     /// <summary>Counts finished steps; tests and tools read it.</summary>
     public long StepCount { get; private set; }
@@ -76,6 +83,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 CcdIterations = 1,
             };
             _world.Gravity = JitterMath.ToJ(Settings.Gravity);
+            _pairFilter = new PairFilter(Settings) { FiledVersion = Settings.MatrixVersion };
+            _world.DynamicTree.Filter = _pairFilter.Accepts;
         }
 
         return _world;
@@ -186,10 +195,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
         // Waking again starts at rest: the speed of a past flight must not carry into the next.
         body.StoreVelocities(Vector3.Zero, Vector3.Zero);
-        for (var i = 0; i < _colliders.Count; i++)
+        var shapes = native.Shapes;
+        for (var i = shapes.Count - 1; i >= 0; i--)
         {
-            var c = _colliders[i];
-            if (ReferenceEquals(c.Body, body))
+            if (shapes[i] is ColliderShape { Owner: var c } && ReferenceEquals(c.Body, body))
             {
                 DetachShape(c);
                 MarkPending(c);
@@ -408,8 +417,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         {
             // The shape of its last life still fits: same sizes, same scale.
             shape = kept;
-            shape.Translation = place;
-            shape.Transformation = turn;
+            shape.SetPlace(place, turn);
         }
         else
         {
@@ -417,7 +425,23 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
 
         collider.SpareShape = null;
-        native.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        shape.IsSensor = collider.IsTrigger;
+        shape.IsFixed = body is null;
+        shape.Layer = collider.SceneObject.Layer;
+        if (shape.IsSensor)
+        {
+            // Triggers stay out of Jitter2: it would only walk past them in every broadphase and sweep query.
+            var orientation = native.Orientation;
+            var position = native.Position;
+            shape.PlaceSensor(in orientation, in position);
+            _sensorTree.Add(shape);
+        }
+        else
+        {
+            native.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+
+        _shapesByLayer.Add(shape);
         collider.Shape = shape;
         collider.NativeBody = native;
         collider.Body = body;
@@ -449,9 +473,15 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
 
         _shapesById.Remove(shape.ShapeId);
+        _shapesByLayer.Remove(shape);
+        _sensorTree.Remove(shape);
         if (native.World is not null)
         {
-            native.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            if (!shape.IsSensor)
+            {
+                native.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            }
+
             if (collider.OwnsNativeBody)
             {
                 if (collider.SpareBody is { } older)
@@ -506,6 +536,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     /// <summary>Brings the world in line with nodes moved by code since the last step or query.</summary>
     internal void SyncFromNodes()
     {
+        if (_pairFilter is { } filter && filter.FiledVersion != Settings.MatrixVersion)
+        {
+            // Setting the filter again has Jitter2 judge every pair on file anew.
+            filter.FiledVersion = Settings.MatrixVersion;
+            _world!.DynamicTree.Filter = filter.Accepts;
+        }
+
         for (var i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
@@ -530,8 +567,21 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
+            if (c.Shape is not { } shape)
+            {
+                continue;
+            }
+
+            if (shape.Layer != c.SceneObject.Layer)
+            {
+                // Moved to another layer by code: filed again under the new one.
+                DetachShape(c);
+                AttachShape(c);
+                continue;
+            }
+
             var node = c.Node;
-            if (node.Version == c.SyncedVersion || c.Shape is not { } shape)
+            if (node.Version == c.SyncedVersion)
             {
                 continue;
             }
@@ -565,13 +615,34 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 var t = JitterMath.ToJ(translation);
                 if (!VectorMath.IsZero(translation - JitterMath.ToV(shape.Translation)))
                 {
-                    shape.Translation = t;
-                    shape.Transformation = JMatrix.CreateFromQuaternion(JitterMath.ToJ(rotation));
+                    shape.SetPlace(t, JMatrix.CreateFromQuaternion(JitterMath.ToJ(rotation)));
                 }
             }
         }
 
+        PlaceMovingSensors();
         _syncedFrame = _runtime.Time.FrameCount;
+    }
+
+    /// <summary>
+    /// Brings the boxes of triggers riding rigid bodies to their bodies' poses; Jitter2 does not know these shapes.
+    /// Triggers on static bodies of their own are placed as their nodes move.
+    /// </summary>
+    internal void PlaceMovingSensors()
+    {
+        for (var layer = 0; layer < LayerNames.Count; layer++)
+        {
+            var sensors = _shapesByLayer.MovingSensors(layer);
+            for (var i = 0; i < sensors.Count; i++)
+            {
+                var sensor = sensors[i];
+                var native = sensor.Owner.NativeBody!;
+                var orientation = native.Orientation;
+                var position = native.Position;
+                sensor.PlaceSensor(in orientation, in position);
+                _sensorTree.Moved(sensor);
+            }
+        }
     }
 
     /// <summary>
@@ -582,6 +653,16 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     /// </summary>
     private void MoveShapeOnly(RigidBody native, ColliderShape shape, JVector position, JQuaternion orientation)
     {
+        if (shape.IsSensor)
+        {
+            // A trigger's own static body holds no shape: its pose is only where the trigger is.
+            native.Data.Position = position;
+            native.Data.Orientation = orientation;
+            shape.PlaceSensor(in orientation, in position);
+            _sensorTree.Moved(shape);
+            return;
+        }
+
         var nodePtr = ((Jitter2.Collision.IDynamicTreeProxy)shape).NodePtr;
         if (shape.Margin > 0f && nodePtr != Jitter2.Collision.DynamicTree.NullNode)
         {
@@ -770,8 +851,16 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 continue;
             }
 
-            body.Node.SetPositionAndRotation(JitterMath.ToV(native.Position), JitterMath.ToQ(native.Orientation));
-            body.SyncedVersion = body.Node.Version;
+            // A body the step left where it was (a resting or spinning-in-place kinematic one) leaves its subtree alone.
+            var node = body.Node;
+            var position = JitterMath.ToV(native.Position);
+            var rotation = JitterMath.ToQ(native.Orientation);
+            if (node.Version != body.SyncedVersion || node.Position != position || node.Rotation != rotation)
+            {
+                node.SetPositionAndRotation(position, rotation);
+            }
+
+            body.SyncedVersion = node.Version;
         }
     }
 

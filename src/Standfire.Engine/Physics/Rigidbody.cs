@@ -161,7 +161,7 @@ public sealed class Rigidbody : Component
             _velocity = value;
             if (Native is { } body)
             {
-                body.Velocity = JitterMath.ToJ(value);
+                World!.SetVelocity(body, JitterMath.ToJ(value));
             }
         }
     }
@@ -224,7 +224,7 @@ public sealed class Rigidbody : Component
 
         if (Native is { } body)
         {
-            body.ApplyImpulse(JitterMath.ToJ(impulse));
+            World!.ApplyImpulse(body, JitterMath.ToJ(impulse));
         }
         else
         {

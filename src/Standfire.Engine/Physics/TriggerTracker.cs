@@ -6,7 +6,8 @@ namespace Standfire.Engine.Physics;
 
 /// <summary>
 /// Trigger enter, stay and exit by our own overlap test of each trigger shape after every step. Jitter2's contacts
-/// miss kinematic and static pairs and drop sleeping bodies, so they cannot be trusted for this.
+/// miss kinematic and static pairs and drop sleeping bodies, so they cannot be trusted for this; trigger shapes are
+/// not in Jitter2 at all (see <see cref="LayerShapes"/>).
 /// A pair counts when at least one side has a rigid body and the layers collide; a side that was disabled or
 /// removed hears nothing more, and the other side gets its exit.
 /// </summary>
@@ -14,7 +15,7 @@ internal sealed class TriggerTracker
 {
     private readonly PhysicsWorld _world;
     private readonly List<IDynamicTreeProxy> _candidates = new();
-    private readonly List<Collider> _triggers = new();
+    private readonly List<ColliderShape> _sensorCandidates = new();
     private List<Pair> _previous = new();
     private List<Pair> _current = new();
     private HashSet<long> _previousKeys = new();
@@ -61,76 +62,208 @@ internal sealed class TriggerTracker
 
     private void CollectOverlaps()
     {
-        var tree = _world.NativeWorld!.DynamicTree;
+        // Triggers on bodies moved with the step.
+        _world.PlaceMovingSensors();
         var settings = _world.Settings;
-        _triggers.Clear();
-        var colliders = _world.Colliders;
-        for (var i = 0; i < colliders.Count; i++)
+        var shapes = _world.ShapesByLayer;
+
+        // A trigger on a body meets any shape of its layers, found from its side.
+        for (var layer = 0; layer < LayerNames.Count; layer++)
         {
-            if (colliders[i].IsTrigger && colliders[i].Shape is not null)
+            var sensors = shapes.MovingSensors(layer);
+            var mask = settings.GetCollisionMask(layer);
+            var direct = sensors.Count > 0 && shapes.CountSolids(mask, withFixed: true) <= DirectLimit;
+            for (var i = 0; i < sensors.Count; i++)
             {
-                _triggers.Add(colliders[i]);
+                var trigger = sensors[i].Owner;
+                TestLayers(trigger, mask, withFixed: true, shapes, solids: direct);
+                if (!direct)
+                {
+                    TestTree(trigger, settings);
+                }
             }
         }
 
-        // Registration order keeps event order the same from run to run.
-        _triggers.Sort(static (x, y) => x.Order.CompareTo(y.Order));
-
-        for (var t = 0; t < _triggers.Count; t++)
+        // A trigger without a body only meets shapes on bodies. Those are far fewer (an enemy's sight sphere meets
+        // the player and the clones, not the bullets), so they are found from the body's side; a trigger on a body
+        // found its pairs with these triggers above.
+        var fixedLayers = shapes.FixedSensorLayers();
+        if (fixedLayers != 0)
         {
-            var trigger = _triggers[t];
-            var shape = trigger.Shape!;
-            var body = trigger.NativeBody!;
-            var sink = new ProxySink(_candidates);
-            _candidates.Clear();
-            var box = shape.WorldBoundingBox;
-            tree.Query(ref sink, in box);
-            for (var i = 0; i < _candidates.Count; i++)
+            for (var layer = 0; layer < LayerNames.Count; layer++)
             {
-                if (_candidates[i] is not ColliderShape other)
+                var mask = settings.GetCollisionMask(layer) & fixedLayers;
+                if (mask == 0)
                 {
                     continue;
                 }
 
-                var oc = other.Owner;
-                var otherBody = other.RigidBody;
-                if (ReferenceEquals(oc, trigger) || otherBody is null || ReferenceEquals(otherBody, body))
+                var solids = shapes.Moving(layer);
+                var direct = shapes.CountFixedSensors(mask) <= DirectLimit;
+                for (var i = 0; i < solids.Count; i++)
                 {
-                    continue;
+                    FindFixedTriggers(solids[i], mask, direct, shapes, settings);
                 }
-
-                if (trigger.Body is null && oc.Body is null)
-                {
-                    continue;
-                }
-
-                if (!settings.LayersCollide(trigger.SceneObject.Layer, oc.SceneObject.Layer))
-                {
-                    continue;
-                }
-
-                var key = PairKey(trigger.Order, oc.Order);
-                if (_currentKeys.Contains(key))
-                {
-                    continue;
-                }
-
-                var orientationA = body.Orientation;
-                var orientationB = otherBody.Orientation;
-                var positionA = body.Position;
-                var positionB = otherBody.Position;
-                if (!NarrowPhase.Overlap(shape, other, in orientationA, in orientationB, in positionA, in positionB))
-                {
-                    continue;
-                }
-
-                _currentKeys.Add(key);
-                _current.Add(trigger.Order < oc.Order ? new Pair(key, trigger, oc) : new Pair(key, oc, trigger));
             }
         }
 
         _candidates.Clear();
         _current.Sort(static (x, y) => x.Key.CompareTo(y.Key));
+    }
+
+    private void TestTree(Collider trigger, PhysicsSettings settings)
+    {
+        var sink = new ProxySink(_candidates);
+        _candidates.Clear();
+        var box = trigger.Shape!.WorldBoundingBox;
+        _world.NativeWorld!.DynamicTree.Query(ref sink, in box);
+        for (var i = 0; i < _candidates.Count; i++)
+        {
+            if (_candidates[i] is ColliderShape other)
+            {
+                Consider(trigger, other, settings);
+            }
+        }
+    }
+
+    /// <summary>The triggers without bodies on the layers of <paramref name="mask"/> that a solid shape on a body touches.</summary>
+    private void FindFixedTriggers(ColliderShape solid, int mask, bool direct, LayerShapes shapes, PhysicsSettings settings)
+    {
+        var box = solid.WorldBoundingBox;
+        if (!direct)
+        {
+            _world.Sensors.Query(in box, _sensorCandidates);
+            for (var i = 0; i < _sensorCandidates.Count; i++)
+            {
+                var sensor = _sensorCandidates[i];
+                if (sensor.IsFixed && (mask & (1 << sensor.Layer)) != 0 && !JBoundingBox.Disjoint(in box, sensor.WorldBoundingBox))
+                {
+                    Consider(sensor.Owner, solid, settings);
+                }
+            }
+
+            _sensorCandidates.Clear();
+            return;
+        }
+
+        for (var layer = 0; layer < LayerNames.Count; layer++)
+        {
+            if ((mask & (1 << layer)) == 0)
+            {
+                continue;
+            }
+
+            var sensors = shapes.FixedSensors(layer);
+            for (var i = 0; i < sensors.Count; i++)
+            {
+                if (!JBoundingBox.Disjoint(in box, sensors[i].WorldBoundingBox))
+                {
+                    Consider(sensors[i].Owner, solid, settings);
+                }
+            }
+        }
+    }
+
+    /// <summary>Below this many solid candidates on the trigger's layers, testing each box beats a walk of the tree.</summary>
+    private const int DirectLimit = 64;
+
+    /// <summary>Tests the trigger against the other triggers of its layers and, with <paramref name="solids"/>, the solid shapes too.</summary>
+    private void TestLayers(Collider trigger, int mask, bool withFixed, LayerShapes shapes, bool solids)
+    {
+        var settings = _world.Settings;
+        var box = trigger.Shape!.WorldBoundingBox;
+        var sensorsDirect = shapes.CountSensors(mask, withFixed) <= DirectLimit;
+        if (!sensorsDirect)
+        {
+            _world.Sensors.Query(in box, _sensorCandidates);
+            TestList(trigger, box, _sensorCandidates, settings);
+            _sensorCandidates.Clear();
+        }
+
+        for (var layer = 0; layer < LayerNames.Count; layer++)
+        {
+            if ((mask & (1 << layer)) == 0)
+            {
+                continue;
+            }
+
+            if (sensorsDirect)
+            {
+                TestList(trigger, box, shapes.MovingSensors(layer), settings);
+                if (withFixed)
+                {
+                    TestList(trigger, box, shapes.FixedSensors(layer), settings);
+                }
+            }
+
+            if (solids)
+            {
+                TestList(trigger, box, shapes.Moving(layer), settings);
+                if (withFixed)
+                {
+                    TestList(trigger, box, shapes.Fixed(layer), settings);
+                }
+            }
+        }
+    }
+
+    private void TestList(Collider trigger, in JBoundingBox box, List<ColliderShape> list, PhysicsSettings settings)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            var other = list[i];
+            if (!JBoundingBox.Disjoint(in box, other.WorldBoundingBox))
+            {
+                Consider(trigger, other, settings);
+            }
+        }
+    }
+
+    private void Consider(Collider trigger, ColliderShape other, PhysicsSettings settings)
+    {
+        var shape = trigger.Shape!;
+        var body = trigger.NativeBody!;
+        var oc = other.Owner;
+        var otherBody = oc.NativeBody;
+        if (ReferenceEquals(oc, trigger) || otherBody is null || !ReferenceEquals(oc.Shape, other) || ReferenceEquals(otherBody, body))
+        {
+            return;
+        }
+
+        if (trigger.Body is null && oc.Body is null)
+        {
+            return;
+        }
+
+        if (!settings.LayersCollide(trigger.SceneObject.Layer, oc.SceneObject.Layer))
+        {
+            return;
+        }
+
+        var key = PairKey(trigger.Order, oc.Order);
+        if (_currentKeys.Contains(key))
+        {
+            return;
+        }
+
+        var orientationA = body.Orientation;
+        var orientationB = otherBody.Orientation;
+        var positionA = body.Position;
+        var positionB = otherBody.Position;
+        if (FastOverlap.TryTest(shape.Form, in orientationA, in positionA, other.Form, in orientationB, in positionB, out var touching))
+        {
+            if (!touching)
+            {
+                return;
+            }
+        }
+        else if (!NarrowPhase.Overlap(shape, other, in orientationA, in orientationB, in positionA, in positionB))
+        {
+            return;
+        }
+
+        _currentKeys.Add(key);
+        _current.Add(trigger.Order < oc.Order ? new Pair(key, trigger, oc) : new Pair(key, oc, trigger));
     }
 
     private void Raise(Collider a, Collider b, Kind kind)

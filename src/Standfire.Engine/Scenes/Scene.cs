@@ -121,21 +121,21 @@ public sealed class Scene
     internal void AddRoot(SceneObject obj)
     {
         _roots.Add(obj);
-        MarkHierarchyChanged();
+        MarkHierarchyChanged(obj);
     }
 
     internal void RemoveRoot(SceneObject obj)
     {
         if (_roots.Remove(obj))
         {
-            MarkHierarchyChanged();
+            MarkHierarchyChanged(obj);
         }
     }
 
-    internal void MarkHierarchyChanged()
+    internal void MarkHierarchyChanged(SceneObject moved)
     {
         HierarchyVersion++;
-        Runtime.Lifecycle.MarkPhasesDirty();
+        Runtime.Lifecycle.OnHierarchyChanged(moved);
     }
 
     public override string ToString() => $"{Name} (#{BuildIndex})";

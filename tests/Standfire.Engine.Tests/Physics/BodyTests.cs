@@ -145,6 +145,29 @@ public class BodyTests
     }
 
     [Fact]
+    public void Layers_made_to_collide_at_run_time_push_apart_a_resting_body_and_the_floor_it_sank_into()
+    {
+        SceneObject ball = null!;
+        using var host = GameHost.ForScene(
+            scene =>
+            {
+                PhysicsFixture.Box(scene, "Floor", new Vector3(0f, -0.5f, 0f), new Vector3(4f, 1f, 4f), layer: 3);
+
+                // Half sunk into the floor and weightless, so nothing moves it until the layers meet.
+                ball = PhysicsFixture.Ball(scene, "Ball", new Vector3(0f, 0.2f, 0f), 0.5f, layer: 5, gravity: false);
+            },
+            runtime => runtime.PhysicsSettings.SetLayersCollide(3, 5, false));
+        // Still, but not long enough to fall asleep: nothing has Jitter2 file it again.
+        host.StepSeconds(0.4);
+        Assert.Equal(0.2f, ball.Node.Position.Y, 3);
+
+        host.Runtime.PhysicsSettings.SetLayersCollide(3, 5, true);
+        host.StepSeconds(0.5);
+
+        Assert.True(ball.Node.Position.Y > 0.4f, $"still at {ball.Node.Position.Y}");
+    }
+
+    [Fact]
     public void A_body_resting_on_a_floor_falls_when_the_floor_is_switched_off()
     {
         SceneObject ball = null!;

@@ -49,6 +49,9 @@ public class StressSceneTests
         Assert.NotNull(volley);
         Assert.InRange(volley.BulletsInFlight, 450, 500);
         Assert.InRange(volley.RocketsInFlight, 40, 50);
+
+        // In flight, not going off where they are sent up: each rocket lasts a dozen frames or more on average.
+        Assert.True(volley.RocketLaunches * 12 <= 50 * 120, $"{volley.RocketLaunches} rockets sent up in 120 frames");
         Assert.Empty(log.Lines(LogLevel.Error));
         Assert.Empty(log.Lines(LogLevel.Warning));
     }

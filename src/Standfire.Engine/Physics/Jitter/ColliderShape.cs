@@ -13,9 +13,35 @@ internal sealed class ColliderShape : TransformedShape
         : base(inner, translation, rotation)
     {
         Owner = owner;
+        Form = ShapeForm.Of(inner, translation, rotation);
+    }
+
+    /// <summary>The shape as a sphere or capsule on its body, for overlap tests in closed form.</summary>
+    public ShapeForm Form { get; private set; }
+
+    /// <summary>Places the shape anew on its body.</summary>
+    public void SetPlace(in JVector translation, in JMatrix rotation)
+    {
+        Translation = translation;
+        Transformation = rotation;
+        Form = ShapeForm.Of(OriginalShape, translation, rotation);
     }
 
     public Collider Owner { get; }
+
+    /// <summary>
+    /// A trigger's shape, which only our own overlap pass reads. Set as the shape is placed and fixed while it is,
+    /// so the broadphase's pair filter gives the same answer when a pair is filed and when it is dropped.
+    /// </summary>
+    public bool IsSensor { get; set; }
+
+    /// <summary>Placed on a static body of its own (a collider without a rigid body): two such never touch.</summary>
+    public bool IsFixed { get; set; }
+
+    /// <summary>The layer it was filed under in the per-layer lists, and its place there.</summary>
+    public int Layer { get; set; }
+
+    public int LayerSlot { get; set; } = -1;
 
     /// <summary>
     /// Room added on every side of the box the broadphase keeps. A shape moved by code each step gets some, so most
@@ -32,6 +58,25 @@ internal sealed class ColliderShape : TransformedShape
             box = new JBoundingBox(box.Min - m, box.Max + m);
         }
     }
+
+    /// <summary>
+    /// A trigger's shape is never put in Jitter2's tree nor on a Jitter2 body, so nothing updates its box: the
+    /// physics world sets it from the pose of the body it follows.
+    /// </summary>
+    public void PlaceSensor(in JQuaternion orientation, in JVector position)
+    {
+        CalculateBoundingBox(in orientation, in position, out var box);
+        WorldBoundingBox = box;
+    }
+
+    /// <summary>Sets the box a trigger's tree files it under.</summary>
+    public void SetWorldBox(in JBoundingBox box) => WorldBoundingBox = box;
+
+    /// <summary>Its place in the tree that holds it (a trigger's is the physics world's tree of triggers).</summary>
+    public int NodePtr => ((Jitter2.Collision.IDynamicTreeProxy)this).NodePtr;
+
+    /// <summary>Whether the tree of triggers holds it; a new shape's place reads 0, not "none".</summary>
+    public bool InSensorTree { get; set; }
 
     /// <summary>The tight box of the shape at a pose, without the margin.</summary>
     public void CalculateExactBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box) =>

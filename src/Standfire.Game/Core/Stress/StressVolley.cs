@@ -66,6 +66,9 @@ public sealed class StressVolley : Component
 
     public int RocketsInFlight => _rocketsUp;
 
+    /// <summary>Rockets sent up so far; with the number in flight it tells how long each one flies.</summary>
+    public int RocketLaunches { get; private set; }
+
     public void Construct(DiContainer container) => _container = container;
 
     protected override void OnFirstFrame()
@@ -146,9 +149,12 @@ public sealed class StressVolley : Component
             return false;
         }
 
+        // With a rotation, as the grenade launcher pulls: a pull by position alone leaves a reused rocket where it
+        // last blew up, on the ground, so it would go off again at once instead of flying.
         var from = Around(target.Position) + new Vector3(0f, 1.5f, 0f);
-        var rocket = _rockets.PullInjected(from);
+        var rocket = _rockets.PullInjected(from, Quaternion.Identity);
         _rocketsUp++;
+        RocketLaunches++;
         rocket.Launch(target.Position, VectorMath.Normalize(target.Position - from), 45f, _damage);
         return true;
     }

@@ -1,0 +1,134 @@
+using Standfire.Engine.Physics.Jitter;
+
+namespace Standfire.Engine.Physics;
+
+/// <summary>
+/// The placed shapes of each layer, in four lists: solid or trigger, riding a rigid body or on a static body of its
+/// own. Triggers live only here, never in Jitter2's tree, so the broadphase, continuous collision and every tree
+/// walk skip the large sight spheres of enemies and clones. A trigger whose layers meet only a few bodies tests
+/// those directly instead of walking the tree; an enemy's sight sphere, for one, meets only the player and the
+/// clones among hundreds of bullets and coins.
+/// </summary>
+internal sealed class LayerShapes
+{
+    private const int Kinds = 4;
+    private readonly List<ColliderShape>[] _lists = NewLists();
+
+    public List<ColliderShape> Moving(int layer) => _lists[Slot(layer, sensor: false, isFixed: false)];
+
+    public List<ColliderShape> Fixed(int layer) => _lists[Slot(layer, sensor: false, isFixed: true)];
+
+    public List<ColliderShape> MovingSensors(int layer) => _lists[Slot(layer, sensor: true, isFixed: false)];
+
+    public List<ColliderShape> FixedSensors(int layer) => _lists[Slot(layer, sensor: true, isFixed: true)];
+
+    /// <summary>Files the shape under its <see cref="ColliderShape.Layer"/>.</summary>
+    public void Add(ColliderShape shape)
+    {
+        var list = _lists[Slot(shape.Layer, shape.IsSensor, shape.IsFixed)];
+        shape.LayerSlot = list.Count;
+        list.Add(shape);
+    }
+
+    public void Remove(ColliderShape shape)
+    {
+        if (shape.LayerSlot < 0)
+        {
+            return;
+        }
+
+        var list = _lists[Slot(shape.Layer, shape.IsSensor, shape.IsFixed)];
+        var index = shape.LayerSlot;
+        var last = list.Count - 1;
+        if (index != last)
+        {
+            var moved = list[last];
+            list[index] = moved;
+            moved.LayerSlot = index;
+        }
+
+        list.RemoveAt(last);
+        shape.LayerSlot = -1;
+    }
+
+    /// <summary>How many solid shapes on a body sit on the layers of <paramref name="mask"/>; with <paramref name="withFixed"/>, all solid ones.</summary>
+    public int CountSolids(int mask, bool withFixed)
+    {
+        var count = 0;
+        for (var layer = 0; layer < LayerNames.Count; layer++)
+        {
+            if ((mask & (1 << layer)) != 0)
+            {
+                count += Moving(layer).Count;
+                if (withFixed)
+                {
+                    count += Fixed(layer).Count;
+                }
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>How many triggers on a body sit on the layers of <paramref name="mask"/>; with <paramref name="withFixed"/>, all of them.</summary>
+    public int CountSensors(int mask, bool withFixed)
+    {
+        var count = 0;
+        for (var layer = 0; layer < LayerNames.Count; layer++)
+        {
+            if ((mask & (1 << layer)) != 0)
+            {
+                count += MovingSensors(layer).Count;
+                if (withFixed)
+                {
+                    count += FixedSensors(layer).Count;
+                }
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>How many triggers without bodies sit on the layers of <paramref name="mask"/>.</summary>
+    public int CountFixedSensors(int mask)
+    {
+        var count = 0;
+        for (var layer = 0; layer < LayerNames.Count; layer++)
+        {
+            if ((mask & (1 << layer)) != 0)
+            {
+                count += FixedSensors(layer).Count;
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>The layers that hold at least one trigger without a body.</summary>
+    public int FixedSensorLayers()
+    {
+        var mask = 0;
+        for (var layer = 0; layer < LayerNames.Count; layer++)
+        {
+            if (FixedSensors(layer).Count > 0)
+            {
+                mask |= 1 << layer;
+            }
+        }
+
+        return mask;
+    }
+
+    private static int Slot(int layer, bool sensor, bool isFixed) => (layer * Kinds) + (sensor ? 2 : 0) + (isFixed ? 1 : 0);
+
+    private static List<ColliderShape>[] NewLists()
+    {
+        var lists = new List<ColliderShape>[LayerNames.Count * Kinds];
+        for (var i = 0; i < lists.Length; i++)
+        {
+            lists[i] = new List<ColliderShape>();
+        }
+
+        return lists;
+    }
+}
