@@ -214,4 +214,38 @@ public class TriggerPassTests
             Assert.True((expected, expected) == (logs[i].Enters.Count, logs[i].Exits.Count), $"zone {i}: {logs[i].Enters.Count} enters, {logs[i].Exits.Count} exits");
         }
     }
+
+    [Fact]
+    public void A_collider_switched_between_trigger_and_solid_at_run_time_changes_what_it_does()
+    {
+        BoxCollider floor = null!;
+        SceneObject ball = null!;
+        using var host = GameHost.ForScene(scene =>
+        {
+            floor = PhysicsFixture.Box(scene, "Floor", new Vector3(0f, -0.5f, 0f), new Vector3(6f, 1f, 6f), trigger: true).GetComponent<BoxCollider>()!;
+            ball = PhysicsFixture.Ball(scene, "Ball", new Vector3(0f, 2f, 0f), 0.25f);
+        });
+        host.Step();
+        var log = new TriggerLog(floor, PhysicsFixture.World(host));
+
+        // As a trigger the floor lets the ball through and hears it pass.
+        host.StepSeconds(1.2);
+        Assert.True(ball.Node.Position.Y < -1.5f, $"ball at {ball.Node.Position.Y}");
+        Assert.Single(log.Enters);
+        Assert.Single(log.Exits);
+
+        // Made solid, it holds the ball up and hears nothing as a trigger.
+        floor.IsTrigger = false;
+        ball.Node.Position = new Vector3(0f, 2f, 0f);
+        ball.GetComponent<Rigidbody>()!.Velocity = Vector3.Zero;
+        host.StepSeconds(1.5);
+        Assert.Equal(0.25f, ball.Node.Position.Y, 1);
+        Assert.Single(log.Enters);
+
+        // A trigger again: the ball resting in it falls through and its entry is heard.
+        floor.IsTrigger = true;
+        host.StepSeconds(1.5);
+        Assert.True(ball.Node.Position.Y < -1.5f, $"ball at {ball.Node.Position.Y}");
+        Assert.Equal(2, log.Enters.Count);
+    }
 }
