@@ -147,8 +147,11 @@ public abstract class Collider : Component
         {
             if (_isTrigger != value)
             {
+                // The shape itself stays as it is: it is only placed again, as a trigger or as a solid, so a coin
+                // that lands and is picked up reuses it.
                 _isTrigger = value;
-                NotifyShapeChanged();
+                World?.OnShapeChanged(this);
+                ShapeChanged?.Invoke(this);
             }
         }
     }

@@ -431,6 +431,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (shape.IsSensor)
         {
             // Triggers stay out of Jitter2: it would only walk past them in every broadphase and sweep query.
+            // A shape that was a solid before may carry a moving solid's margin; a trigger's box is tight.
+            shape.Margin = 0f;
             var orientation = native.Orientation;
             var position = native.Position;
             shape.PlaceSensor(in orientation, in position);

@@ -1,0 +1,102 @@
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Standfire.Engine.Physics.Jitter;
+
+namespace Standfire.Engine.Physics;
+
+/// <summary>
+/// Native bodies and shapes for what a scene keeps switched off as it loads (rooms opened later, pooled objects),
+/// made while it loads: the first switch-on then reuses them, so opening a room mid-level allocates nothing.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    private readonly List<Collider> _loadColliders = new();
+    private readonly List<Rigidbody> _loadBodies = new();
+
+    void IEngineSystem.SceneStarted(Scene scene)
+    {
+        if (_world is null)
+        {
+            return;
+        }
+
+        // Once per load; the lists are cleared so nothing of the scene is kept by them.
+        scene.FindComponents(_loadBodies, includeInactive: true);
+        for (var i = 0; i < _loadBodies.Count; i++)
+        {
+            Prepare(_loadBodies[i]);
+        }
+
+        scene.FindComponents(_loadColliders, includeInactive: true);
+        for (var i = 0; i < _loadColliders.Count; i++)
+        {
+            Prepare(_loadColliders[i]);
+        }
+
+        _shapesById.EnsureCapacity(_shapesById.Count + _loadColliders.Count);
+        _pending.Capacity = Math.Max(_pending.Capacity, _loadColliders.Count);
+        _colliders.Capacity = Math.Max(_colliders.Capacity, _colliders.Count + _loadColliders.Count);
+        _bodies.Capacity = Math.Max(_bodies.Capacity, _bodies.Count + _loadBodies.Count);
+        _loadBodies.Clear();
+        _loadColliders.Clear();
+    }
+
+    /// <summary>A body that is off gets the native body it will wake on, parked asleep.</summary>
+    private void Prepare(Rigidbody body)
+    {
+        if (body.World is not null || body.Parked is not null || body.IsDestroyedCalled)
+        {
+            return;
+        }
+
+        var native = _world!.CreateRigidBody();
+        NativeCapacity.Reserve(native);
+        native.Tag = body;
+        native.BeginCollide += _onBeginCollide;
+        native.Position = JitterMath.ToJ(body.Node.Position);
+        native.Orientation = JitterMath.ToJ(body.Node.Rotation);
+        native.MotionType = body.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        native.AffectedByGravity = false;
+        native.SetMassInertia(body.Mass);
+        Sleep(native);
+        body.Home = this;
+        body.Parked = native;
+    }
+
+    /// <summary>A collider that is off gets its shape at its present scale and, without a body above it, its static body.</summary>
+    private void Prepare(Collider collider)
+    {
+        if (collider.World is not null || collider.SpareShape is not null || collider.IsDestroyedCalled)
+        {
+            return;
+        }
+
+        var scale = Abs(collider.Node.LossyScale);
+        collider.SpareShape = new ColliderShape(collider, collider.CreatePrimitive(scale), JVector.Zero, JMatrix.Identity);
+        collider.SpareScale = scale;
+        collider.Home = this;
+        if (collider.SpareBody is null && !HasBodyAbove(collider))
+        {
+            var native = _world!.CreateRigidBody();
+            NativeCapacity.Reserve(native);
+            native.Position = JitterMath.ToJ(collider.Node.Position);
+            native.Orientation = JitterMath.ToJ(collider.Node.Rotation);
+            native.MotionType = MotionType.Static;
+            native.BeginCollide += _onBeginCollide;
+            collider.SpareBody = native;
+        }
+    }
+
+    private static bool HasBodyAbove(Collider collider)
+    {
+        for (var n = collider.Node; n is not null; n = n.Parent)
+        {
+            if (n.SceneObject.GetComponent<Rigidbody>() is not null)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}
