@@ -1,4 +1,5 @@
 using Standfire.Engine;
+using Standfire.Game.Core;
 using Standfire.Game.Level;
 using Standfire.Game.Presentation;
 
@@ -15,8 +16,15 @@ public sealed class EnemyHealth : Component, ITakeDamage
     private Room? _targetRoom;
     private Enemy? _enemy;
 
+    // A list, not a combined delegate: the enemy and its loot subscribe again each time their room wakes.
+    private readonly Listeners _onDeath = new();
+
     /// <summary>Raised once, when the hit points run out; the enemy's own death and its loot listen.</summary>
-    public event Action? OnDeath;
+    public event Action? OnDeath
+    {
+        add => _onDeath.Add(value);
+        remove => _onDeath.Remove(value);
+    }
 
     /// <summary>Hit points left; below 0 after an overkill.</summary>
     public int CurrentHealth => _points.Current;
@@ -46,7 +54,7 @@ public sealed class EnemyHealth : Component, ITakeDamage
             return;
         }
 
-        OnDeath?.Invoke();
+        _onDeath.Raise();
         _healthBar?.SceneObject.SetActive(false);
 
         // An enemy placed outside any room dies all the same; no room is told.

@@ -283,6 +283,10 @@ public sealed class StraightForwardEnemy : Enemy
         _reachExits?.Dispose();
     }
 
+    // Made once: a method named at each subscription would be a new delegate each time the room wakes.
+    private Action? _onGameOver;
+    private Action? _onDeath;
+
     protected override void OnEnabled()
     {
         // A dead enemy switched off and on again (its room hidden and shown) stays dead.
@@ -291,8 +295,10 @@ public sealed class StraightForwardEnemy : Enemy
             ChangeState(_patrolling);
         }
 
-        GameManager.OnGameOver += GameOver;
-        _enemyHealth!.OnDeath += Death;
+        _onGameOver ??= GameOver;
+        _onDeath ??= Death;
+        GameManager.OnGameOver += _onGameOver;
+        _enemyHealth!.OnDeath += _onDeath;
     }
 
     protected override void OnFirstFrame()
@@ -308,8 +314,8 @@ public sealed class StraightForwardEnemy : Enemy
 
     protected override void OnDisabled()
     {
-        GameManager.OnGameOver -= GameOver;
-        _enemyHealth!.OnDeath -= Death;
+        GameManager.OnGameOver -= _onGameOver;
+        _enemyHealth!.OnDeath -= _onDeath;
         _currentState?.ExitState(this);
         _currentState = null;
     }

@@ -7,46 +7,47 @@ namespace Standfire.Game.Core;
 public static class GameManager
 {
     // The game runs on one thread, its engine's main thread; the listeners are kept per thread so that games a test
-    // host runs side by side never hear each other's game over or level completion.
+    // host runs side by side never hear each other's game over or level completion. Lists, not combined delegates:
+    // enemies subscribe as their rooms wake, and a delegate would be rebuilt at each subscription.
     [ThreadStatic]
-    private static Action? _onGameStarted;
+    private static Listeners? _onGameStarted;
 
     [ThreadStatic]
-    private static Action? _onGameOver;
+    private static Listeners? _onGameOver;
 
     [ThreadStatic]
-    private static Action? _onLevelCompleted;
+    private static Listeners? _onLevelCompleted;
 
     [ThreadStatic]
-    private static Action? _onRoomCleaned;
+    private static Listeners? _onRoomCleaned;
 
     public static event Action? OnGameStarted
     {
-        add => _onGameStarted += value;
-        remove => _onGameStarted -= value;
+        add => (_onGameStarted ??= new Listeners()).Add(value);
+        remove => _onGameStarted?.Remove(value);
     }
 
     public static event Action? OnGameOver
     {
-        add => _onGameOver += value;
-        remove => _onGameOver -= value;
+        add => (_onGameOver ??= new Listeners()).Add(value);
+        remove => _onGameOver?.Remove(value);
     }
 
     public static event Action? OnLevelCompleted
     {
-        add => _onLevelCompleted += value;
-        remove => _onLevelCompleted -= value;
+        add => (_onLevelCompleted ??= new Listeners()).Add(value);
+        remove => _onLevelCompleted?.Remove(value);
     }
 
     public static event Action? OnRoomCleaned
     {
-        add => _onRoomCleaned += value;
-        remove => _onRoomCleaned -= value;
+        add => (_onRoomCleaned ??= new Listeners()).Add(value);
+        remove => _onRoomCleaned?.Remove(value);
     }
 
     public static void ChangeGameState(GameState gameState)
     {
-        var handler = gameState switch
+        var handlers = gameState switch
         {
             GameState.Start => _onGameStarted,
             GameState.GameOver => _onGameOver,
@@ -54,7 +55,7 @@ public static class GameManager
             GameState.RoomCleaned => _onRoomCleaned,
             _ => null,
         };
-        handler?.Invoke();
+        handlers?.Raise();
     }
 
     /// <summary>Reports the restart, then reloads the active level; the saved level is left alone.</summary>

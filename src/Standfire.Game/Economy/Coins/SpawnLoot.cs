@@ -29,13 +29,20 @@ public sealed class SpawnLoot : Component
 
     public void Construct(CoinsSpawner coinSpawner) => _coinSpawner = coinSpawner;
 
-    protected override void OnCreated() => _enemyHealth = GetComponent<EnemyHealth>();
+    // Made once: a method named at each subscription would be a new delegate each time the room wakes.
+    private Action? _onDeath;
+
+    protected override void OnCreated()
+    {
+        _enemyHealth = GetComponent<EnemyHealth>();
+        _onDeath = Spawn;
+    }
 
     protected override void OnEnabled()
     {
         if (_enemyHealth is not null)
         {
-            _enemyHealth.OnDeath += Spawn;
+            _enemyHealth.OnDeath += _onDeath;
         }
     }
 
@@ -43,7 +50,7 @@ public sealed class SpawnLoot : Component
     {
         if (_enemyHealth is not null)
         {
-            _enemyHealth.OnDeath -= Spawn;
+            _enemyHealth.OnDeath -= _onDeath;
         }
     }
 
