@@ -21,4 +21,15 @@ public sealed class BoxCollider : Collider
 
     internal override RigidBodyShape CreatePrimitive(Vector3 scale) =>
         new BoxShape(AtLeastTiny(_size.X * scale.X), AtLeastTiny(_size.Y * scale.Y), AtLeastTiny(_size.Z * scale.Z));
+
+    internal override bool TryResize(RigidBodyShape primitive, Vector3 scale)
+    {
+        if (primitive is not BoxShape box)
+        {
+            return false;
+        }
+
+        box.Size = new Jitter2.LinearMath.JVector(AtLeastTiny(_size.X * scale.X), AtLeastTiny(_size.Y * scale.Y), AtLeastTiny(_size.Z * scale.Z));
+        return true;
+    }
 }

@@ -57,6 +57,42 @@ public sealed class CapsuleCollider : Collider
 
     internal override RigidBodyShape CreatePrimitive(Vector3 scale)
     {
+        var (radius, length) = ScaledSizes(scale);
+        var capsule = new CapsuleShape(radius, length);
+        if (_direction == 1)
+        {
+            return capsule;
+        }
+
+        // Jitter2's capsule lies along y; turn it onto the chosen axis.
+        var turn = _direction == 0
+            ? Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f)
+            : Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        return new TransformedShape(capsule, JVector.Zero, JMatrix.CreateFromQuaternion(JitterMath.ToJ(turn)));
+    }
+
+    internal override bool TryResize(RigidBodyShape primitive, Vector3 scale)
+    {
+        // The axis is part of the kept shape; a change of direction makes a new one.
+        var capsule = (_direction, primitive) switch
+        {
+            (1, CapsuleShape upright) => upright,
+            (0 or 2, TransformedShape { OriginalShape: CapsuleShape turned }) => turned,
+            _ => null,
+        };
+        if (capsule is null)
+        {
+            return false;
+        }
+
+        var (radius, length) = ScaledSizes(scale);
+        capsule.Radius = radius;
+        capsule.Length = length;
+        return true;
+    }
+
+    private (float Radius, float Length) ScaledSizes(Vector3 scale)
+    {
         float axisScale;
         float sideScale;
         switch (_direction)
@@ -76,17 +112,6 @@ public sealed class CapsuleCollider : Collider
         }
 
         var radius = AtLeastTiny(_radius * sideScale);
-        var length = MathF.Max(0f, _height * axisScale - 2f * radius);
-        var capsule = new CapsuleShape(radius, length);
-        if (_direction == 1)
-        {
-            return capsule;
-        }
-
-        // Jitter2's capsule lies along y; turn it onto the chosen axis.
-        var turn = _direction == 0
-            ? Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f)
-            : Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-        return new TransformedShape(capsule, JVector.Zero, JMatrix.CreateFromQuaternion(JitterMath.ToJ(turn)));
+        return (radius, MathF.Max(0f, _height * axisScale - 2f * radius));
     }
 }

@@ -134,6 +134,12 @@ public abstract class Collider : Component
     /// <summary>Makes the primitive at the given world scale (absolute values), centred on the origin.</summary>
     internal abstract RigidBodyShape CreatePrimitive(Vector3 scale);
 
+    /// <summary>
+    /// Gives a primitive this collider made before the sizes it has at a new world scale, so a shape kept while the
+    /// collider was off (or one whose node was scaled) serves again; false if the primitive is not of its kind.
+    /// </summary>
+    internal abstract bool TryResize(RigidBodyShape primitive, Vector3 scale);
+
     protected internal override void OnEnabled() => PhysicsWorld.Of(Runtime).Add(this);
 
     protected internal override void OnDisabled() => World?.Remove(this);

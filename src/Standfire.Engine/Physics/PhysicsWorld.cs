@@ -413,9 +413,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         var place = JitterMath.ToJ(translation);
         var turn = JMatrix.CreateFromQuaternion(JitterMath.ToJ(rotation));
         ColliderShape shape;
-        if (collider.SpareShape is { } kept && kept.RigidBody is null && VectorMath.IsZero(scale - collider.SpareScale))
+        if (collider.SpareShape is { } kept && kept.RigidBody is null
+            && (VectorMath.IsZero(scale - collider.SpareScale) || collider.TryResize(kept.OriginalShape, scale)))
         {
-            // The shape of its last life still fits: same sizes, same scale.
+            // The shape of its last life serves again, at the sizes of the present scale.
             shape = kept;
             shape.SetPlace(place, turn);
         }

@@ -19,6 +19,18 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    internal override RigidBodyShape CreatePrimitive(Vector3 scale) =>
-        new SphereShape(AtLeastTiny(_radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z))));
+    internal override RigidBodyShape CreatePrimitive(Vector3 scale) => new SphereShape(ScaledRadius(scale));
+
+    internal override bool TryResize(RigidBodyShape primitive, Vector3 scale)
+    {
+        if (primitive is not SphereShape sphere)
+        {
+            return false;
+        }
+
+        sphere.Radius = ScaledRadius(scale);
+        return true;
+    }
+
+    private float ScaledRadius(Vector3 scale) => AtLeastTiny(_radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
 }

@@ -82,6 +82,55 @@ public class QueryTests
         Assert.Equal(new[] { "Inside", "OtherLayer", "Body" }, results.Select(c => c.Name));
     }
 
+    public static TheoryData<string> Kinds => new() { "box", "sphere", "capsule", "capsule along x" };
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void A_collider_scaled_while_off_or_on_is_seen_at_its_new_size(string kind)
+    {
+        SceneObject target = null!;
+        using var host = GameHost.ForScene(scene =>
+        {
+            target = scene.CreateObject("Target");
+            switch (kind)
+            {
+                case "box":
+                    target.AddComponent<BoxCollider>().Size = Vector3.One;
+                    break;
+                case "sphere":
+                    target.AddComponent<SphereCollider>().Radius = 0.5f;
+                    break;
+                default:
+                    var capsule = target.AddComponent<CapsuleCollider>();
+                    capsule.Radius = 0.5f;
+                    capsule.Height = 1f;
+                    capsule.Direction = kind == "capsule" ? 1 : 0;
+                    break;
+            }
+        });
+        host.Step();
+        var world = PhysicsFixture.World(host);
+        float Reach()
+        {
+            // A ray down the z axis from afar: where it meets the target tells its half size along z.
+            Assert.True(world.Raycast(new Vector3(0f, 0f, -10f), Vector3.UnitZ, out var hit, 20f));
+            return 10f - hit.Distance;
+        }
+
+        Assert.Equal(0.5f, Reach(), 2);
+
+        target.SetActive(false);
+        target.Node.LocalScale = new Vector3(3f);
+        host.Step();
+        target.SetActive(true);
+        host.Step();
+        Assert.Equal(1.5f, Reach(), 2);
+
+        target.Node.LocalScale = new Vector3(2f);
+        host.Step();
+        Assert.Equal(1f, Reach(), 2);
+    }
+
     [Fact]
     public void Queries_allocate_nothing_once_warm()
     {
