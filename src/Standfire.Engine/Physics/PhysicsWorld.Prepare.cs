@@ -13,7 +13,13 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _loadColliders = new();
     private readonly List<Rigidbody> _loadBodies = new();
 
-    void IEngineSystem.SceneStarted(Scene scene)
+    void IEngineSystem.SceneStarted(Scene scene) => Prepare(scene);
+
+    /// <summary>
+    /// Makes the native bodies and shapes of what <paramref name="scene"/> keeps switched off. Runs as a scene starts;
+    /// code that fills pools after that (a level's prewarm) calls it again. Does nothing for what is prepared already.
+    /// </summary>
+    public void Prepare(Scene scene)
     {
         if (_world is null)
         {

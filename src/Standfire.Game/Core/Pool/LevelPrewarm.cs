@@ -1,6 +1,7 @@
 using Standfire.Engine;
 using Standfire.Engine.Animation;
 using Standfire.Engine.Particles;
+using Standfire.Engine.Physics;
 using Standfire.Game.Combat;
 using Standfire.Game.Core.Helpers;
 using Standfire.Game.Economy;
@@ -106,5 +107,8 @@ public static class LevelPrewarm
         {
             animator.Prepare();
         }
+
+        // Last: the pools filled above hold bodies and colliders that are off, and get theirs now.
+        scene.Runtime.GetSystem<PhysicsWorld>()?.Prepare(scene);
     }
 }
