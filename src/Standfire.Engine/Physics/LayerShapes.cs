@@ -13,6 +13,7 @@ internal sealed class LayerShapes
 {
     private const int Kinds = 4;
     private readonly List<ColliderShape>[] _lists = NewLists();
+    private readonly int[] _reserved = new int[LayerNames.Count * Kinds];
 
     public List<ColliderShape> Moving(int layer) => _lists[Slot(layer, sensor: false, isFixed: false)];
 
@@ -50,6 +51,21 @@ internal sealed class LayerShapes
         list.RemoveAt(last);
         shape.LayerSlot = -1;
     }
+
+    /// <summary>Makes room for a collider of <paramref name="layer"/> still to come, so filing it later allocates nothing.</summary>
+    public void Reserve(int layer, bool sensor, bool isFixed)
+    {
+        var slot = Slot(layer, sensor, isFixed);
+        _reserved[slot]++;
+        var list = _lists[slot];
+        if (list.Capacity < list.Count + _reserved[slot])
+        {
+            list.Capacity = list.Count + _reserved[slot];
+        }
+    }
+
+    /// <summary>Forgets the reservations of the last prepare; the lists keep their room.</summary>
+    public void EndReserve() => Array.Clear(_reserved);
 
     /// <summary>How many solid shapes on a body sit on the layers of <paramref name="mask"/>; with <paramref name="withFixed"/>, all solid ones.</summary>
     public int CountSolids(int mask, bool withFixed)

@@ -8,12 +8,13 @@ namespace Standfire.Engine.Physics;
 /// <summary>Collision enters: noted while Jitter2 steps, raised on both colliders after the step.</summary>
 public sealed partial class PhysicsWorld
 {
-    private readonly List<PendingContact> _contacts = new();
-    private readonly HashSet<(ulong, ulong)> _contactKeys = new();
-    private readonly List<Collision> _collisionPool = new();
+    // Sized for a busy level up front: growing them mid-play, in a fight's busiest step, would allocate.
+    private readonly List<PendingContact> _contacts = new(128);
+    private readonly HashSet<(ulong, ulong)> _contactKeys = new(128);
+    private readonly List<Collision> _collisionPool = NewCollisions(64);
 
     /// <summary>Step of each pair's last reported enter, so a touch that breaks and re-forms at once counts once.</summary>
-    private readonly Dictionary<(ulong, ulong), long> _lastEnterStep = new();
+    private readonly Dictionary<(ulong, ulong), long> _lastEnterStep = new(512);
 
     /// <summary>
     /// A fast body's predicted contact is followed, a few steps later, by the real one once the predicted one
@@ -128,6 +129,17 @@ public sealed partial class PhysicsWorld
         {
             _collisionPool[i].Release();
         }
+    }
+
+    private static List<Collision> NewCollisions(int count)
+    {
+        var list = new List<Collision>(count);
+        for (var i = 0; i < count; i++)
+        {
+            list.Add(new Collision());
+        }
+
+        return list;
     }
 
     private Collision RentCollision(ref int used)

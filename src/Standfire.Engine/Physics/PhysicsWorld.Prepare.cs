@@ -36,8 +36,15 @@ public sealed partial class PhysicsWorld
         scene.FindComponents(_loadColliders, includeInactive: true);
         for (var i = 0; i < _loadColliders.Count; i++)
         {
-            Prepare(_loadColliders[i]);
+            var collider = _loadColliders[i];
+            Prepare(collider);
+            if (collider.World is null && !collider.IsDestroyedCalled)
+            {
+                _shapesByLayer.Reserve(collider.SceneObject.Layer, collider.IsTrigger, !HasBodyAbove(collider));
+            }
         }
+
+        _shapesByLayer.EndReserve();
 
         _shapesById.EnsureCapacity(_shapesById.Count + _loadColliders.Count);
         _pending.Capacity = Math.Max(_pending.Capacity, _loadColliders.Count);

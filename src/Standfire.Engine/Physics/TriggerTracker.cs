@@ -14,12 +14,14 @@ namespace Standfire.Engine.Physics;
 internal sealed class TriggerTracker
 {
     private readonly PhysicsWorld _world;
-    private readonly List<IDynamicTreeProxy> _candidates = new();
-    private readonly List<ColliderShape> _sensorCandidates = new();
-    private List<Pair> _previous = new();
-    private List<Pair> _current = new();
-    private HashSet<long> _previousKeys = new();
-    private HashSet<long> _currentKeys = new();
+    // Sized for a busy level up front: growing them mid-play, as a room full of enemies wakes, would allocate.
+    private const int Room = 512;
+    private readonly List<IDynamicTreeProxy> _candidates = new(128);
+    private readonly List<ColliderShape> _sensorCandidates = new(128);
+    private List<Pair> _previous = new(Room);
+    private List<Pair> _current = new(Room);
+    private HashSet<long> _previousKeys = new(Room);
+    private HashSet<long> _currentKeys = new(Room);
 
     public TriggerTracker(PhysicsWorld world)
     {

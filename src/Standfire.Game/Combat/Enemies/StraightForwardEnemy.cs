@@ -283,9 +283,16 @@ public sealed class StraightForwardEnemy : Enemy
         _reachExits?.Dispose();
     }
 
-    // Made once: a method named at each subscription would be a new delegate each time the room wakes.
-    private Action? _onGameOver;
-    private Action? _onDeath;
+    // Made with the enemy, as its level loads: a method named at each subscription would be a new delegate each
+    // time the room wakes.
+    private readonly Action _onGameOver;
+    private readonly Action _onDeath;
+
+    public StraightForwardEnemy()
+    {
+        _onGameOver = GameOver;
+        _onDeath = Death;
+    }
 
     protected override void OnEnabled()
     {
@@ -295,8 +302,6 @@ public sealed class StraightForwardEnemy : Enemy
             ChangeState(_patrolling);
         }
 
-        _onGameOver ??= GameOver;
-        _onDeath ??= Death;
         GameManager.OnGameOver += _onGameOver;
         _enemyHealth!.OnDeath += _onDeath;
     }

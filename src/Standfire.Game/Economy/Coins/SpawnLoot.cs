@@ -29,14 +29,16 @@ public sealed class SpawnLoot : Component
 
     public void Construct(CoinsSpawner coinSpawner) => _coinSpawner = coinSpawner;
 
-    // Made once: a method named at each subscription would be a new delegate each time the room wakes.
-    private Action? _onDeath;
+    // Made with the component, as its level loads: a method named at each subscription would be a new delegate
+    // each time the room wakes.
+    private readonly Action _onDeath;
 
-    protected override void OnCreated()
+    public SpawnLoot()
     {
-        _enemyHealth = GetComponent<EnemyHealth>();
         _onDeath = Spawn;
     }
+
+    protected override void OnCreated() => _enemyHealth = GetComponent<EnemyHealth>();
 
     protected override void OnEnabled()
     {
