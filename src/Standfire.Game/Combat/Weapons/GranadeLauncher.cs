@@ -53,6 +53,26 @@ public sealed class GranadeLauncher : Weapon
 
     protected override void OnFirstFrame()
     {
+        if (_rocketPool is null)
+        {
+            MakePool();
+        }
+    }
+
+    /// <summary>
+    /// Makes the pool and its first rockets as the level loads, so a launcher in a room opened later does not build
+    /// them when the room wakes. Missing set-up is left for the first frame to report, as it always was.
+    /// </summary>
+    internal void PrewarmRockets()
+    {
+        if (_rocketPool is null && _rocketPref is not null && _diContainer is not null && _spawnPoint is not null)
+        {
+            MakePool();
+        }
+    }
+
+    private void MakePool()
+    {
         _rocketPool = new ObjectPool<Rocket>(_rocketPref!, _diContainer!);
         _rocketPool.SpawnInjected(Math.Max(0, _rocketsPrewarmed), _spawnPoint!.Position);
     }

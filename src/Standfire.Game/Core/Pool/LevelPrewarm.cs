@@ -37,6 +37,13 @@ public static class LevelPrewarm
             weapon.PrewarmBullets();
         }
 
+        var launchers = new List<GranadeLauncher>();
+        scene.FindComponents(launchers, includeInactive: true);
+        foreach (var launcher in launchers)
+        {
+            launcher.PrewarmRockets();
+        }
+
         var bullets = new List<Bullet>();
         scene.FindComponents(bullets, includeInactive: true);
         foreach (var bullet in bullets)
