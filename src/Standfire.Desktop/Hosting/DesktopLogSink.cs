@@ -22,6 +22,7 @@ public sealed class DesktopLogSink : ILogSink, IDisposable
     private bool _rotationFailed;
     private int _errorCount;
     private long _lastFlush;
+    private bool _flushedOnce;
 
     private const long FlushIntervalMs = 250;
 
@@ -89,11 +90,14 @@ public sealed class DesktopLogSink : ILogSink, IDisposable
 
                     // Warnings and errors go to disk at once; plain lines at most every quarter second, since a
                     // fight can log a line per blast hit and a flush each is a write to the disk.
+                    // The first line goes out at once too: the writers make their buffers on the first flush, which
+                    // then happens at start-up rather than in the middle of play.
                     var now = Environment.TickCount64;
-                    if (entry.Level >= LogLevel.Warning || now - _lastFlush >= FlushIntervalMs)
+                    if (entry.Level >= LogLevel.Warning || !_flushedOnce || now - _lastFlush >= FlushIntervalMs)
                     {
                         _file.Flush();
                         _lastFlush = now;
+                        _flushedOnce = true;
                     }
 
                     _size += stampLength + tag.Length + 4 + entry.Message.Length + 1;

@@ -22,7 +22,7 @@ public sealed class Rocket : Component, IPoolable<Rocket>
 
     // Seconds the sphere has been growing this flight; below 0 once it is done.
     private float _growTime = -1f;
-    private readonly List<Collider> _blastHits = new();
+    private readonly List<Collider> _blastHits = new(32);
 
     private Action<Rocket>? _returnAction;
     private Rigidbody? _rigidbody;
