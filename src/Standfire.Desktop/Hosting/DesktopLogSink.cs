@@ -17,12 +17,11 @@ public sealed class DesktopLogSink : ILogSink, IDisposable
     private readonly TextWriter _console;
     private readonly string? _path;
     private readonly long _limitBytes;
-    private StreamWriter? _file;
+    private LogFileWriter? _file;
     private long _size;
     private bool _rotationFailed;
     private int _errorCount;
     private long _lastFlush;
-    private bool _flushedOnce;
 
     private const long FlushIntervalMs = 250;
 
@@ -90,14 +89,11 @@ public sealed class DesktopLogSink : ILogSink, IDisposable
 
                     // Warnings and errors go to disk at once; plain lines at most every quarter second, since a
                     // fight can log a line per blast hit and a flush each is a write to the disk.
-                    // The first line goes out at once too: the writers make their buffers on the first flush, which
-                    // then happens at start-up rather than in the middle of play.
                     var now = Environment.TickCount64;
-                    if (entry.Level >= LogLevel.Warning || !_flushedOnce || now - _lastFlush >= FlushIntervalMs)
+                    if (entry.Level >= LogLevel.Warning || now - _lastFlush >= FlushIntervalMs)
                     {
                         _file.Flush();
                         _lastFlush = now;
-                        _flushedOnce = true;
                     }
 
                     _size += stampLength + tag.Length + 4 + entry.Message.Length + 1;
@@ -124,8 +120,8 @@ public sealed class DesktopLogSink : ILogSink, IDisposable
     {
         try
         {
-            _file = new StreamWriter(new FileStream(_path!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = false };
-            _size = _file.BaseStream.Length;
+            _file = new LogFileWriter(_path!);
+            _size = _file.LengthAtOpen;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
