@@ -91,7 +91,7 @@ public sealed partial class PhysicsWorld
         if (collider.SpareBody is null && !HasBodyAbove(collider))
         {
             var native = _world!.CreateRigidBody();
-            NativeCapacity.Reserve(native);
+            NativeCapacity.ReserveStatic(native);
             native.Position = JitterMath.ToJ(collider.Node.Position);
             native.Orientation = JitterMath.ToJ(collider.Node.Rotation);
             native.MotionType = MotionType.Static;

@@ -397,7 +397,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             {
                 // Placed before it turns static, as a new body always was: a static body moved wakes its island.
                 native = world.CreateRigidBody();
-                NativeCapacity.Reserve(native);
+                NativeCapacity.ReserveStatic(native);
                 native.Position = JitterMath.ToJ(collider.Node.Position);
                 native.Orientation = JitterMath.ToJ(collider.Node.Rotation);
                 native.MotionType = MotionType.Static;

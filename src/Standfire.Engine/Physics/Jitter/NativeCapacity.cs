@@ -13,11 +13,18 @@ namespace Standfire.Engine.Physics.Jitter;
 internal static class NativeCapacity
 {
     /// <summary>Touches one body keeps at once, and bodies one island holds, before their sets grow.</summary>
-    public const int Touches = 8;
+    public const int Touches = 16;
+
+    /// <summary>A static body (a floor, a wall) may touch everything that rests or rolls on it.</summary>
+    public const int StaticTouches = 48;
 
     private static bool _unavailable;
 
-    public static void Reserve(RigidBody body)
+    public static void Reserve(RigidBody body) => Reserve(body, Touches);
+
+    public static void ReserveStatic(RigidBody body) => Reserve(body, StaticTouches);
+
+    private static void Reserve(RigidBody body, int touches)
     {
         if (_unavailable)
         {
@@ -26,7 +33,7 @@ internal static class NativeCapacity
 
         try
         {
-            Contacts(body).EnsureCapacity(Touches);
+            Contacts(body).EnsureCapacity(touches);
             var connections = Connections(body);
             if (connections.Capacity < Touches)
             {
