@@ -33,7 +33,7 @@ public sealed class Key : Component, IInteractable, IPoolable<Key>
     private PlayerResources? _playerResources;
     private Collider? _collider;
     private Routine? _disappearing;
-    private Disappear? _disappear;
+    private SwitchOffLater? _disappear;
 
     public void Construct(Sounds sounds, PlayerResources playerResources)
     {
@@ -68,48 +68,21 @@ public sealed class Key : Component, IInteractable, IPoolable<Key>
     internal void Prepare()
     {
         _disappearing ??= ReserveRoutine();
-        _disappear ??= new Disappear(this);
+        _disappear ??= new SwitchOffLater(SceneObject);
     }
 
     protected override void OnCreated() => _collider = GetComponent<Collider>();
 
     protected override void OnDisabled() => _returnAction?.Invoke(this);
 
-    // Every pick-up runs the same routine object on the same steps.
-    private IEnumerator DisableKey() => (_disappear ??= new Disappear(this)).Begin();
-
-    /// <summary>Swaps the glow for the collect effect, waits the key's time, then switches the key off.</summary>
-    private sealed class Disappear(Key key) : IEnumerator
+    /// <summary>
+    /// Swaps the glow for the collect effect, then waits the key's time and switches the key off; every pick-up
+    /// runs the same routine object.
+    /// </summary>
+    private IEnumerator DisableKey()
     {
-        private int _step;
-
-        public object? Current { get; private set; }
-
-        public IEnumerator Begin()
-        {
-            _step = 0;
-            Current = null;
-            return this;
-        }
-
-        public bool MoveNext()
-        {
-            switch (_step++)
-            {
-                case 0:
-                    key._glowingParticles?.SetActive(false);
-                    key._collectParticles?.SetActive(true);
-                    Current = Helper.GetWait(key._timeToDisappear);
-                    return true;
-                case 1:
-                    Current = null;
-                    key.SceneObject.SetActive(false);
-                    return false;
-                default:
-                    return false;
-            }
-        }
-
-        public void Reset() => Begin();
+        _glowingParticles?.SetActive(false);
+        _collectParticles?.SetActive(true);
+        return (_disappear ??= new SwitchOffLater(SceneObject)).Begin(_timeToDisappear);
     }
 }

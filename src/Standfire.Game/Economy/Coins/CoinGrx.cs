@@ -13,7 +13,7 @@ public sealed class CoinGrx : Component, IPoolable<CoinGrx>
     private Action<CoinGrx>? _returnAction;
     private Rigidbody? _rigidbody;
     private Routine? _disabling;
-    private DisableLater? _disableLater;
+    private SwitchOffLater? _disableLater;
 
     [EditorField]
     private float _timeToDisable = 0.5f;
@@ -30,7 +30,7 @@ public sealed class CoinGrx : Component, IPoolable<CoinGrx>
     internal void Prepare()
     {
         _disabling ??= ReserveRoutine();
-        _disableLater ??= new DisableLater(this);
+        _disableLater ??= new SwitchOffLater(SceneObject);
     }
 
     public void Launch(Vector3 target, Vector3 launchDirection, float angleInDegree)
@@ -49,38 +49,5 @@ public sealed class CoinGrx : Component, IPoolable<CoinGrx>
     protected override void OnDisabled() => _returnAction?.Invoke(this);
 
     // Every throw runs the same routine object on the same steps, so a throw allocates nothing.
-    private IEnumerator DisableCoin() => (_disableLater ??= new DisableLater(this)).Begin();
-
-    /// <summary>Waits the coin's time, then switches it off: the steps of a "yield the wait, then switch off" routine.</summary>
-    private sealed class DisableLater(CoinGrx coin) : IEnumerator
-    {
-        private int _step;
-
-        public object? Current { get; private set; }
-
-        public IEnumerator Begin()
-        {
-            _step = 0;
-            Current = null;
-            return this;
-        }
-
-        public bool MoveNext()
-        {
-            switch (_step++)
-            {
-                case 0:
-                    Current = Helper.GetWait(coin._timeToDisable);
-                    return true;
-                case 1:
-                    Current = null;
-                    coin.SceneObject.SetActive(false);
-                    return false;
-                default:
-                    return false;
-            }
-        }
-
-        public void Reset() => Begin();
-    }
+    private IEnumerator DisableCoin() => (_disableLater ??= new SwitchOffLater(SceneObject)).Begin(_timeToDisable);
 }
