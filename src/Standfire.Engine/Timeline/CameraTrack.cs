@@ -50,7 +50,7 @@ public sealed class TrackKeyframe
 /// Moves a target (a cut-scene camera) through keyframed world poses: linear between keys, held before the first
 /// and after the last. Keys are taken in time order whatever order content lists them in.
 /// </summary>
-public sealed class CameraTrack
+public sealed class CameraTrack : IContentLoaded
 {
     [EditorField]
     private SceneObject? _target;
@@ -77,6 +77,9 @@ public sealed class CameraTrack
     }
 
     /// <summary>Puts the target in its pose at <paramref name="time"/> seconds.</summary>
+    /// <summary>Content sorts the keys as it loads, so the first frame of a cut-scene sorts nothing.</summary>
+    public void OnContentLoaded() => _sorted ??= Sort(_keys);
+
     public void Apply(float time)
     {
         if (_target is null || _target.IsDestroyed || _keys.Length == 0)

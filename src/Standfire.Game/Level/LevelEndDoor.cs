@@ -59,11 +59,20 @@ public sealed class LevelEndDoor : Component
         }
     }
 
+    // Made with the door, as its level loads: a method named at each subscription would be a new delegate each time
+    // its room wakes.
+    private readonly Action _enableExit;
+
+    public LevelEndDoor()
+    {
+        _enableExit = EnableExit;
+    }
+
     protected override void OnEnabled()
     {
         if (_lastRoom is not null)
         {
-            _lastRoom.OnRoomCleared += EnableExit;
+            _lastRoom.OnRoomCleared += _enableExit;
         }
     }
 
@@ -71,7 +80,7 @@ public sealed class LevelEndDoor : Component
     {
         if (_lastRoom is not null)
         {
-            _lastRoom.OnRoomCleared -= EnableExit;
+            _lastRoom.OnRoomCleared -= _enableExit;
         }
     }
 

@@ -12,7 +12,8 @@ namespace Standfire.Game.Level;
 /// </summary>
 public sealed class Room : Component
 {
-    private readonly List<Enemy> _allRoomEnemies = new();
+    // Sized for a full room: it is filled when the room first wakes, in the middle of play.
+    private readonly List<Enemy> _allRoomEnemies = new(16);
 
     // The engine's materials are flat colours, so a look is the colour the renderer takes.
     [EditorField]
