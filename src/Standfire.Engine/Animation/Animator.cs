@@ -160,6 +160,19 @@ public sealed class Animator : Component
         {
             Rebuild();
         }
+
+        // The events' methods too, so an event's first firing allocates nothing.
+        if (_graph is { } graph)
+        {
+            for (var s = 0; s < graph.States.Length; s++)
+            {
+                var events = graph.States[s].Events;
+                for (var e = 0; e < events.Length; e++)
+                {
+                    events[e].Method?.Prepare();
+                }
+            }
+        }
     }
 
     protected internal override void OnEnabled()

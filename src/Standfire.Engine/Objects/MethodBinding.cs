@@ -21,6 +21,18 @@ public sealed class MethodBinding
 
     public string Method { get; }
 
+    /// <summary>
+    /// Finds the method ahead of the first call, as the level loads, so that call allocates nothing. A target
+    /// without the method is left alone here: the call reports it as it always did.
+    /// </summary>
+    public void Prepare()
+    {
+        if (_resolved is null && Target is not null && Find() is { } found)
+        {
+            _resolved = found;
+        }
+    }
+
     public void Invoke()
     {
         if (_resolved is null)
@@ -30,22 +42,24 @@ public sealed class MethodBinding
                 return;
             }
 
-            Component? component = null;
-            foreach (var c in Target.Components)
-            {
-                if (c.GetType().Name == ComponentType || c.GetType().FullName == ComponentType)
-                {
-                    component = c;
-                    break;
-                }
-            }
-
-            var method = component?.GetType().GetMethod(Method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)
-                ?? throw new InvalidOperationException($"'{Target.Path}' has no {ComponentType}.{Method}() to call.");
-            _resolved = (Action)Delegate.CreateDelegate(typeof(Action), component, method);
+            _resolved = Find() ?? throw new InvalidOperationException($"'{Target.Path}' has no {ComponentType}.{Method}() to call.");
         }
 
         _resolved();
+    }
+
+    private Action? Find()
+    {
+        foreach (var c in Target!.Components)
+        {
+            if (c.GetType().Name == ComponentType || c.GetType().FullName == ComponentType)
+            {
+                var method = c.GetType().GetMethod(Method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
+                return method is null ? null : (Action)Delegate.CreateDelegate(typeof(Action), c, method);
+            }
+        }
+
+        return null;
     }
 
     public override string ToString() => $"{Target?.Path ?? "<none>"}:{ComponentType}.{Method}";

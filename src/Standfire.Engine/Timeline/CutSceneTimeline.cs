@@ -6,7 +6,7 @@ namespace Standfire.Engine.Timeline;
 /// next frame, so whoever started the timeline finishes its own start before the end is announced.
 /// Stop ends it early without the signal.
 /// </summary>
-public sealed class CutSceneTimeline : Component
+public sealed class CutSceneTimeline : Component, IContentLoaded
 {
     [EditorField]
     private float _duration = 1f;
@@ -56,6 +56,9 @@ public sealed class CutSceneTimeline : Component
 
     /// <summary>Seconds since Play.</summary>
     public float PlaybackTime => _time;
+
+    /// <summary>The end signal's method is found as the level loads, not when the cut-scene ends.</summary>
+    public void OnContentLoaded() => _onEnd?.Prepare();
 
     public void Play()
     {
