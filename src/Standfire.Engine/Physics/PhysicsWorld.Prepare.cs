@@ -10,6 +10,9 @@ namespace Standfire.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
+    /// <summary>Contact records kept ready: well above what a level's busiest step holds at once.</summary>
+    private const int ContactsReserved = 512;
+
     private readonly List<Collider> _loadColliders = new();
     private readonly List<Rigidbody> _loadBodies = new();
 
@@ -47,6 +50,7 @@ public sealed partial class PhysicsWorld
         _shapesByLayer.EndReserve();
 
         _shapesById.EnsureCapacity(_shapesById.Count + _loadColliders.Count);
+        NativeCapacity.ReserveContacts(_world, ContactsReserved);
         _pending.Capacity = Math.Max(_pending.Capacity, _loadColliders.Count);
         _colliders.Capacity = Math.Max(_colliders.Capacity, _colliders.Count + _loadColliders.Count);
         _bodies.Capacity = Math.Max(_bodies.Capacity, _bodies.Count + _loadBodies.Count);

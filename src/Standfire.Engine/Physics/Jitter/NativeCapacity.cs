@@ -1,4 +1,6 @@
+using System.Reflection;
 using System.Runtime.CompilerServices;
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
 
@@ -48,6 +50,46 @@ internal static class NativeCapacity
             Log.Warning($"Physics: cannot size Jitter2's contact sets ({e.Message}); bodies will allocate as they touch.");
         }
     }
+
+    /// <summary>
+    /// Fills Jitter2's pool of contact records and sizes its table of them, so the busiest steps of a level (a
+    /// boss room waking, a crowd in the clones' fire) take records from the pool instead of making them.
+    /// Runs as a level loads; does nothing once the pool holds enough.
+    /// </summary>
+    public static void ReserveContacts(World world, int contacts)
+    {
+        if (_unavailable)
+        {
+            return;
+        }
+
+        try
+        {
+            var pool = ArbiterPool(world);
+            while (pool.Count < contacts)
+            {
+                pool.Push(new Arbiter());
+            }
+
+            // The table is sharded and internal to Jitter2; it is reached by reflection, at load only.
+            var table = typeof(World).GetField("arbiters", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(world);
+            if (table?.GetType().GetField("dictionaries", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(table) is Array shards)
+            {
+                foreach (var shard in shards)
+                {
+                    shard?.GetType().GetMethod("EnsureCapacity")?.Invoke(shard, [(contacts / Math.Max(1, shards.Length)) + 16]);
+                }
+            }
+        }
+        catch (MissingMemberException e)
+        {
+            _unavailable = true;
+            Log.Warning($"Physics: cannot size Jitter2's contact pool ({e.Message}); contacts will allocate as they come.");
+        }
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
+    private static extern ref Stack<Arbiter> ArbiterPool(World world);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
     private static extern ref HashSet<Arbiter> Contacts(RigidBody body);
