@@ -110,8 +110,18 @@ public sealed class PlayerController : Unit
 
     public void UpdateBehaviour()
     {
-        _playerStayingState = new PlayerStayingState(_joystick, _layerMask, _rayMask, _detectionRadius, _animator, _rigidbody, _activeWeapon, _sounds, _steps, _mainCam);
-        _playerRunningState = new PlayerRunningState(_joystick, _animator, _speed, _rotationSpeed, _rigidbody, _sounds, _steps, _mainCam);
+        // The states are made once and take each upgrade's values: an upgrade bought mid-level then allocates nothing.
+        if (_playerStayingState is null || _playerRunningState is null)
+        {
+            _playerStayingState = new PlayerStayingState(_joystick, _layerMask, _rayMask, _detectionRadius, _animator, _rigidbody, _activeWeapon, _sounds, _steps, _mainCam);
+            _playerRunningState = new PlayerRunningState(_joystick, _animator, _speed, _rotationSpeed, _rigidbody, _sounds, _steps, _mainCam);
+        }
+        else
+        {
+            _playerStayingState.Set(_detectionRadius, _activeWeapon);
+            _playerRunningState.Set(_speed, _rotationSpeed);
+        }
+
         ChangeState(_playerStayingState);
     }
 

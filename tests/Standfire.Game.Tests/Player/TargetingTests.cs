@@ -201,13 +201,15 @@ public class TargetingTests
     public void A_stat_change_mid_attack_drops_the_attack_only_when_it_rebuilds_the_states(DropType kind)
     {
         using var rig = Rig(scene => Arena.Enemy(scene, "A", new Vector3(0f, 0f, 4f)), out var journal);
-        var attack = Assert.IsType<PlayerAttackState>(rig.Player.CurrentState);
+        Assert.IsType<PlayerAttackState>(rig.Player.CurrentState);
 
+        // A rebuild stands the player back up at once; the next frame picks the target again.
         rig.Upgrade.UpgradeCharacter(null, kind);
+        var rebuilt = kind != DropType.Damage;
+        Assert.Equal(rebuilt, rig.Player.CurrentState is PlayerStayingState);
         rig.Host.Step();
 
-        var rebuilt = kind != DropType.Damage;
-        Assert.Equal(rebuilt, !ReferenceEquals(attack, rig.Player.CurrentState));
+        Assert.IsType<PlayerAttackState>(rig.Player.CurrentState);
         Assert.Equal("A", Target(rig));
         Assert.Equal(rebuilt ? new[] { "A", "A" } : new[] { "A" }, journal.Detected);
         Assert.Equal(kind == DropType.AttackRadius ? 8.5f : 8f, rig.Player.PlayerStayingState!.DetectionRadius);

@@ -15,8 +15,8 @@ public sealed class PlayerAttackState : PlayerBaseState
     private readonly Animator? _animator;
     private readonly Rigidbody? _rigidBody;
     private readonly FloatingJoystick? _joystick;
-    private readonly float _detectionRadius;
-    private readonly Weapon? _weapon;
+    private float _detectionRadius;
+    private Weapon? _weapon;
 
     // Kept, like the other states' cameras, for a camera-relative aim the game does not use.
     private readonly Camera? _camera;
@@ -37,6 +37,13 @@ public sealed class PlayerAttackState : PlayerBaseState
     }
 
     internal Enemy? TargetEnemy => _targetEnemy;
+
+    /// <summary>Takes the radius and weapon of an upgrade or a weapon change.</summary>
+    internal void Set(float detectionRadius, Weapon? weapon)
+    {
+        _detectionRadius = detectionRadius;
+        _weapon = weapon;
+    }
 
     /// <summary>Turns the one attack state of the player on a new enemy, as a new state made for it would be.</summary>
     internal void Aim(Enemy targetEnemy)

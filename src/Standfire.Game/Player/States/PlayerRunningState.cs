@@ -15,8 +15,8 @@ public sealed class PlayerRunningState : PlayerBaseState
 {
     private readonly FloatingJoystick? _floatingJoystick;
     private readonly Animator? _animator;
-    private readonly float _speed;
-    private readonly float _rotationSpeed;
+    private float _speed;
+    private float _rotationSpeed;
     private readonly Rigidbody? _rigidBody;
     private readonly Sounds? _sounds;
     private readonly AudioClip? _steps;
@@ -37,6 +37,13 @@ public sealed class PlayerRunningState : PlayerBaseState
     }
 
     internal float Speed => _speed;
+
+    /// <summary>Takes the speeds of an upgrade, as a state made anew with them would have.</summary>
+    internal void Set(float speed, float rotationSpeed)
+    {
+        _speed = speed;
+        _rotationSpeed = rotationSpeed;
+    }
 
     public override void EntryState(PlayerController playerController)
     {

@@ -16,10 +16,10 @@ public sealed class PlayerStayingState : PlayerBaseState
 {
     private readonly FloatingJoystick? _joystick;
     private readonly int _detectionMask;
-    private readonly float _detectionRadius;
+    private float _detectionRadius;
     private readonly Animator? _animator;
     private readonly Rigidbody? _rigidBody;
-    private readonly Weapon? _weapon;
+    private Weapon? _weapon;
     private readonly int _rayMask;
     private readonly Sounds? _sounds;
     private readonly AudioClip? _steps;
@@ -45,6 +45,14 @@ public sealed class PlayerStayingState : PlayerBaseState
     }
 
     internal float DetectionRadius => _detectionRadius;
+
+    /// <summary>Takes the radius and weapon of an upgrade or a weapon change, its attack state with it.</summary>
+    internal void Set(float detectionRadius, Weapon? weapon)
+    {
+        _detectionRadius = detectionRadius;
+        _weapon = weapon;
+        _playerAttackState?.Set(detectionRadius, weapon);
+    }
 
     internal Weapon? Weapon => _weapon;
 
