@@ -212,6 +212,10 @@ public class AgentTests
         var corners = new List<Vector3>();
         Assert.False(world.CalculatePath(new Vector3(0f, 0f, -4f), new Vector3(0f, 0f, 20f), corners));
 
+        // A rebake first, so code run here for the first time in this process (made ready on its first call) is
+        // not counted against the one measured below.
+        world.Rebake();
+
         // The annex's floor joins the physics world first: that part of switching a room on is not the grid's.
         host.ActiveScene!.Find("Annex")!.SetActive(true);
         physics.SyncTransforms();
