@@ -54,14 +54,23 @@ public class SteadyFrameAllocationTests
         input.Press(new Vector2(100f, 100f));
         host.Step(30);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 120; i++)
+        long Window()
         {
-            input.PointerPosition = new Vector2(100f + i, 100f);
-            animator.SetBool("Run", i % 20 < 10);
-            host.Step();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 120; i++)
+            {
+                input.PointerPosition = new Vector2(100f + i, 100f);
+                animator.SetBool("Run", i % 20 < 10);
+                host.Step();
+            }
+
+            return GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The same 120 frames twice: what the game allocates every frame shows in both; the runtime's own one-time
+        // work (code made ready on a first or thirtieth call, at a moment that depends on the machine) in one only.
+        var first = Window();
+        var second = Window();
+        Assert.True(first == 0 || second == 0, $"{first} bytes in the first window, {second} in the second");
     }
 }
