@@ -20,31 +20,42 @@ public class SteadyPlayAllocationTests
         rig.Host.ActiveScene!.FindComponents(bullets, includeInactive: true);
         var bullet = Assert.Single(bullets);
 
-        // The engine makes a fresh physics body and shape each time a pooled body wakes (on the shot's frame
-        // and the next physics step), and notes each new touch; those frames may allocate, no other.
-        var quiet = 0;
+        // Frames on which the pooled bullet leaves or lands (and the next physics step) may allocate, no other.
         var world = rig.Host.Runtime.GetSystem<Standfire.Engine.Physics.PhysicsWorld>()!;
-        var waking = false;
-        for (var frame = 0; frame < 180; frame++)
+        (int Quiet, string? Fault) Pass()
         {
-            var flying = bullet.SceneObject.ActiveSelf;
-            var steps = world.StepCount;
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            rig.Host.Step();
-            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            var changed = flying != bullet.SceneObject.ActiveSelf;
-            var excused = changed || waking;
-            waking = (changed && bullet.SceneObject.ActiveSelf) || (waking && world.StepCount == steps);
-            if (!excused)
+            var quiet = 0;
+            string? fault = null;
+            var waking = false;
+            for (var frame = 0; frame < 180; frame++)
             {
-                quiet++;
-                Assert.True(allocated == 0, $"frame {frame} allocated {allocated} bytes");
+                var flying = bullet.SceneObject.ActiveSelf;
+                var steps = world.StepCount;
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                rig.Host.Step();
+                var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                var changed = flying != bullet.SceneObject.ActiveSelf;
+                var excused = changed || waking;
+                waking = (changed && bullet.SceneObject.ActiveSelf) || (waking && world.StepCount == steps);
+                if (!excused)
+                {
+                    quiet++;
+                    fault ??= allocated == 0 ? null : $"frame {frame} allocated {allocated} bytes";
+                }
             }
+
+            return (quiet, fault);
         }
+
+        // Two passes: what play allocates shows in both; the runtime's own one-time work (code made ready on a
+        // first or thirtieth call, at a machine-dependent moment) in one at most.
+        var first = Pass();
+        var second = Pass();
+        Assert.True(first.Fault is null || second.Fault is null, $"{first.Fault}; then {second.Fault}");
 
         Assert.IsType<PlayerAttackState>(rig.Player.CurrentState);
         Assert.True(enemy.Hits.Count >= 5);
-        Assert.True(quiet > 160);
+        Assert.True(first.Quiet > 160 && second.Quiet > 160);
 
         rig.Push(1f, 0.5f);
         rig.Host.StepSeconds(0.5);
