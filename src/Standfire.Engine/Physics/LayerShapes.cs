@@ -67,53 +67,19 @@ internal sealed class LayerShapes
     /// <summary>Forgets the reservations of the last prepare; the lists keep their room.</summary>
     public void EndReserve() => Array.Clear(_reserved);
 
-    /// <summary>How many solid shapes on a body sit on the layers of <paramref name="mask"/>; with <paramref name="withFixed"/>, all solid ones.</summary>
-    public int CountSolids(int mask, bool withFixed)
+    /// <summary>
+    /// How many shapes of one kind (triggers or solids) sit on the layers of <paramref name="mask"/>: those riding a
+    /// body with <paramref name="moving"/>, those on static bodies of their own with <paramref name="withFixed"/>.
+    /// </summary>
+    public int Count(int mask, bool sensors, bool moving, bool withFixed)
     {
         var count = 0;
         for (var layer = 0; layer < LayerNames.Count; layer++)
         {
             if ((mask & (1 << layer)) != 0)
             {
-                count += Moving(layer).Count;
-                if (withFixed)
-                {
-                    count += Fixed(layer).Count;
-                }
-            }
-        }
-
-        return count;
-    }
-
-    /// <summary>How many triggers on a body sit on the layers of <paramref name="mask"/>; with <paramref name="withFixed"/>, all of them.</summary>
-    public int CountSensors(int mask, bool withFixed)
-    {
-        var count = 0;
-        for (var layer = 0; layer < LayerNames.Count; layer++)
-        {
-            if ((mask & (1 << layer)) != 0)
-            {
-                count += MovingSensors(layer).Count;
-                if (withFixed)
-                {
-                    count += FixedSensors(layer).Count;
-                }
-            }
-        }
-
-        return count;
-    }
-
-    /// <summary>How many triggers without bodies sit on the layers of <paramref name="mask"/>.</summary>
-    public int CountFixedSensors(int mask)
-    {
-        var count = 0;
-        for (var layer = 0; layer < LayerNames.Count; layer++)
-        {
-            if ((mask & (1 << layer)) != 0)
-            {
-                count += FixedSensors(layer).Count;
+                count += (moving ? _lists[Slot(layer, sensors, isFixed: false)].Count : 0)
+                    + (withFixed ? _lists[Slot(layer, sensors, isFixed: true)].Count : 0);
             }
         }
 

@@ -68,7 +68,7 @@ public sealed partial class PhysicsWorld
             bestLambda = lambda;
         }
 
-        if (_queryTriggers && _shapesByLayer.CountSensors(_queryMask, withFixed: true) > SensorListLimit)
+        if (_queryTriggers && _shapesByLayer.Count(_queryMask, sensors: true, moving: true, withFixed: true) > SensorListLimit)
         {
             _sensorTree.QueryRay(in from, in along, _sensorCandidates);
             RaySensors(_sensorCandidates, _queryMask, from, along, ref best, ref bestNormal, ref bestLambda);
@@ -235,7 +235,7 @@ public sealed partial class PhysicsWorld
         }
 
         _queryCandidates.Clear();
-        if (_queryTriggers && _shapesByLayer.CountSensors(_queryMask, withFixed: true) > SensorListLimit)
+        if (_queryTriggers && _shapesByLayer.Count(_queryMask, sensors: true, moving: true, withFixed: true) > SensorListLimit)
         {
             _sensorTree.Query(in bounds, _sensorCandidates);
             OverlapSensors(in query, in form, orientation, position, bounds, _queryMask, _sensorCandidates, results);

@@ -74,7 +74,7 @@ internal sealed class TriggerTracker
         {
             var sensors = shapes.MovingSensors(layer);
             var mask = settings.GetCollisionMask(layer);
-            var direct = sensors.Count > 0 && shapes.CountSolids(mask, withFixed: true) <= DirectLimit;
+            var direct = sensors.Count > 0 && shapes.Count(mask, sensors: false, moving: true, withFixed: true) <= DirectLimit;
             for (var i = 0; i < sensors.Count; i++)
             {
                 var trigger = sensors[i].Owner;
@@ -101,7 +101,7 @@ internal sealed class TriggerTracker
                 }
 
                 var solids = shapes.Moving(layer);
-                var direct = shapes.CountFixedSensors(mask) <= DirectLimit;
+                var direct = shapes.Count(mask, sensors: true, moving: false, withFixed: true) <= DirectLimit;
                 for (var i = 0; i < solids.Count; i++)
                 {
                     FindFixedTriggers(solids[i], mask, direct, shapes, settings);
@@ -174,7 +174,7 @@ internal sealed class TriggerTracker
     {
         var settings = _world.Settings;
         var box = trigger.Shape!.WorldBoundingBox;
-        var sensorsDirect = shapes.CountSensors(mask, withFixed) <= DirectLimit;
+        var sensorsDirect = shapes.Count(mask, sensors: true, moving: true, withFixed) <= DirectLimit;
         if (!sensorsDirect)
         {
             _world.Sensors.Query(in box, _sensorCandidates);
