@@ -18,6 +18,8 @@ internal sealed class TriggerTracker
     private const int Room = 512;
     private readonly List<IDynamicTreeProxy> _candidates = new(128);
     private readonly List<ColliderShape> _sensorCandidates = new(128);
+    // The lists one layer's triggers test box by box this step.
+    private readonly List<List<ColliderShape>> _plan = new(LayerNames.Count * 4);
     private List<Pair> _previous = new(Room);
     private List<Pair> _current = new(Room);
     private HashSet<long> _previousKeys = new(Room);
@@ -69,19 +71,38 @@ internal sealed class TriggerTracker
         var settings = _world.Settings;
         var shapes = _world.ShapesByLayer;
 
-        // A trigger on a body meets any shape of its layers, found from its side.
+        // A trigger on a body meets any shape of its layers, found from its side. What to test is worked out once
+        // per layer: a trigger does the same work as the others of its layer.
         for (var layer = 0; layer < LayerNames.Count; layer++)
         {
             var sensors = shapes.MovingSensors(layer);
+            if (sensors.Count == 0)
+            {
+                continue;
+            }
+
             var mask = settings.GetCollisionMask(layer);
-            var direct = sensors.Count > 0 && shapes.Count(mask, sensors: false, moving: true, withFixed: true) <= DirectLimit;
+            var solidsByTree = shapes.Count(mask, sensors: false, moving: true, withFixed: true) > DirectLimit;
+            var sensorsByTree = shapes.Count(mask, sensors: true, moving: true, withFixed: true) > DirectLimit;
+            PlanLists(mask, shapes, solids: !solidsByTree, sensors: !sensorsByTree);
             for (var i = 0; i < sensors.Count; i++)
             {
                 var trigger = sensors[i].Owner;
-                TestLayers(trigger, mask, withFixed: true, shapes, solids: direct);
-                if (!direct)
+                var box = trigger.Shape!.WorldBoundingBox;
+                for (var l = 0; l < _plan.Count; l++)
                 {
-                    TestTree(trigger, settings);
+                    TestList(trigger, in box, _plan[l], settings);
+                }
+
+                if (sensorsByTree)
+                {
+                    _world.Sensors.Query(in box, _sensorCandidates);
+                    TestCandidates(trigger, in box, mask, settings);
+                }
+
+                if (solidsByTree)
+                {
+                    TestTree(trigger, in box, mask, settings);
                 }
             }
         }
@@ -95,44 +116,110 @@ internal sealed class TriggerTracker
             for (var layer = 0; layer < LayerNames.Count; layer++)
             {
                 var mask = settings.GetCollisionMask(layer) & fixedLayers;
-                if (mask == 0)
+                var solids = shapes.Moving(layer);
+                if (mask == 0 || solids.Count == 0)
                 {
                     continue;
                 }
 
-                var solids = shapes.Moving(layer);
-                var direct = shapes.Count(mask, sensors: true, moving: false, withFixed: true) <= DirectLimit;
+                var byTree = shapes.Count(mask, sensors: true, moving: false, withFixed: true) > DirectLimit;
+                if (!byTree)
+                {
+                    PlanFixedSensorLists(mask, shapes);
+                }
+
                 for (var i = 0; i < solids.Count; i++)
                 {
-                    FindFixedTriggers(solids[i], mask, direct, shapes, settings);
+                    FindFixedTriggers(solids[i], mask, byTree, settings);
                 }
             }
         }
 
+        _plan.Clear();
         _candidates.Clear();
         _current.Sort(static (x, y) => x.Key.CompareTo(y.Key));
     }
 
-    private void TestTree(Collider trigger, PhysicsSettings settings)
+    /// <summary>Fills the plan with the non-empty lists of the mask's layers that a trigger tests box by box.</summary>
+    private void PlanLists(int mask, LayerShapes shapes, bool solids, bool sensors)
+    {
+        _plan.Clear();
+        for (var layer = 0; layer < LayerNames.Count; layer++)
+        {
+            if ((mask & (1 << layer)) == 0)
+            {
+                continue;
+            }
+
+            if (sensors)
+            {
+                AddToPlan(shapes.MovingSensors(layer));
+                AddToPlan(shapes.FixedSensors(layer));
+            }
+
+            if (solids)
+            {
+                AddToPlan(shapes.Moving(layer));
+                AddToPlan(shapes.Fixed(layer));
+            }
+        }
+    }
+
+    private void PlanFixedSensorLists(int mask, LayerShapes shapes)
+    {
+        _plan.Clear();
+        for (var layer = 0; layer < LayerNames.Count; layer++)
+        {
+            if ((mask & (1 << layer)) != 0)
+            {
+                AddToPlan(shapes.FixedSensors(layer));
+            }
+        }
+    }
+
+    private void AddToPlan(List<ColliderShape> list)
+    {
+        if (list.Count > 0)
+        {
+            _plan.Add(list);
+        }
+    }
+
+    private void TestTree(Collider trigger, in JBoundingBox box, int mask, PhysicsSettings settings)
     {
         var sink = new ProxySink(_candidates);
         _candidates.Clear();
-        var box = trigger.Shape!.WorldBoundingBox;
         _world.NativeWorld!.DynamicTree.Query(ref sink, in box);
         for (var i = 0; i < _candidates.Count; i++)
         {
-            if (_candidates[i] is ColliderShape other)
+            // The tree holds every solid; most of them (bullets among sight spheres) are on layers the trigger ignores.
+            if (_candidates[i] is ColliderShape other && (mask & (1 << other.Layer)) != 0)
             {
                 Consider(trigger, other, settings);
             }
         }
     }
 
+    /// <summary>Tests the trigger against the sensor tree's finds of the last query.</summary>
+    private void TestCandidates(Collider trigger, in JBoundingBox box, int mask, PhysicsSettings settings)
+    {
+        for (var i = 0; i < _sensorCandidates.Count; i++)
+        {
+            var other = _sensorCandidates[i];
+            if ((mask & (1 << other.Layer)) != 0 && !JBoundingBox.Disjoint(in box, other.WorldBoundingBox))
+            {
+                Consider(trigger, other, settings);
+            }
+        }
+
+        _sensorCandidates.Clear();
+    }
+
     /// <summary>The triggers without bodies on the layers of <paramref name="mask"/> that a solid shape on a body touches.</summary>
-    private void FindFixedTriggers(ColliderShape solid, int mask, bool direct, LayerShapes shapes, PhysicsSettings settings)
+    private void FindFixedTriggers(ColliderShape solid, int mask, bool byTree, PhysicsSettings settings)
     {
         var box = solid.WorldBoundingBox;
-        if (!direct)
+        if (byTree)
         {
             _world.Sensors.Query(in box, _sensorCandidates);
             for (var i = 0; i < _sensorCandidates.Count; i++)
@@ -148,14 +235,9 @@ internal sealed class TriggerTracker
             return;
         }
 
-        for (var layer = 0; layer < LayerNames.Count; layer++)
+        for (var l = 0; l < _plan.Count; l++)
         {
-            if ((mask & (1 << layer)) == 0)
-            {
-                continue;
-            }
-
-            var sensors = shapes.FixedSensors(layer);
+            var sensors = _plan[l];
             for (var i = 0; i < sensors.Count; i++)
             {
                 if (!JBoundingBox.Disjoint(in box, sensors[i].WorldBoundingBox))
@@ -166,48 +248,11 @@ internal sealed class TriggerTracker
         }
     }
 
-    /// <summary>Below this many solid candidates on the trigger's layers, testing each box beats a walk of the tree.</summary>
-    private const int DirectLimit = 64;
-
-    /// <summary>Tests the trigger against the other triggers of its layers and, with <paramref name="solids"/>, the solid shapes too.</summary>
-    private void TestLayers(Collider trigger, int mask, bool withFixed, LayerShapes shapes, bool solids)
-    {
-        var settings = _world.Settings;
-        var box = trigger.Shape!.WorldBoundingBox;
-        var sensorsDirect = shapes.Count(mask, sensors: true, moving: true, withFixed) <= DirectLimit;
-        if (!sensorsDirect)
-        {
-            _world.Sensors.Query(in box, _sensorCandidates);
-            TestList(trigger, box, _sensorCandidates, settings);
-            _sensorCandidates.Clear();
-        }
-
-        for (var layer = 0; layer < LayerNames.Count; layer++)
-        {
-            if ((mask & (1 << layer)) == 0)
-            {
-                continue;
-            }
-
-            if (sensorsDirect)
-            {
-                TestList(trigger, box, shapes.MovingSensors(layer), settings);
-                if (withFixed)
-                {
-                    TestList(trigger, box, shapes.FixedSensors(layer), settings);
-                }
-            }
-
-            if (solids)
-            {
-                TestList(trigger, box, shapes.Moving(layer), settings);
-                if (withFixed)
-                {
-                    TestList(trigger, box, shapes.Fixed(layer), settings);
-                }
-            }
-        }
-    }
+    /// <summary>
+    /// Below this many candidates on the trigger's layers, testing each box beats a walk of a tree: a box test is a
+    /// few nanoseconds, a walk of Jitter2's tree meets every bullet and coin near a sight sphere.
+    /// </summary>
+    internal const int DirectLimit = 256;
 
     private void TestList(Collider trigger, in JBoundingBox box, List<ColliderShape> list, PhysicsSettings settings)
     {

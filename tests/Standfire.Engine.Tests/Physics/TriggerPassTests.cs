@@ -54,17 +54,30 @@ public class TriggerPassTests
         Assert.True(enters == log.Enters.Count, visitor);
     }
 
-    // Below and above the count at which a trigger stops testing each candidate and walks a tree instead.
-    public static TheoryData<int, bool> Crowds => new() { { 3, false }, { 90, false }, { 3, true }, { 90, true } };
+    // Below and above the count at which a trigger stops testing each candidate and walks a tree instead; the zone
+    // finds solid balls from their side without a body of its own, from its own side with one.
+    private const int Many = TriggerTracker.DirectLimit + 20;
+
+    public static TheoryData<int, bool, bool> Crowds => new()
+    {
+        { 3, false, false }, { Many, false, false }, { 3, true, false }, { Many, true, false },
+        { 3, false, true }, { Many, false, true }, { Many, true, true },
+    };
 
     [Theory]
     [MemberData(nameof(Crowds))]
-    public void A_trigger_finds_every_body_inside_it_whether_it_tests_their_boxes_or_walks_the_tree(int balls, bool triggerBalls)
+    public void A_trigger_finds_every_body_inside_it_whether_it_tests_their_boxes_or_walks_the_tree(int balls, bool triggerBalls, bool zoneBody)
     {
         Collider zone = null!;
         using var host = GameHost.ForScene(scene =>
         {
-            zone = PhysicsFixture.Box(scene, "Zone", Away, new Vector3(4f, 1f, 4f), trigger: true).GetComponent<BoxCollider>()!;
+            var z = PhysicsFixture.Box(scene, "Zone", Away, new Vector3(4f, 1f, 4f), trigger: true);
+            if (zoneBody)
+            {
+                z.AddComponent<Rigidbody>().IsKinematic = true;
+            }
+
+            zone = z.GetComponent<BoxCollider>()!;
 
             // Half the balls inside the zone, half beyond its edge.
             for (var i = 0; i < balls; i++)
@@ -144,7 +157,7 @@ public class TriggerPassTests
         Assert.Equal(2, log.Enters.Count);
     }
 
-    public static TheoryData<int> TriggerCrowds => new() { 3, 90 };
+    public static TheoryData<int> TriggerCrowds => new() { 3, Many };
 
     [Theory]
     [MemberData(nameof(TriggerCrowds))]
