@@ -827,22 +827,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         RaiseCollisionEnters();
     }
 
-    private void UpdateContinuousCollision(float dt)
-    {
-        for (var i = 0; i < _bodies.Count; i++)
-        {
-            var body = _bodies[i];
-            var native = body.Native!;
-            var travel = JitterMath.ToV(native.Velocity).Length() * dt;
-            var fast = travel > body.MinExtent * 0.5f;
-            if (fast != body.CcdOn)
-            {
-                body.CcdOn = fast;
-                native.EnableCcd = fast;
-            }
-        }
-    }
-
     private void WriteBackPoses()
     {
         for (var i = 0; i < _bodies.Count; i++)

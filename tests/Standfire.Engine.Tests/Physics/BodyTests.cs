@@ -53,6 +53,39 @@ public class BodyTests
         Assert.Equal(1, wallHits);
     }
 
+    // Starting gaps: each leaves one step where the plate is beyond the bullet's reach on its own, and only its own
+    // move brings it into the bullet's path within that step.
+    public static TheoryData<float> ClosingGaps => new() { 20.3f, 20.5f, 20.8f };
+
+    [Theory]
+    [MemberData(nameof(ClosingGaps))]
+    public void A_fast_sphere_meets_a_thin_plate_that_moves_into_its_path_during_the_step(float gap)
+    {
+        SceneObject ball = null!;
+        SceneObject plate = null!;
+        using var host = GameHost.ForScene(scene =>
+        {
+            plate = PhysicsFixture.Box(scene, "Plate", new Vector3(gap, 0f, 0f), new Vector3(0.05f, 4f, 4f));
+            plate.AddComponent<Rigidbody>().IsKinematic = true;
+            ball = PhysicsFixture.Ball(scene, "Bullet", Vector3.Zero, 0.05f, gravity: false);
+        });
+        host.Step();
+        var body = ball.GetComponent<Rigidbody>()!;
+        body.Drag = 0f;
+        body.Velocity = new Vector3(100f, 0f, 0f);
+        plate.GetComponent<Rigidbody>()!.Velocity = new Vector3(-50f, 0f, 0f);
+        var hits = 0;
+        ball.GetComponent<SphereCollider>()!.CollisionEnters().Subscribe(_ => hits++);
+
+        for (var i = 0; i < 20 && hits == 0; i++)
+        {
+            host.Step();
+            Assert.True(ball.Node.Position.X < plate.Node.Position.X, $"the bullet passed the plate at step {i}");
+        }
+
+        Assert.Equal(1, hits);
+    }
+
     [Fact]
     public void A_bullet_sent_back_after_a_hit_reports_its_next_hit_on_the_same_wall()
     {

@@ -1,0 +1,94 @@
+using Standfire.Engine.Physics.Jitter;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Standfire.Engine.Physics;
+
+/// <summary>
+/// Which bodies get continuous collision this step. A body that travels more than half its smallest size in a step
+/// could pass through what it meets, so Jitter2 sweeps it; a sweep walks Jitter2's whole tree, which for hundreds of
+/// bullets in flight was the largest part of the step. Most bullets have nothing they could hit anywhere near their
+/// path, so a fast body is swept only when its path touches a solid it collides with (each grown by how far its own
+/// body moves in the step).
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Above this many solids a body's layer meets, gathering their boxes costs more than the sweeps it saves.</summary>
+    internal const int SweepTestLimit = 2048;
+
+    // Per layer, the boxes of the solids it collides with, gathered once a step when a fast body of the layer asks.
+    private readonly SolidBoxes[] _solidBoxes = NewSolidBoxes();
+    private int _sweepStep;
+
+    private void UpdateContinuousCollision(float dt)
+    {
+        _sweepStep++;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            var native = body.Native!;
+            var travel = native.Velocity.Length() * dt;
+            var fast = travel > body.MinExtent * 0.5f && PathMeetsSolid(native, travel, dt);
+            if (fast != body.CcdOn)
+            {
+                body.CcdOn = fast;
+                SweepSwitch.Set(native, fast, dt);
+            }
+        }
+    }
+
+    /// <summary>Whether a shape this body can collide with is within reach of any of its shapes during the step.</summary>
+    private bool PathMeetsSolid(JBody native, float travel, float dt)
+    {
+        ref var data = ref native.Data;
+        var spin = data.AngularVelocity.Length() * dt;
+        var shapes = native.Shapes;
+        for (var s = 0; s < shapes.Count; s++)
+        {
+            var shape = (ColliderShape)shapes[s];
+            var boxes = SolidsMeeting(shape.Layer, dt);
+            if (boxes.TooMany)
+            {
+                return true;
+            }
+
+            shape.CalculateExactBoundingBox(in data.Orientation, in data.Position, out var box);
+
+            // A turning shape sweeps at most its half diagonal times the angle turned, on every side.
+            var reach = travel + (spin * (box.Max - box.Min).Length() * 0.5f);
+            if (boxes.Touch(SolidBoxes.Grow(in box, reach), native))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private SolidBoxes SolidsMeeting(int layer, float dt)
+    {
+        var boxes = _solidBoxes[layer];
+        if (boxes.Step != _sweepStep)
+        {
+            boxes.Step = _sweepStep;
+            var mask = Settings.GetCollisionMask(layer);
+            boxes.TooMany = _shapesByLayer.Count(mask, sensors: false, moving: true, withFixed: true) > SweepTestLimit;
+            if (!boxes.TooMany)
+            {
+                boxes.Fill(_shapesByLayer, mask, dt);
+            }
+        }
+
+        return boxes;
+    }
+
+    private static SolidBoxes[] NewSolidBoxes()
+    {
+        var all = new SolidBoxes[LayerNames.Count];
+        for (var i = 0; i < all.Length; i++)
+        {
+            all[i] = new SolidBoxes();
+        }
+
+        return all;
+    }
+}
