@@ -63,6 +63,7 @@ public sealed class ParticleEffect : Component
     private float _time;
     private float _emitDebt;
     private uint _random;
+    private ParticleWorld? _world;
 
     public int MaxParticles
     {
@@ -163,9 +164,13 @@ public sealed class ParticleEffect : Component
     /// <summary>The live particles, for the renderer; valid until the next frame.</summary>
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 
+    /// <summary>Its place in the list of playing effects, or -1.</summary>
+    internal int PlayingSlot { get; set; } = -1;
+
     public void Play()
     {
         EnsureBuffer();
+        (_world ??= ParticleWorld.Of(Runtime)).Add(this);
         _count = 0;
         _time = 0f;
         _emitDebt = 0f;
@@ -182,6 +187,11 @@ public sealed class ParticleEffect : Component
         if (clear)
         {
             _count = 0;
+        }
+
+        if (_count == 0)
+        {
+            _world?.Remove(this);
         }
     }
 
@@ -203,7 +213,7 @@ public sealed class ParticleEffect : Component
 
     protected internal override void OnDisabled() => Stop(clear: true);
 
-    protected internal override void OnFrame() => Simulate(Time.DeltaTime);
+    protected internal override void OnDestroyed() => Stop(clear: true);
 
     internal void Simulate(float dt)
     {
@@ -253,7 +263,9 @@ public sealed class ParticleEffect : Component
 
         if (!_emitting && _count == 0)
         {
+            // Nothing left to move: the effect leaves the frame until it plays again.
             _playing = false;
+            _world?.Remove(this);
         }
     }
 

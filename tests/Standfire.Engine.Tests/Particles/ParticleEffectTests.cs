@@ -86,6 +86,43 @@ public class ParticleEffectTests
     }
 
     [Fact]
+    public void Only_an_effect_with_particles_to_move_takes_part_in_the_frame_and_a_stopped_one_lets_its_particles_fly_on()
+    {
+        var (host, effect) = Start(e =>
+        {
+            e.BurstCount = 4;
+            e.StartLifetime = 0.5f;
+            e.StartSpeed = 2f;
+        });
+        using var _ = host;
+        var particles = ParticleWorld.Of(host.Runtime);
+        Assert.Equal(0, particles.PlayingCount);
+
+        effect.Play();
+        Assert.Equal(1, particles.PlayingCount);
+        effect.Stop();
+        var before = effect.Particles[0].Position;
+        host.Step(3);
+        Assert.NotEqual(before, effect.Particles[0].Position);
+
+        host.StepSeconds(1.0);
+        Assert.Equal(0, effect.ParticleCount);
+        Assert.Equal(0, particles.PlayingCount);
+
+        // Switched off mid-play, its particles go and it leaves the frame; switched on, it plays again.
+        effect.Play();
+        effect.SceneObject.SetActive(false);
+        Assert.Equal(0, effect.ParticleCount);
+        Assert.Equal(0, particles.PlayingCount);
+        effect.SceneObject.SetActive(true);
+        effect.Play();
+        Assert.Equal(1, particles.PlayingCount);
+        host.StepSeconds(2.0);
+        Assert.False(effect.IsPlaying);
+        Assert.Equal(0, particles.PlayingCount);
+    }
+
+    [Fact]
     public void The_buffer_never_holds_more_than_its_limit()
     {
         var (host, effect) = Start(e =>

@@ -1,0 +1,79 @@
+namespace Standfire.Engine.Particles;
+
+/// <summary>
+/// Moves the particles of the effects that are playing, once a frame before the components' frame calls. Nearly
+/// every effect of a level sits idle on a pooled bullet, coin or enemy until its next burst; listing only the
+/// playing ones keeps thousands of idle effects out of the frame.
+/// </summary>
+public sealed class ParticleWorld : IEngineSystem
+{
+    private readonly List<ParticleEffect> _playing = new(256);
+
+    private ParticleWorld()
+    {
+    }
+
+    /// <summary>The effects simulated each frame: those playing, active or not.</summary>
+    public int PlayingCount => _playing.Count;
+
+    public static ParticleWorld Of(Runtime runtime)
+    {
+        var world = runtime.GetSystem<ParticleWorld>();
+        if (world is null)
+        {
+            world = new ParticleWorld();
+            runtime.AddSystem(world);
+        }
+
+        return world;
+    }
+
+    internal void Add(ParticleEffect effect)
+    {
+        if (effect.PlayingSlot >= 0)
+        {
+            return;
+        }
+
+        effect.PlayingSlot = _playing.Count;
+        _playing.Add(effect);
+    }
+
+    internal void Remove(ParticleEffect effect)
+    {
+        var index = effect.PlayingSlot;
+        if (index < 0)
+        {
+            return;
+        }
+
+        var last = _playing.Count - 1;
+        if (index != last)
+        {
+            var moved = _playing[last];
+            _playing[index] = moved;
+            moved.PlayingSlot = index;
+        }
+
+        _playing.RemoveAt(last);
+        effect.PlayingSlot = -1;
+    }
+
+    void IEngineSystem.AfterFixedSteps(float deltaTime)
+    {
+        // Backwards: an effect that finishes takes itself out, and the one moved into its place was already done.
+        for (var i = _playing.Count - 1; i >= 0; i--)
+        {
+            if (i >= _playing.Count)
+            {
+                continue;
+            }
+
+            var effect = _playing[i];
+            if (effect.IsActiveAndEnabled)
+            {
+                effect.Simulate(deltaTime);
+            }
+        }
+    }
+}
