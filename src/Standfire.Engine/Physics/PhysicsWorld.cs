@@ -537,7 +537,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
 
     /// <summary>Brings the world in line with nodes moved by code since the last step or query.</summary>
-    internal void SyncFromNodes()
+    /// <param name="placeSensors">
+    /// False from the step itself: the trigger pass places the triggers after the step, and nothing reads them between.
+    /// </param>
+    internal void SyncFromNodes(bool placeSensors = true)
     {
         if (_pairFilter is { } filter && filter.FiledVersion != Settings.MatrixVersion)
         {
@@ -623,7 +626,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             }
         }
 
-        PlaceMovingSensors();
+        if (placeSensors)
+        {
+            PlaceMovingSensors();
+        }
+
         _syncedFrame = _runtime.Time.FrameCount;
     }
 
@@ -640,10 +647,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             {
                 var sensor = sensors[i];
                 var native = sensor.Owner.NativeBody!;
-                var orientation = native.Orientation;
-                var position = native.Position;
-                sensor.PlaceSensor(in orientation, in position);
-                _sensorTree.Moved(sensor);
+                ref var data = ref native.Data;
+                if (sensor.FollowBody(in data.Orientation, in data.Position))
+                {
+                    _sensorTree.Moved(sensor);
+                }
             }
         }
     }
@@ -811,7 +819,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             return;
         }
 
-        SyncFromNodes();
+        SyncFromNodes(placeSensors: false);
         UpdateContinuousCollision(fixedDeltaTime);
         world.Gravity = JitterMath.ToJ(Settings.Gravity);
         BeginContactCollection();

@@ -131,6 +131,45 @@ public class TriggerPassTests
     }
 
     [Fact]
+    public void A_trigger_on_a_body_at_rest_follows_its_own_scale_and_place_on_the_body()
+    {
+        SceneObject sensor = null!;
+        Collider ball = null!;
+        using var host = GameHost.ForScene(scene =>
+        {
+            // Away from the origin: a shape's box made without its body's pose would sit at the origin.
+            var carrier = scene.CreateObject("Carrier");
+            carrier.Node.Position = new Vector3(0f, 0f, 5f);
+            carrier.AddComponent<Rigidbody>().IsKinematic = true;
+            sensor = carrier.CreateChild("Sensor");
+            var sphere = sensor.AddComponent<SphereCollider>();
+            sphere.Radius = 0.25f;
+            sphere.IsTrigger = true;
+            ball = PhysicsFixture.Ball(scene, "Ball", new Vector3(3f, 0f, 5f), 0.1f, kinematic: true).GetComponent<SphereCollider>()!;
+        });
+        host.Step();
+        var log = new TriggerLog(ball, PhysicsFixture.World(host));
+        host.Step(3);
+        Assert.Empty(log.Enters);
+
+        sensor.Node.LocalScale = Vector3.One * 12f;
+        host.Step(3);
+        Assert.Single(log.Enters);
+
+        sensor.Node.LocalScale = Vector3.One;
+        host.Step(3);
+        Assert.Single(log.Exits);
+
+        // Moved along its body, which stays where it is.
+        sensor.Node.LocalPosition = new Vector3(2.9f, 0f, 0f);
+        host.Step(3);
+        Assert.Equal(2, log.Enters.Count);
+        sensor.Node.LocalPosition = Vector3.Zero;
+        host.Step(3);
+        Assert.Equal(2, log.Exits.Count);
+    }
+
+    [Fact]
     public void A_collider_moved_to_a_layer_the_trigger_does_not_meet_leaves_it_and_comes_back_with_its_layer()
     {
         Collider zone = null!;

@@ -25,9 +25,15 @@ internal sealed class ColliderShape : TransformedShape
         Translation = translation;
         Transformation = rotation;
         Form = ShapeForm.Of(OriginalShape, translation, rotation);
+        _placed = false;
     }
 
     public Collider Owner { get; }
+
+    // The body pose a trigger riding it was last placed at.
+    private bool _placed;
+    private JVector _placedPosition;
+    private JQuaternion _placedOrientation;
 
     /// <summary>
     /// A trigger's shape, which only our own overlap pass reads. Set as the shape is placed and fixed while it is,
@@ -67,6 +73,25 @@ internal sealed class ColliderShape : TransformedShape
     {
         CalculateBoundingBox(in orientation, in position, out var box);
         WorldBoundingBox = box;
+        _placed = false;
+    }
+
+    /// <summary>
+    /// Places a trigger riding a body at the body's pose; false, touching nothing, when it was placed there last
+    /// time (a coin at rest keeps its box step after step).
+    /// </summary>
+    public bool FollowBody(in JQuaternion orientation, in JVector position)
+    {
+        if (_placed && position == _placedPosition && orientation == _placedOrientation)
+        {
+            return false;
+        }
+
+        PlaceSensor(in orientation, in position);
+        _placed = true;
+        _placedPosition = position;
+        _placedOrientation = orientation;
+        return true;
     }
 
     /// <summary>Sets the box a trigger's tree files it under.</summary>
