@@ -357,6 +357,23 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     }
 
     /// <summary>Places every collider that waits for a shape: on its body, or on a static body of its own.</summary>
+    private void SyncBody(Rigidbody body)
+    {
+        var node = body.Node;
+        if (node.Version != body.SyncedVersion)
+        {
+            var position = JitterMath.ToJ(node.Position);
+            var orientation = JitterMath.ToJ(node.Rotation);
+            if (!TurnInPlace(body.Native!, position, orientation))
+            {
+                SetPose(body.Native!, position, orientation, rawOrientation: false);
+            }
+
+            body.SyncedVersion = node.Version;
+            body.TeleportStep = StepCount + 1;
+        }
+    }
+
     internal void FlushPending()
     {
         for (var i = 0; i < _pending.Count; i++)
@@ -551,20 +568,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
         for (var i = 0; i < _bodies.Count; i++)
         {
-            var body = _bodies[i];
-            var node = body.Node;
-            if (node.Version != body.SyncedVersion)
-            {
-                var position = JitterMath.ToJ(node.Position);
-                var orientation = JitterMath.ToJ(node.Rotation);
-                if (!TurnInPlace(body.Native!, position, orientation))
-                {
-                    SetPose(body.Native!, position, orientation, rawOrientation: false);
-                }
-
-                body.SyncedVersion = node.Version;
-                body.TeleportStep = StepCount + 1;
-            }
+            SyncBody(_bodies[i]);
         }
 
         // After the bodies: a shape placed on a body whose node moved since it was added must sit where the node is now.
@@ -806,9 +810,23 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             return;
         }
 
-        if (_pending.Count > 0 || _syncedFrame != _runtime.Time.FrameCount)
+        if (_syncedFrame != _runtime.Time.FrameCount)
         {
             SyncFromNodes();
+        }
+        else if (_pending.Count > 0)
+        {
+            // Colliders switched on since the frame's first query (bullets fired in between) join at once, on
+            // their bodies as those stand now, without a check of every other node.
+            for (var i = 0; i < _pending.Count; i++)
+            {
+                if (_pending[i] is { IsPending: true } c && c.World == this && FindBody(c) is { } body)
+                {
+                    SyncBody(body);
+                }
+            }
+
+            FlushPending();
         }
     }
 
