@@ -300,10 +300,49 @@ public sealed class SceneNode
         scale.Y == 0f ? 0f : v.Y / scale.Y,
         scale.Z == 0f ? 0f : v.Z / scale.Z);
 
+    /// <summary>The one watcher of this node (the physics world of its bodies and colliders), or null.</summary>
+    internal INodeWatch? Watch { get; private set; }
+
+    private int _watchers;
+
+    /// <summary>Set from the change that told the watcher until the watcher has taken it.</summary>
+    internal bool WatchNoted { get; set; }
+
+    /// <summary>Another body or collider of <paramref name="watch"/> on this node.</summary>
+    internal void AddWatch(INodeWatch watch)
+    {
+        Watch = watch;
+        _watchers++;
+    }
+
+    internal void RemoveWatch()
+    {
+        if (_watchers > 0 && --_watchers == 0)
+        {
+            Watch = null;
+        }
+    }
+
+    /// <summary>Tells the watcher of a change other than of the pose (the object's layer).</summary>
+    internal void NotifyWatch()
+    {
+        if (Watch is { } watch && !WatchNoted)
+        {
+            WatchNoted = true;
+            watch.NodeChanged(this);
+        }
+    }
+
     private void MarkDirty()
     {
         Version++;
         _worldDirty = true;
+        if (Watch is { } watch && !WatchNoted)
+        {
+            WatchNoted = true;
+            watch.NodeChanged(this);
+        }
+
         for (var i = 0; i < _children.Count; i++)
         {
             _children[i].MarkDirty();

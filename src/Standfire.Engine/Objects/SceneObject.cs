@@ -50,6 +50,7 @@ public sealed class SceneObject
             if (_layer != value)
             {
                 _layer = value;
+                Node.NotifyWatch();
                 LayerChanged?.Invoke(this);
             }
         }

@@ -54,6 +54,7 @@ public sealed partial class PhysicsWorld
         _pending.Capacity = Math.Max(_pending.Capacity, _loadColliders.Count);
         _colliders.Capacity = Math.Max(_colliders.Capacity, _colliders.Count + _loadColliders.Count);
         _bodies.Capacity = Math.Max(_bodies.Capacity, _bodies.Count + _loadBodies.Count);
+        _changedNodes.Capacity = Math.Max(_changedNodes.Capacity, _colliders.Capacity + _bodies.Capacity);
         _loadBodies.Clear();
         _loadColliders.Clear();
     }

@@ -12,12 +12,15 @@ namespace Standfire.Engine.Physics;
 /// steps the world each fixed step, then reports the step's triggers and collision enters.
 /// Made on first use by a body or collider; queries go through <see cref="Physics"/>.
 /// </summary>
-public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
+public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposable
 {
     private readonly Runtime _runtime;
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _pending = new();
+
+    // Nodes of bodies and colliders whose pose or layer changed since the last sync, each once.
+    private readonly List<SceneNode> _changedNodes = new(1024);
     private readonly List<Collider> _scratchColliders = new();
     private readonly Dictionary<ulong, ColliderShape> _shapesById = new();
     private readonly TriggerTracker _triggers;
@@ -103,6 +106,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         collider.Order = ++_nextOrder;
         collider.ListIndex = _colliders.Count;
         _colliders.Add(collider);
+        collider.Node.AddWatch(this);
         MarkPending(collider);
     }
 
@@ -124,6 +128,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
 
         _colliders.RemoveAt(last);
+        collider.Node.RemoveWatch();
         collider.ListIndex = -1;
         collider.World = null;
         collider.IsPending = false;
@@ -177,6 +182,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         native.SetMassInertia(body.Mass);
         body.ListIndex = _bodies.Count;
         _bodies.Add(body);
+        body.Node.AddWatch(this);
 
         // Colliders below it that already sit on static bodies of their own move onto this body.
         RepointCollidersBelow(body);
@@ -224,6 +230,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
 
         _bodies.RemoveAt(last);
+        body.Node.RemoveWatch();
         body.ListIndex = -1;
     }
 
@@ -566,69 +573,37 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             _world!.DynamicTree.Filter = filter.Accepts;
         }
 
-        for (var i = 0; i < _bodies.Count; i++)
+        // Only the nodes that changed: bodies first, then the shapes placed on them or on their own.
+        for (var i = 0; i < _changedNodes.Count; i++)
         {
-            SyncBody(_bodies[i]);
+            var components = _changedNodes[i].SceneObject.Components;
+            for (var k = 0; k < components.Count; k++)
+            {
+                if (components[k] is Rigidbody body && ReferenceEquals(body.World, this))
+                {
+                    SyncBody(body);
+                }
+            }
         }
 
         // After the bodies: a shape placed on a body whose node moved since it was added must sit where the node is now.
         FlushPending();
 
-        for (var i = 0; i < _colliders.Count; i++)
+        for (var i = 0; i < _changedNodes.Count; i++)
         {
-            var c = _colliders[i];
-            if (c.Shape is not { } shape)
+            var node = _changedNodes[i];
+            node.WatchNoted = false;
+            var components = node.SceneObject.Components;
+            for (var k = 0; k < components.Count; k++)
             {
-                continue;
-            }
-
-            if (shape.Layer != c.SceneObject.Layer)
-            {
-                // Moved to another layer by code: filed again under the new one.
-                DetachShape(c);
-                AttachShape(c);
-                continue;
-            }
-
-            var node = c.Node;
-            if (node.Version == c.SyncedVersion)
-            {
-                continue;
-            }
-
-            c.SyncedVersion = node.Version;
-            var scale = Abs(node.LossyScale);
-            if (!VectorMath.IsZero(scale - c.SyncedScale))
-            {
-                DetachShape(c);
-                AttachShape(c);
-                continue;
-            }
-
-            var native = c.NativeBody!;
-            if (c.OwnsNativeBody)
-            {
-                MoveShapeOnly(native, shape, JitterMath.ToJ(node.Position), JitterMath.ToJ(node.Rotation));
-            }
-            else if (!ReferenceEquals(node, c.Body!.Node))
-            {
-                if (!node.IsChildOf(c.Body.Node))
+                if (components[k] is Collider c && ReferenceEquals(c.World, this))
                 {
-                    // Moved out from under its body by code: place it again where it now belongs.
-                    DetachShape(c);
-                    AttachShape(c);
-                    continue;
-                }
-
-                // A child collider: only a change of its place on the body matters.
-                var (translation, rotation) = RelativePose(c, native);
-                var t = JitterMath.ToJ(translation);
-                if (!VectorMath.IsZero(translation - JitterMath.ToV(shape.Translation)))
-                {
-                    shape.SetPlace(t, JMatrix.CreateFromQuaternion(JitterMath.ToJ(rotation)));
+                    SyncCollider(c);
                 }
             }
         }
+
+        _changedNodes.Clear();
 
         if (placeSensors)
         {
@@ -636,6 +611,63 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
 
         _syncedFrame = _runtime.Time.FrameCount;
+    }
+
+    void INodeWatch.NodeChanged(SceneNode node) => _changedNodes.Add(node);
+
+    private void SyncCollider(Collider c)
+    {
+        if (c.Shape is not { } shape)
+        {
+            return;
+        }
+
+        if (shape.Layer != c.SceneObject.Layer)
+        {
+            // Moved to another layer by code: filed again under the new one.
+            DetachShape(c);
+            AttachShape(c);
+            return;
+        }
+
+        var node = c.Node;
+        if (node.Version == c.SyncedVersion)
+        {
+            return;
+        }
+
+        c.SyncedVersion = node.Version;
+        var scale = Abs(node.LossyScale);
+        if (!VectorMath.IsZero(scale - c.SyncedScale))
+        {
+            DetachShape(c);
+            AttachShape(c);
+            return;
+        }
+
+        var native = c.NativeBody!;
+        if (c.OwnsNativeBody)
+        {
+            MoveShapeOnly(native, shape, JitterMath.ToJ(node.Position), JitterMath.ToJ(node.Rotation));
+        }
+        else if (!ReferenceEquals(node, c.Body!.Node))
+        {
+            if (!node.IsChildOf(c.Body.Node))
+            {
+                // Moved out from under its body by code: place it again where it now belongs.
+                DetachShape(c);
+                AttachShape(c);
+                return;
+            }
+
+            // A child collider: only a change of its place on the body matters.
+            var (translation, rotation) = RelativePose(c, native);
+            var t = JitterMath.ToJ(translation);
+            if (!VectorMath.IsZero(translation - JitterMath.ToV(shape.Translation)))
+            {
+                shape.SetPlace(t, JMatrix.CreateFromQuaternion(JitterMath.ToJ(rotation)));
+            }
+        }
     }
 
     /// <summary>

@@ -131,6 +131,38 @@ public class QueryTests
         Assert.Equal(1f, Reach(), 2);
     }
 
+    // What moves a collider without touching its own node: each must reach the query.
+    public static TheoryData<string> Changes => new() { "grandparent moved", "sibling collider switched off first" };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_query_sees_a_collider_after_a_change_that_reaches_it_from_elsewhere(string change)
+    {
+        SceneObject root = null!;
+        SceneObject crate = null!;
+        using var host = GameHost.ForScene(scene =>
+        {
+            root = scene.CreateObject("Root");
+            crate = root.CreateChild("Arm").CreateChild("Crate");
+            crate.AddComponent<BoxCollider>().Size = Vector3.One;
+            crate.AddComponent<SphereCollider>().Radius = 0.5f;
+        });
+        host.Step();
+        var world = PhysicsFixture.World(host);
+        if (change == "sibling collider switched off first")
+        {
+            crate.GetComponent<SphereCollider>()!.Enabled = false;
+            host.Step();
+        }
+
+        var at = new Vector3(6f, 0f, 0f);
+        root.Node.Position = at;
+        host.Step();
+        Assert.True(world.Raycast(at + new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var hit, 10f), change);
+        Assert.Same(crate, hit.SceneObject);
+        Assert.False(world.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out _, 10f), change);
+    }
+
     [Fact]
     public void Queries_allocate_nothing_once_warm()
     {

@@ -196,6 +196,31 @@ public class TriggerPassTests
         Assert.Equal(2, log.Enters.Count);
     }
 
+    [Fact]
+    public void A_box_at_rest_moved_onto_a_layer_the_zone_meets_is_found_by_it_without_moving()
+    {
+        const int ZoneLayer = 5, CrateLayer = 3;
+        Collider zone = null!;
+        SceneObject crate = null!;
+        using var host = GameHost.ForScene(
+            scene =>
+            {
+                var z = PhysicsFixture.Box(scene, "Zone", Vector3.Zero, Vector3.One * 2f, layer: ZoneLayer, trigger: true);
+                z.AddComponent<Rigidbody>().IsKinematic = true;
+                zone = z.GetComponent<BoxCollider>()!;
+                crate = PhysicsFixture.Box(scene, "Crate", Vector3.Zero, Vector3.One * 0.5f);
+            },
+            runtime => runtime.PhysicsSettings.SetLayersCollide(ZoneLayer, 0, false));
+        host.Step();
+        var log = new TriggerLog(zone, PhysicsFixture.World(host));
+        host.Step(3);
+        Assert.Empty(log.Enters);
+
+        crate.Layer = CrateLayer;
+        host.Step(3);
+        Assert.Single(log.Enters);
+    }
+
     public static TheoryData<int> TriggerCrowds => new() { 3, Many };
 
     [Theory]
