@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 using Standfire.Engine.Physics.Jitter;
@@ -122,7 +123,7 @@ internal sealed class TriggerTracker
                     continue;
                 }
 
-                var byTree = shapes.Count(mask, sensors: true, moving: false, withFixed: true) > DirectLimit;
+                var byTree = shapes.Count(mask, sensors: true, moving: false, withFixed: true) > FixedDirectLimit;
                 if (!byTree)
                 {
                     PlanFixedSensorLists(mask, shapes);
@@ -137,7 +138,7 @@ internal sealed class TriggerTracker
 
         _plan.Clear();
         _candidates.Clear();
-        _current.Sort(static (x, y) => x.Key.CompareTo(y.Key));
+        _current.Sort(ByKey);
     }
 
     /// <summary>Fills the plan with the non-empty lists of the mask's layers that a trigger tests box by box.</summary>
@@ -206,7 +207,7 @@ internal sealed class TriggerTracker
         for (var i = 0; i < _sensorCandidates.Count; i++)
         {
             var other = _sensorCandidates[i];
-            if ((mask & (1 << other.Layer)) != 0 && !JBoundingBox.Disjoint(in box, other.WorldBoundingBox))
+            if ((mask & (1 << other.Layer)) != 0 && Overlap(in box, other.WorldBoundingBox))
             {
                 Consider(trigger, other, settings);
             }
@@ -225,7 +226,7 @@ internal sealed class TriggerTracker
             for (var i = 0; i < _sensorCandidates.Count; i++)
             {
                 var sensor = _sensorCandidates[i];
-                if (sensor.IsFixed && (mask & (1 << sensor.Layer)) != 0 && !JBoundingBox.Disjoint(in box, sensor.WorldBoundingBox))
+                if (sensor.IsFixed && (mask & (1 << sensor.Layer)) != 0 && Overlap(in box, sensor.WorldBoundingBox))
                 {
                     Consider(sensor.Owner, solid, settings);
                 }
@@ -240,7 +241,7 @@ internal sealed class TriggerTracker
             var sensors = _plan[l];
             for (var i = 0; i < sensors.Count; i++)
             {
-                if (!JBoundingBox.Disjoint(in box, sensors[i].WorldBoundingBox))
+                if (Overlap(in box, sensors[i].WorldBoundingBox))
                 {
                     Consider(sensors[i].Owner, solid, settings);
                 }
@@ -254,12 +255,25 @@ internal sealed class TriggerTracker
     /// </summary>
     internal const int DirectLimit = 256;
 
+    /// <summary>
+    /// The same for the triggers without bodies a solid on a body is tested against: the tree to walk instead holds
+    /// every trigger, the coins' among them, so the boxes of the mask's own layers are worth testing for longer.
+    /// </summary>
+    internal const int FixedDirectLimit = 1024;
+
+    // Inlined: Jitter2's own test is a call, and the pass makes tens of thousands of them a step.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Overlap(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X &&
+        a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z &&
+        a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y;
+
     private void TestList(Collider trigger, in JBoundingBox box, List<ColliderShape> list, PhysicsSettings settings)
     {
         for (var i = 0; i < list.Count; i++)
         {
             var other = list[i];
-            if (!JBoundingBox.Disjoint(in box, other.WorldBoundingBox))
+            if (Overlap(in box, other.WorldBoundingBox))
             {
                 Consider(trigger, other, settings);
             }
@@ -353,6 +367,8 @@ internal sealed class TriggerTracker
     }
 
     private readonly record struct Pair(long Key, Collider A, Collider B);
+
+    private static readonly Comparison<Pair> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
 
     private struct ProxySink : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
     {

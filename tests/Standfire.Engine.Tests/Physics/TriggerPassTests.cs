@@ -221,7 +221,8 @@ public class TriggerPassTests
         Assert.Single(log.Enters);
     }
 
-    public static TheoryData<int> TriggerCrowds => new() { 3, Many };
+    // Triggers without bodies are tested box by box for longer: past that count, through the tree.
+    public static TheoryData<int> TriggerCrowds => new() { 3, Many, TriggerTracker.FixedDirectLimit + 20 };
 
     [Theory]
     [MemberData(nameof(TriggerCrowds))]
