@@ -39,6 +39,9 @@ public abstract class Component
     /// <summary>Which rebuild <see cref="ListKey"/> came from; a stale one means the place must be looked up.</summary>
     internal int ListKeyGeneration { get; set; }
 
+    /// <summary>The next component of the same node that its watcher follows (see <see cref="SceneNode.Watch"/>).</summary>
+    internal Component? NextWatched { get; set; }
+
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 
     public SceneNode Node => SceneObject.Node;

@@ -303,21 +303,40 @@ public sealed class SceneNode
     /// <summary>The one watcher of this node (the physics world of its bodies and colliders), or null.</summary>
     internal INodeWatch? Watch { get; private set; }
 
-    private int _watchers;
+    /// <summary>The first of the node's components the watcher follows; the rest hang off it.</summary>
+    internal Component? FirstWatched { get; private set; }
 
     /// <summary>Set from the change that told the watcher until the watcher has taken it.</summary>
     internal bool WatchNoted { get; set; }
 
-    /// <summary>Another body or collider of <paramref name="watch"/> on this node.</summary>
-    internal void AddWatch(INodeWatch watch)
+    /// <summary>Has <paramref name="watch"/> follow <paramref name="member"/>, a component of this node.</summary>
+    internal void AddWatch(INodeWatch watch, Component member)
     {
         Watch = watch;
-        _watchers++;
+        member.NextWatched = FirstWatched;
+        FirstWatched = member;
     }
 
-    internal void RemoveWatch()
+    internal void RemoveWatch(Component member)
     {
-        if (_watchers > 0 && --_watchers == 0)
+        if (ReferenceEquals(FirstWatched, member))
+        {
+            FirstWatched = member.NextWatched;
+        }
+        else
+        {
+            for (var c = FirstWatched; c is not null; c = c.NextWatched)
+            {
+                if (ReferenceEquals(c.NextWatched, member))
+                {
+                    c.NextWatched = member.NextWatched;
+                    break;
+                }
+            }
+        }
+
+        member.NextWatched = null;
+        if (FirstWatched is null)
         {
             Watch = null;
         }

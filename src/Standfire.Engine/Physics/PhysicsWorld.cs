@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -106,7 +107,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
         collider.Order = ++_nextOrder;
         collider.ListIndex = _colliders.Count;
         _colliders.Add(collider);
-        collider.Node.AddWatch(this);
+        collider.Node.AddWatch(this, collider);
         MarkPending(collider);
     }
 
@@ -128,7 +129,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
         }
 
         _colliders.RemoveAt(last);
-        collider.Node.RemoveWatch();
+        collider.Node.RemoveWatch(collider);
         collider.ListIndex = -1;
         collider.World = null;
         collider.IsPending = false;
@@ -182,7 +183,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
         native.SetMassInertia(body.Mass);
         body.ListIndex = _bodies.Count;
         _bodies.Add(body);
-        body.Node.AddWatch(this);
+        body.Node.AddWatch(this, body);
 
         // Colliders below it that already sit on static bodies of their own move onto this body.
         RepointCollidersBelow(body);
@@ -230,7 +231,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
         }
 
         _bodies.RemoveAt(last);
-        body.Node.RemoveWatch();
+        body.Node.RemoveWatch(body);
         body.ListIndex = -1;
     }
 
@@ -576,10 +577,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
         // Only the nodes that changed: bodies first, then the shapes placed on them or on their own.
         for (var i = 0; i < _changedNodes.Count; i++)
         {
-            var components = _changedNodes[i].SceneObject.Components;
-            for (var k = 0; k < components.Count; k++)
+            for (var m = _changedNodes[i].FirstWatched; m is not null; m = m.NextWatched)
             {
-                if (components[k] is Rigidbody body && ReferenceEquals(body.World, this))
+                if (m is Rigidbody body)
                 {
                     SyncBody(body);
                 }
@@ -593,12 +593,12 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
         {
             var node = _changedNodes[i];
             node.WatchNoted = false;
-            var components = node.SceneObject.Components;
-            for (var k = 0; k < components.Count; k++)
+            for (var m = node.FirstWatched; m is not null; m = m.NextWatched)
             {
-                if (components[k] is Collider c && ReferenceEquals(c.World, this))
+                // Only bodies and colliders are watched.
+                if (m is not Rigidbody)
                 {
-                    SyncCollider(c);
+                    SyncCollider(Unsafe.As<Collider>(m));
                 }
             }
         }

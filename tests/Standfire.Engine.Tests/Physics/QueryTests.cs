@@ -132,7 +132,10 @@ public class QueryTests
     }
 
     // What moves a collider without touching its own node: each must reach the query.
-    public static TheoryData<string> Changes => new() { "grandparent moved", "sibling collider switched off first" };
+    public static TheoryData<string> Changes => new()
+    {
+        "grandparent moved", "sibling collider switched off first", "older sibling collider switched off first",
+    };
 
     [Theory]
     [MemberData(nameof(Changes))]
@@ -152,6 +155,11 @@ public class QueryTests
         if (change == "sibling collider switched off first")
         {
             crate.GetComponent<SphereCollider>()!.Enabled = false;
+            host.Step();
+        }
+        else if (change == "older sibling collider switched off first")
+        {
+            crate.GetComponent<BoxCollider>()!.Enabled = false;
             host.Step();
         }
 
