@@ -8,8 +8,9 @@ namespace Standfire.Engine.Physics;
 /// <summary>Ray casts and overlaps. They allocate nothing: filters are cached delegates reading fields set per call.</summary>
 public sealed partial class PhysicsWorld
 {
-    private readonly List<IDynamicTreeProxy> _queryCandidates = new();
-    private readonly List<ColliderShape> _sensorCandidates = new();
+    // Sized for a query over a crowded room up front: growing them mid-play would allocate.
+    private readonly List<IDynamicTreeProxy> _queryCandidates = new(512);
+    private readonly List<ColliderShape> _sensorCandidates = new(512);
     private DynamicTree.RayCastFilterPre _rayPre = null!;
     private DynamicTree.RayCastFilterPost _rayPost = null!;
     private int _queryMask;

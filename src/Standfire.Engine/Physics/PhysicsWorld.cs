@@ -22,7 +22,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
 
     // Nodes of bodies and colliders whose pose or layer changed since the last sync, each once.
     private readonly List<SceneNode> _changedNodes = new(1024);
-    private readonly List<Collider> _scratchColliders = new();
+    private readonly List<Collider> _scratchColliders = new(32);
     private readonly Dictionary<ulong, ColliderShape> _shapesById = new();
     private readonly TriggerTracker _triggers;
     private readonly LayerShapes _shapesByLayer = new();

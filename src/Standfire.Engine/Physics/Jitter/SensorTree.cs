@@ -15,7 +15,8 @@ internal sealed class SensorTree
     private const float Room = 1.0f;
 
     private readonly DynamicTree _tree = new(static (_, _) => false);
-    private readonly List<IDynamicTreeProxy> _found = new();
+    // Sized for the crowd of a busy room up front: growing it mid-play would allocate.
+    private readonly List<IDynamicTreeProxy> _found = new(512);
 
     public void Add(ColliderShape sensor)
     {

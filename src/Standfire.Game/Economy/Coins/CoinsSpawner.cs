@@ -48,6 +48,26 @@ public sealed class CoinsSpawner : Component
 
     protected override void OnFirstFrame() => MakePools(throwIfMissing: false);
 
+    /// <summary>The coins all enemies of the level throw together, those of rooms still asleep included.</summary>
+    private int LootOfLevel()
+    {
+        if (_coinsPrewarmed <= 0 || SceneObject.Scene is not { } scene)
+        {
+            return 0;
+        }
+
+        // Once per level; the list is not kept.
+        var loot = new List<SpawnLoot>();
+        scene.FindComponents(loot, includeInactive: true);
+        var total = 0;
+        foreach (var drop in loot)
+        {
+            total += drop.Amount;
+        }
+
+        return total;
+    }
+
     // Normally on the first frame; a request that comes earlier (an enemy killed in the very first frame) makes them then.
     private void MakePools(bool throwIfMissing)
     {
@@ -69,8 +89,9 @@ public sealed class CoinsSpawner : Component
             return;
         }
 
+        // Enough for every coin the level's enemies can throw, so no kill makes coins mid-play, nor fewer than content asks.
         _coinsPool = new ObjectPool<Coin>(_coin!, _diContainer!);
-        _coinsPool.SpawnInjected(Math.Max(0, _coinsPrewarmed), Node.Position);
+        _coinsPool.SpawnInjected(Math.Max(Math.Max(0, _coinsPrewarmed), LootOfLevel()), Node.Position);
         _coinGrx = new ObjectPool<CoinGrx>(_coinGRX!, Math.Max(0, _coinGrxPrewarmed));
 
         // The coins just made get their routines, watches and buffers now, as those made with the level did.

@@ -27,6 +27,9 @@ public sealed class SpawnLoot : Component
     private bool _lootSpawned;
     private CoinsSpawner? _coinSpawner;
 
+    /// <summary>How many coins the death throws.</summary>
+    internal int Amount => Math.Max(0, _amount);
+
     public void Construct(CoinsSpawner coinSpawner) => _coinSpawner = coinSpawner;
 
     // Made with the component, as its level loads: a method named at each subscription would be a new delegate
