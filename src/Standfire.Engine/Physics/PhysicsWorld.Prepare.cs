@@ -13,6 +13,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Contact records kept ready: well above what a level's busiest step holds at once.</summary>
     private const int ContactsReserved = 512;
 
+    // Bodies swept in one step: those fast and near something they can hit.
+    private const int SweepsReserved = 128;
+
     private readonly List<Collider> _loadColliders = new();
     private readonly List<Rigidbody> _loadBodies = new();
 
@@ -51,6 +54,11 @@ public sealed partial class PhysicsWorld
 
         _shapesById.EnsureCapacity(_shapesById.Count + _loadColliders.Count);
         NativeCapacity.ReserveContacts(_world, ContactsReserved);
+
+        // Every shape could move, pair or leave the trees in one step; a tree node is freed per shape that leaves.
+        var shapes = (2 * (_colliders.Count + _loadColliders.Count)) + ContactsReserved;
+        StepCapacity.Reserve(_world, shapes, SweepsReserved);
+        _sensorTree.Reserve(shapes);
         _pending.Capacity = Math.Max(_pending.Capacity, _loadColliders.Count);
         _colliders.Capacity = Math.Max(_colliders.Capacity, _colliders.Count + _loadColliders.Count);
         _bodies.Capacity = Math.Max(_bodies.Capacity, _bodies.Count + _loadBodies.Count);

@@ -18,6 +18,9 @@ internal sealed class SensorTree
     // Sized for the crowd of a busy room up front: growing it mid-play would allocate.
     private readonly List<IDynamicTreeProxy> _found = new(512);
 
+    /// <summary>Sizes the tree's own lists for <paramref name="triggers"/> entries, so filing them later allocates nothing.</summary>
+    public void Reserve(int triggers) => StepCapacity.ReserveTree(_tree, triggers);
+
     public void Add(ColliderShape sensor)
     {
         File(sensor);
