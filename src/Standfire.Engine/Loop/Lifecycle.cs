@@ -375,6 +375,21 @@ internal sealed class Lifecycle
             }
         }
 
+        // Room for every component of the scenes, those still to have their first frame too: they join the lists one
+        // by one later, and a list growing then (a clone bought mid-level) would allocate.
+        int physics = 0, frame = 0, late = 0;
+        for (var i = 0; i < _walk.Count; i++)
+        {
+            var info = _walk[i].TypeInfo;
+            physics += info.HasPhysicsStep ? 1 : 0;
+            frame += info.HasFrame ? 1 : 0;
+            late += info.HasLateFrame ? 1 : 0;
+        }
+
+        _physicsList.EnsureCapacity(Room(physics));
+        _frameList.EnsureCapacity(Room(frame));
+        _lateList.EnsureCapacity(Room(late));
+
         for (var i = 0; i < _walk.Count; i++)
         {
             var c = _walk[i];
@@ -407,6 +422,8 @@ internal sealed class Lifecycle
         SortByListKeyIfOrdered(_frameList);
         SortByListKeyIfOrdered(_lateList);
     }
+
+    private static int Room(int count) => count + (count / 4) + 32;
 
     /// <summary>Places components that just had their first frame into the lists, each at its place in call order.</summary>
     private void InsertJoining()

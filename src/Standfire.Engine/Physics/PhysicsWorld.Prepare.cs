@@ -44,9 +44,13 @@ public sealed partial class PhysicsWorld
         {
             var collider = _loadColliders[i];
             Prepare(collider);
-            if (collider.World is null && !collider.IsDestroyedCalled)
+            if (!collider.IsDestroyedCalled)
             {
-                _shapesByLayer.Reserve(collider.SceneObject.Layer, collider.IsTrigger, !HasBodyAbove(collider));
+                // Both kinds, for those on too: game code turns solids into triggers and back (a coin lands, a door
+                // opens), which files them in the other list.
+                var isFixed = !HasBodyAbove(collider);
+                _shapesByLayer.Reserve(collider.SceneObject.Layer, sensor: true, isFixed);
+                _shapesByLayer.Reserve(collider.SceneObject.Layer, sensor: false, isFixed);
             }
         }
 
