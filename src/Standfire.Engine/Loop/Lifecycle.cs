@@ -32,11 +32,12 @@ internal sealed class Lifecycle
     private readonly List<Component> _frameList = new();
     private readonly List<Component> _lateList = new();
     private readonly List<Component> _walk = new();
-    private List<Component> _pendingFirstFrames = new();
-    private List<Component> _processingFirstFrames = new();
+    // The first-frame queues take a waking room's components at once; sized up front, they never grow mid-play.
+    private List<Component> _pendingFirstFrames = new(256);
+    private List<Component> _processingFirstFrames = new(256);
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<SceneObject> _destroying = new();
-    private readonly List<Component> _joining = new();
+    private readonly List<Component> _joining = new(64);
     private bool _phasesDirty = true;
     private int _enqueueCounter;
 

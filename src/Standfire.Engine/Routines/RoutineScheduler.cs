@@ -8,7 +8,8 @@ public sealed class RoutineScheduler
     // Float sums of frame times land a hair short of round waits; this keeps "2 s at 60 fps" at 120 frames.
     private const double WakeTolerance = 1e-6;
 
-    private readonly List<Routine> _routines = new();
+    // Room for the routines of a busy level up front: growing it mid-play would allocate.
+    private readonly List<Routine> _routines = new(256);
     private readonly FrameTime _time;
 
     internal RoutineScheduler(FrameTime time)
