@@ -391,6 +391,10 @@ internal sealed class Lifecycle
         _frameList.EnsureCapacity(Room(frame));
         _lateList.EnsureCapacity(Room(late));
 
+        // The lists a switch-on collects a subtree into: the first holds a whole room waking, the next a subtree
+        // switched on from one of its calls.
+        ReserveSpareLists(_walk.Count);
+
         for (var i = 0; i < _walk.Count; i++)
         {
             var c = _walk[i];
@@ -670,6 +674,19 @@ internal sealed class Lifecycle
         }
 
         return false;
+    }
+
+    private void ReserveSpareLists(int components)
+    {
+        while (_spareLists.Count < 2)
+        {
+            _spareLists.Push(new List<Component>(64));
+        }
+
+        foreach (var list in _spareLists)
+        {
+            list.EnsureCapacity(Room(components));
+        }
     }
 
     private List<Component> RentList() => _spareLists.Count > 0 ? _spareLists.Pop() : new List<Component>();

@@ -31,6 +31,9 @@ public sealed class CoinGrx : Component, IPoolable<CoinGrx>
     {
         _disabling ??= ReserveRoutine();
         _disableLater ??= new SwitchOffLater(SceneObject);
+
+        // The shared wait of its lifetime, made on first use otherwise: the first coin a point takes.
+        Helper.GetWait(_timeToDisable);
     }
 
     public void Launch(Vector3 target, Vector3 launchDirection, float angleInDegree)
