@@ -394,6 +394,8 @@ internal sealed class Lifecycle
         // The lists a switch-on collects a subtree into: the first holds a whole room waking, the next a subtree
         // switched on from one of its calls.
         ReserveSpareLists(_walk.Count);
+        _pendingFirstFrames.EnsureCapacity(Room(_walk.Count));
+        _processingFirstFrames.EnsureCapacity(Room(_walk.Count));
 
         for (var i = 0; i < _walk.Count; i++)
         {
