@@ -61,7 +61,17 @@ public sealed partial class PhysicsWorld
         ColliderShape? best = null;
         var bestNormal = JVector.Zero;
         var bestLambda = max;
-        if (world.DynamicTree.RayCast(from, along, max, _rayPre, _rayPost, out var proxy, out var normal, out var lambda)
+        if (_shapesByLayer.Count(_queryMask, sensors: false, moving: true, withFixed: true) <= RayListLimit)
+        {
+            // Few solids on the mask: their boxes are tried one by one instead of walking a tree full of bullets.
+            for (var rest = (uint)_queryMask; rest != 0; rest &= rest - 1)
+            {
+                var layer = BitOperations.TrailingZeroCount(rest);
+                RayList(_shapesByLayer.Moving(layer), _queryMask, from, along, ref best, ref bestNormal, ref bestLambda);
+                RayList(_shapesByLayer.Fixed(layer), _queryMask, from, along, ref best, ref bestNormal, ref bestLambda);
+            }
+        }
+        else if (world.DynamicTree.RayCast(from, along, max, _rayPre, _rayPost, out var proxy, out var normal, out var lambda)
             && proxy is ColliderShape shape)
         {
             best = shape;
@@ -72,7 +82,7 @@ public sealed partial class PhysicsWorld
         if (_queryTriggers && _shapesByLayer.Count(_queryMask, sensors: true, moving: true, withFixed: true) > SensorListLimit)
         {
             _sensorTree.QueryRay(in from, in along, _sensorCandidates);
-            RaySensors(_sensorCandidates, _queryMask, from, along, ref best, ref bestNormal, ref bestLambda);
+            RayList(_sensorCandidates, _queryMask, from, along, ref best, ref bestNormal, ref bestLambda);
             _sensorCandidates.Clear();
         }
         else if (_queryTriggers)
@@ -81,8 +91,8 @@ public sealed partial class PhysicsWorld
             {
                 if ((_queryMask & (1 << layer)) != 0)
                 {
-                    RaySensors(_shapesByLayer.MovingSensors(layer), _queryMask, from, along, ref best, ref bestNormal, ref bestLambda);
-                    RaySensors(_shapesByLayer.FixedSensors(layer), _queryMask, from, along, ref best, ref bestNormal, ref bestLambda);
+                    RayList(_shapesByLayer.MovingSensors(layer), _queryMask, from, along, ref best, ref bestNormal, ref bestLambda);
+                    RayList(_shapesByLayer.FixedSensors(layer), _queryMask, from, along, ref best, ref bestNormal, ref bestLambda);
                 }
             }
         }
@@ -99,8 +109,14 @@ public sealed partial class PhysicsWorld
     /// <summary>Below this many triggers on a query's layers, trying each beats a walk of the tree of triggers.</summary>
     private const int SensorListLimit = 64;
 
-    /// <summary>Triggers are not in Jitter2's tree: a query that sees them tries those of its layers (from the lists or the tree of triggers).</summary>
-    private static void RaySensors(List<ColliderShape> sensors, int mask, JVector origin, JVector direction, ref ColliderShape? best, ref JVector bestNormal, ref float bestLambda)
+    /// <summary>Below this many solids on a ray's layers, trying each box beats a walk of Jitter2's tree.</summary>
+    internal const int RayListLimit = 256;
+
+    /// <summary>
+    /// Tries the shapes of a list for a nearer hit. Triggers are not in Jitter2's tree, so a query that sees them
+    /// tries those of its layers (from the lists or the tree of triggers); solids are tried so when they are few.
+    /// </summary>
+    private static void RayList(List<ColliderShape> sensors, int mask, JVector origin, JVector direction, ref ColliderShape? best, ref JVector bestNormal, ref float bestLambda)
     {
         for (var i = 0; i < sensors.Count; i++)
         {

@@ -8,13 +8,18 @@ public class QueryTests
     private const int Near = 8;
     private const int Far = 9;
 
-    private static GameHost WallsAlongZ()
+    // With a crowd of crates off to the side on the walls' layers, a ray walks the tree instead of trying each box.
+    private static GameHost WallsAlongZ(bool crowd = false)
     {
         var host = GameHost.ForScene(scene =>
         {
             PhysicsFixture.Box(scene, "NearWall", new Vector3(0f, 0f, 5f), new Vector3(4f, 4f, 0.5f), layer: Near);
             PhysicsFixture.Box(scene, "FarWall", new Vector3(0f, 0f, 10f), new Vector3(4f, 4f, 0.5f), layer: Far);
             PhysicsFixture.Box(scene, "Mist", new Vector3(0f, 0f, 2f), new Vector3(4f, 4f, 0.5f), layer: Near, trigger: true);
+            for (var i = 0; crowd && i <= PhysicsWorld.RayListLimit; i++)
+            {
+                PhysicsFixture.Box(scene, $"Crate{i}", new Vector3(20f + (i % 20), 0f, i / 20), Vector3.One * 0.5f, layer: i % 2 == 0 ? Near : Far);
+            }
         });
         host.Step();
         return host;
@@ -34,11 +39,22 @@ public class QueryTests
         { 5f, 20f, -1, QueryTriggerInteraction.Ignore, "FarWall", 4.75f },
     };
 
-    [Theory]
-    [MemberData(nameof(RayCases))]
-    public void A_ray_cast_finds_the_first_collider_on_the_mask_within_its_length(float originZ, float length, int mask, QueryTriggerInteraction triggers, string? expected, float distance)
+    public static IEnumerable<object?[]> RayCasesAmongFewOrMany()
     {
-        using var host = WallsAlongZ();
+        foreach (var crowd in new[] { false, true })
+        {
+            foreach (var row in RayCases)
+            {
+                yield return [.. row, crowd];
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(RayCasesAmongFewOrMany))]
+    public void A_ray_cast_finds_the_first_collider_on_the_mask_within_its_length(float originZ, float length, int mask, QueryTriggerInteraction triggers, string? expected, float distance, bool crowd)
+    {
+        using var host = WallsAlongZ(crowd);
         var world = PhysicsFixture.World(host);
 
         var found = world.Raycast(new Vector3(0.3f, 0.2f, originZ), Vector3.UnitZ * 3f, out var hit, length, mask, triggers);
