@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 using Standfire.Engine.Physics.Jitter;
@@ -138,7 +139,7 @@ internal sealed class TriggerTracker
 
         _plan.Clear();
         _candidates.Clear();
-        _current.Sort(ByKey);
+        SortByKey(_current);
     }
 
     /// <summary>Fills the plan with the non-empty lists of the mask's layers that a trigger tests box by box.</summary>
@@ -368,7 +369,27 @@ internal sealed class TriggerTracker
 
     private readonly record struct Pair(long Key, Collider A, Collider B);
 
-    private static readonly Comparison<Pair> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
+    // The pairs' keys, copied out to sort by: sorting plain numbers with the pairs alongside is several times faster
+    // than sorting the pairs through a comparison.
+    private long[] _keys = new long[Room];
+
+    private void SortByKey(List<Pair> pairs)
+    {
+        if (_keys.Length < pairs.Count)
+        {
+            // Grows only in a step with more pairs than any before it.
+            _keys = new long[pairs.Capacity];
+        }
+
+        var items = CollectionsMarshal.AsSpan(pairs);
+        var keys = _keys.AsSpan(0, items.Length);
+        for (var i = 0; i < items.Length; i++)
+        {
+            keys[i] = items[i].Key;
+        }
+
+        keys.Sort(items);
+    }
 
     private struct ProxySink : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
     {
