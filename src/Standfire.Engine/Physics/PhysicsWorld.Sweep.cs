@@ -1,3 +1,4 @@
+using Jitter2.LinearMath;
 using Standfire.Engine.Physics.Jitter;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -27,7 +28,7 @@ public sealed partial class PhysicsWorld
             var body = _bodies[i];
             var native = body.Native!;
             var travel = native.Velocity.Length() * dt;
-            var fast = travel > body.MinExtent * 0.5f && PathMeetsSolid(native, travel, dt);
+            var fast = travel > body.MinExtent * 0.5f && PathMeetsSolid(native, dt);
             if (fast != body.CcdOn)
             {
                 body.CcdOn = fast;
@@ -37,7 +38,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Whether a shape this body can collide with is within reach of any of its shapes during the step.</summary>
-    private bool PathMeetsSolid(JBody native, float travel, float dt)
+    private bool PathMeetsSolid(JBody native, float dt)
     {
         ref var data = ref native.Data;
         var spin = data.AngularVelocity.Length() * dt;
@@ -53,9 +54,14 @@ public sealed partial class PhysicsWorld
 
             shape.CalculateExactBoundingBox(in data.Orientation, in data.Position, out var box);
 
-            // A turning shape sweeps at most its half diagonal times the angle turned, on every side.
-            var reach = travel + (spin * (box.Max - box.Min).Length() * 0.5f);
-            if (boxes.Touch(SolidBoxes.Grow(in box, reach), native))
+            // Its path is the box from where it is to where its speed takes it in the step; a turning shape sweeps
+            // at most its half diagonal times the angle turned besides, on every side.
+            var move = data.Velocity * dt;
+            var path = new JBoundingBox(
+                JVector.Min(box.Min, box.Min + move),
+                JVector.Max(box.Max, box.Max + move));
+            var turn = spin * (box.Max - box.Min).Length() * 0.5f;
+            if (boxes.Touch(turn > 0f ? SolidBoxes.Grow(in path, turn) : path, native))
             {
                 return true;
             }

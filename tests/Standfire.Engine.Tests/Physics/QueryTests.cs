@@ -196,13 +196,22 @@ public class QueryTests
         world.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 20f);
         world.OverlapSphere(new Vector3(0f, 0f, 5f), 3f, -1, results);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        long Window()
         {
-            world.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 20f);
-            world.OverlapSphere(new Vector3(0f, 0f, 5f), 3f, -1, results);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++)
+            {
+                world.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 20f);
+                world.OverlapSphere(new Vector3(0f, 0f, 5f), 3f, -1, results);
+            }
+
+            return GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Twice: what a query allocates shows in both; the runtime's one-time work (code made ready on a first or
+        // thirtieth call, at a moment that depends on the machine) in one only.
+        var first = Window();
+        var second = Window();
+        Assert.True(first == 0 || second == 0, $"{first} bytes in the first window, {second} in the second");
     }
 }
