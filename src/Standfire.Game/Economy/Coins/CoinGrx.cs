@@ -31,6 +31,9 @@ public sealed class CoinGrx : Component, IPoolable<CoinGrx>
     {
         _disabling ??= ReserveRoutine();
         _disableLater ??= new SwitchOffLater(SceneObject);
+
+        // The shared wait of this time too: the first throw would otherwise make it.
+        Helper.GetWait(_timeToDisable);
     }
 
     public void Launch(Vector3 target, Vector3 launchDirection, float angleInDegree)
