@@ -13,8 +13,6 @@ namespace Standfire.Game.Clones;
 /// </summary>
 public sealed class ClonApproaching : ClonBaseState
 {
-    private static readonly Func<Collider, bool> CarriesEnemy = static c => c.SceneObject.GetComponent<Enemy>() is not null;
-
     private Enemy? _targetEnemy;
     private readonly NavMeshAgent _navMesh;
     private readonly Animator _animator;
@@ -55,18 +53,7 @@ public sealed class ClonApproaching : ClonBaseState
         _playerClon = playerClon;
         _navMesh.Speed = playerClon.Speed;
 
-        // Subscribed once; each approach only switches the watch on.
-        if (_onTriggerEnter.Count == 0)
-        {
-            _onTriggerEnter.Add(_attackRadiusCollider.TriggerStays().Subscribe(c =>
-            {
-                if (_watching && CarriesEnemy(c))
-                {
-                    TryChangeToAttackState();
-                }
-            }));
-        }
-
+        WatchRadius();
         _watching = true;
         _animator.SetBool(Animations.Idle, false);
         _animator.SetBool(Animations.Run, true);
@@ -102,10 +89,37 @@ public sealed class ClonApproaching : ClonBaseState
         _watching = false;
 
         // One attack per clone, aimed anew: it comes back to this approach when it loses sight.
-        _clonAttackState ??= new ClonAttackState(_animator, _weapon, _navMesh, _enemyMask, _attackRadiusCollider, this);
+        _clonAttackState ??= MakeAttack();
         _clonAttackState.Aim(_targetEnemy);
         _playerClon.ChangeClonState(_clonAttackState);
     }
 
     internal override void Abandon() => _watching = false;
+
+    /// <summary>Makes the attack and the radius watch in advance (switched off), so the first approach and fight allocate nothing.</summary>
+    internal void Prepare()
+    {
+        _clonAttackState ??= MakeAttack();
+        WatchRadius();
+    }
+
+    // Subscribed once; each approach only switches the watch on.
+    private void WatchRadius()
+    {
+        if (_onTriggerEnter.Count == 0)
+        {
+            _onTriggerEnter.Add(_attackRadiusCollider.TriggerStays().Subscribe(c =>
+            {
+                if (_watching && CarriesEnemy(c))
+                {
+                    TryChangeToAttackState();
+                }
+            }));
+        }
+    }
+
+    // A method, not a delegate kept in a static field: that field would be made at the first enemy in the radius.
+    private static bool CarriesEnemy(Collider c) => c.SceneObject.GetComponent<Enemy>() is not null;
+
+    private ClonAttackState MakeAttack() => new(_animator, _weapon, _navMesh, _enemyMask, _attackRadiusCollider, this);
 }

@@ -105,10 +105,25 @@ public sealed class ClonEscortState : ClonBaseState
     public void ChangeState(Enemy enemy)
     {
         // One approach per clone, aimed anew at each enemy the player picks.
-        _clonApproachingState ??= new ClonApproaching(_navMeshAgent, _animator, _attackRadiusCollider, _weapon, _enemyMask);
+        _clonApproachingState ??= MakeApproach();
         _clonApproachingState.Aim(enemy);
         _playerClon!.ChangeClonState(_clonApproachingState);
         StopListening();
+    }
+
+    /// <summary>
+    /// Makes the approach and its attack and puts the handler on the player's event while the level loads, the
+    /// clone still off: the handler does nothing until the clone escorts, and a subscription then would allocate.
+    /// </summary>
+    internal void Prepare()
+    {
+        _clonApproachingState ??= MakeApproach();
+        _clonApproachingState.Prepare();
+        if (!_subscribed)
+        {
+            _playerController.OnEnemyDetected += _changeState;
+            _subscribed = true;
+        }
     }
 
     internal override void Abandon()
@@ -144,4 +159,6 @@ public sealed class ClonEscortState : ClonBaseState
     }
 
     private void StopListening() => _listening = false;
+
+    private ClonApproaching MakeApproach() => new(_navMeshAgent, _animator, _attackRadiusCollider, _weapon, _enemyMask);
 }

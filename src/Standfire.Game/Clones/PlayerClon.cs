@@ -82,9 +82,33 @@ public sealed class PlayerClon : Unit, IPoolable<PlayerClon>
 
     public void UpdateClonBehaivior()
     {
-        _clonEscortState = new ClonEscortState(_playerController!, _navMesh!, _animator!, _attackRadiusCollider!, _weapon!, _enemyMask, _joystick!, _rigidbody!);
+        // A clone made while the level loaded has its states already; one made on demand builds them now.
+        _clonEscortState ??= MakeEscort();
         _currentState = _clonEscortState;
         _clonEscortState.EntryState(this);
+    }
+
+    /// <summary>
+    /// Builds the states and their watches while the level loads and the clone is still off, so that a clone bought
+    /// mid-level allocates nothing on its first frame or in its first fight.
+    /// </summary>
+    internal void Prepare()
+    {
+        if (_clonEscortState is not null || _playerController is null || _attackRadiusCollider is null || _weapon is null || _joystick is null || _animator is null)
+        {
+            return;
+        }
+
+        // The clone is off, so its creation has not looked these up yet.
+        _navMesh ??= GetComponent<NavMeshAgent>();
+        _rigidbody ??= GetComponent<Rigidbody>();
+        if (_navMesh is null || _rigidbody is null)
+        {
+            return;
+        }
+
+        _clonEscortState = MakeEscort();
+        _clonEscortState.Prepare();
     }
 
     public void Death()
@@ -109,4 +133,7 @@ public sealed class PlayerClon : Unit, IPoolable<PlayerClon>
     }
 
     protected override void OnFrame() => _currentState?.UpdateState(this);
+
+    private ClonEscortState MakeEscort() =>
+        new(_playerController!, _navMesh!, _animator!, _attackRadiusCollider!, _weapon!, _enemyMask, _joystick!, _rigidbody!);
 }

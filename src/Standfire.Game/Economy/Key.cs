@@ -69,6 +69,9 @@ public sealed class Key : Component, IInteractable, IPoolable<Key>
     {
         _disappearing ??= ReserveRoutine();
         _disappear ??= new SwitchOffLater(SceneObject);
+
+        // The shared wait of this key's time: the first key to need it would otherwise make it at the pick-up.
+        Helper.GetWait(_timeToDisappear);
     }
 
     protected override void OnCreated() => _collider = GetComponent<Collider>();

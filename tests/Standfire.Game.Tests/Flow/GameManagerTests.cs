@@ -1,6 +1,9 @@
+using Standfire.Game.Combat;
 using Standfire.Game.Core;
+using Standfire.Game.Core.Pool;
 using Standfire.Game.Platform;
 using Standfire.Game.Presentation;
+using Standfire.Game.Tests.Presentation;
 
 namespace Standfire.Game.Tests.Flow;
 
@@ -38,6 +41,48 @@ public class GameManagerTests
         }
 
         Assert.Equal(expected is null ? Array.Empty<string>() : new[] { expected }, raised);
+    }
+
+    [Fact]
+    public void A_level_with_many_enemies_has_room_for_all_of_them_on_game_over_before_their_rooms_wake()
+    {
+        // More than any other level or test asks for, so the room must come from this level's own count.
+        const int Enemies = 300;
+        using var host = GameHost.ForScene(scene =>
+        {
+            SharedObjectsInstaller.AddTo(scene).Bind<Sounds>(null);
+            for (var i = 0; i < Enemies; i++)
+            {
+                scene.CreateObject("Enemy" + i, active: false).AddComponent<StraightForwardEnemy>();
+            }
+        });
+        host.Start();
+        host.Step();
+        LevelPrewarm.Prewarm(host.ActiveScene!);
+
+        var handlers = new Action[Enemies];
+        for (var i = 0; i < Enemies; i++)
+        {
+            handlers[i] = new Waker().Wake;
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        try
+        {
+            foreach (var handler in handlers)
+            {
+                GameManager.OnGameOver += handler;
+            }
+
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        finally
+        {
+            foreach (var handler in handlers)
+            {
+                GameManager.OnGameOver -= handler;
+            }
+        }
     }
 
     [Fact]
@@ -101,5 +146,12 @@ public class GameManagerTests
 
         Assert.Equal(4, host.Runtime.Scenes.ActiveSceneIndex);
         Assert.NotSame(before, host.ActiveScene);
+    }
+
+    private sealed class Waker
+    {
+        public void Wake()
+        {
+        }
     }
 }

@@ -45,6 +45,15 @@ public static class GameManager
         remove => _onRoomCleaned?.Remove(value);
     }
 
+    /// <summary>Room on each event for <paramref name="more"/> handlers beyond those there, made while a level loads.</summary>
+    public static void ReserveListeners(int more)
+    {
+        (_onGameStarted ??= new Listeners()).Reserve(more);
+        (_onGameOver ??= new Listeners()).Reserve(more);
+        (_onLevelCompleted ??= new Listeners()).Reserve(more);
+        (_onRoomCleaned ??= new Listeners()).Reserve(more);
+    }
+
     public static void ChangeGameState(GameState gameState)
     {
         var handlers = gameState switch

@@ -22,6 +22,15 @@ public sealed class Listeners
         }
     }
 
+    /// <summary>Makes room for <paramref name="more"/> handlers beyond those there, so adding them allocates nothing.</summary>
+    public void Reserve(int more)
+    {
+        _handlers.EnsureCapacity(_handlers.Count + more);
+
+        // Handlers that leave during a call (enemies at game over) wait in here.
+        _removals.EnsureCapacity(more);
+    }
+
     public void Remove(Action? handler)
     {
         if (handler is null)

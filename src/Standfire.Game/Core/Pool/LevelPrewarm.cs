@@ -2,6 +2,7 @@ using Standfire.Engine;
 using Standfire.Engine.Animation;
 using Standfire.Engine.Particles;
 using Standfire.Engine.Physics;
+using Standfire.Game.Clones;
 using Standfire.Game.Combat;
 using Standfire.Game.Core.Helpers;
 using Standfire.Game.Economy;
@@ -16,6 +17,9 @@ namespace Standfire.Game.Core.Pool;
 /// </summary>
 public static class LevelPrewarm
 {
+    // Listeners of the game's events other than the enemies: the player, the hud, sounds and the like.
+    private const int ListenerMargin = 32;
+
     [RunAtStartup]
     public static void Init()
     {
@@ -64,6 +68,16 @@ public static class LevelPrewarm
         foreach (var enemy in enemies)
         {
             enemy.Prepare();
+        }
+
+        // Each enemy joins the game-over listeners as its room wakes; room for all of them now, and for the rest.
+        GameManager.ReserveListeners(enemies.Count + ListenerMargin);
+
+        var clones = new List<PlayerClon>();
+        scene.FindComponents(clones, includeInactive: true);
+        foreach (var clon in clones)
+        {
+            clon.Prepare();
         }
 
         var coins = new List<Coin>();

@@ -32,7 +32,7 @@ public sealed class CoinGrx : Component, IPoolable<CoinGrx>
         _disabling ??= ReserveRoutine();
         _disableLater ??= new SwitchOffLater(SceneObject);
 
-        // The shared wait of its lifetime, made on first use otherwise: the first coin a point takes.
+        // The shared wait of this time too: the first throw would otherwise make it.
         Helper.GetWait(_timeToDisable);
     }
 
