@@ -22,6 +22,14 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private const int RetouchSteps = 5;
 
+    /// <summary>Room for a burst of <paramref name="touches"/> new touches within a few steps (a volley meeting a wall).</summary>
+    private void ReserveContactRecords(int touches)
+    {
+        _lastEnterStep.EnsureCapacity(touches);
+        _contacts.EnsureCapacity(touches / 2);
+        _contactKeys.EnsureCapacity(touches / 2);
+    }
+
     private void BeginContactCollection()
     {
         _contacts.Clear();

@@ -63,6 +63,7 @@ public sealed partial class PhysicsWorld
         var shapes = (2 * (_colliders.Count + _loadColliders.Count)) + ContactsReserved;
         StepCapacity.Reserve(_world, shapes, SweepsReserved);
         _sensorTree.Reserve(shapes);
+        ReserveContactRecords(shapes);
         _pending.Capacity = Math.Max(_pending.Capacity, _loadColliders.Count);
         _colliders.Capacity = Math.Max(_colliders.Capacity, _colliders.Count + _loadColliders.Count);
         _bodies.Capacity = Math.Max(_bodies.Capacity, _bodies.Count + _loadBodies.Count);
