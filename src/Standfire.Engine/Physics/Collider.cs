@@ -184,7 +184,14 @@ public abstract class Collider : Component
     /// <summary>Called by the physics world only.</summary>
     public void RaiseTriggerEnter(Collider other) => _triggerEnters.OnNext(other);
 
-    public void RaiseTriggerStay(Collider other) => _triggerStays.OnNext(other);
+    public void RaiseTriggerStay(Collider other)
+    {
+        // Every touching pair stays every step (a coin on the floor, a sight sphere round a clone); most have no ear.
+        if (_triggerStays.HasObservers)
+        {
+            _triggerStays.OnNext(other);
+        }
+    }
 
     public void RaiseTriggerExit(Collider other) => _triggerExits.OnNext(other);
 

@@ -902,7 +902,18 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
             var rotation = JitterMath.ToQ(native.Orientation);
             if (node.Version != body.SyncedVersion || node.Position != position || node.Rotation != rotation)
             {
+                var before = node.Version;
                 node.SetPositionAndRotation(position, rotation);
+
+                // Colliders on the body's own node that were in step stay so: this move changed neither their
+                // scale nor their layer, and their shapes ride the body. The next sync then passes them by.
+                for (var m = node.FirstWatched; m is not null; m = m.NextWatched)
+                {
+                    if (m is not Rigidbody && Unsafe.As<Collider>(m) is { } c && c.SyncedVersion == before)
+                    {
+                        c.SyncedVersion = node.Version;
+                    }
+                }
             }
 
             body.SyncedVersion = node.Version;
