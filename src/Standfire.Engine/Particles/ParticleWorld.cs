@@ -30,34 +30,13 @@ public sealed class ParticleWorld : IEngineSystem
 
     internal void Add(ParticleEffect effect)
     {
-        if (effect.PlayingSlot >= 0)
+        if (effect.PlayingSlot < 0)
         {
-            return;
+            SlotList.Add<ParticleEffect, Playing>(_playing, effect);
         }
-
-        effect.PlayingSlot = _playing.Count;
-        _playing.Add(effect);
     }
 
-    internal void Remove(ParticleEffect effect)
-    {
-        var index = effect.PlayingSlot;
-        if (index < 0)
-        {
-            return;
-        }
-
-        var last = _playing.Count - 1;
-        if (index != last)
-        {
-            var moved = _playing[last];
-            _playing[index] = moved;
-            moved.PlayingSlot = index;
-        }
-
-        _playing.RemoveAt(last);
-        effect.PlayingSlot = -1;
-    }
+    internal void Remove(ParticleEffect effect) => SlotList.Remove<ParticleEffect, Playing>(_playing, effect);
 
     void IEngineSystem.AfterFixedSteps(float deltaTime)
     {
@@ -75,5 +54,12 @@ public sealed class ParticleWorld : IEngineSystem
                 effect.Simulate(deltaTime);
             }
         }
+    }
+
+    private readonly struct Playing : ISlotOf<ParticleEffect>
+    {
+        public static int Get(ParticleEffect item) => item.PlayingSlot;
+
+        public static void Set(ParticleEffect item, int slot) => item.PlayingSlot = slot;
     }
 }

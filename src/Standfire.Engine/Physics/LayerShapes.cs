@@ -26,30 +26,15 @@ internal sealed class LayerShapes
     /// <summary>Files the shape under its <see cref="ColliderShape.Layer"/>.</summary>
     public void Add(ColliderShape shape)
     {
-        var list = _lists[Slot(shape.Layer, shape.IsSensor, shape.IsFixed)];
-        shape.LayerSlot = list.Count;
-        list.Add(shape);
+        SlotList.Add<ColliderShape, InLayer>(_lists[Slot(shape.Layer, shape.IsSensor, shape.IsFixed)], shape);
     }
 
     public void Remove(ColliderShape shape)
     {
-        if (shape.LayerSlot < 0)
+        if (shape.LayerSlot >= 0)
         {
-            return;
+            SlotList.Remove<ColliderShape, InLayer>(_lists[Slot(shape.Layer, shape.IsSensor, shape.IsFixed)], shape);
         }
-
-        var list = _lists[Slot(shape.Layer, shape.IsSensor, shape.IsFixed)];
-        var index = shape.LayerSlot;
-        var last = list.Count - 1;
-        if (index != last)
-        {
-            var moved = list[last];
-            list[index] = moved;
-            moved.LayerSlot = index;
-        }
-
-        list.RemoveAt(last);
-        shape.LayerSlot = -1;
     }
 
     /// <summary>Makes room for a collider of <paramref name="layer"/> still to come, so filing it later allocates nothing.</summary>
@@ -112,5 +97,12 @@ internal sealed class LayerShapes
         }
 
         return lists;
+    }
+
+    private readonly struct InLayer : ISlotOf<ColliderShape>
+    {
+        public static int Get(ColliderShape item) => item.LayerSlot;
+
+        public static void Set(ColliderShape item, int slot) => item.LayerSlot = slot;
     }
 }

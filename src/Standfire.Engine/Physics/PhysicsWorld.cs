@@ -105,8 +105,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
         collider.World = this;
         collider.Home = this;
         collider.Order = ++_nextOrder;
-        collider.ListIndex = _colliders.Count;
-        _colliders.Add(collider);
+        SlotList.Add<Collider, InWorld>(_colliders, collider);
         collider.Node.AddWatch(this, collider);
         MarkPending(collider);
     }
@@ -119,18 +118,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
         }
 
         DetachShape(collider);
-        var index = collider.ListIndex;
-        var last = _colliders.Count - 1;
-        if (index != last)
-        {
-            var moved = _colliders[last];
-            _colliders[index] = moved;
-            moved.ListIndex = index;
-        }
-
-        _colliders.RemoveAt(last);
+        SlotList.Remove<Collider, InWorld>(_colliders, collider);
         collider.Node.RemoveWatch(collider);
-        collider.ListIndex = -1;
         collider.World = null;
         collider.IsPending = false;
     }
@@ -181,8 +170,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
         native.EnableCcd = false;
         ApplyDamping(body);
         native.SetMassInertia(body.Mass);
-        body.ListIndex = _bodies.Count;
-        _bodies.Add(body);
+        SlotList.Add<Rigidbody, InWorld>(_bodies, body);
         body.Node.AddWatch(this, body);
 
         // Colliders below it that already sit on static bodies of their own move onto this body.
@@ -221,18 +209,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
         body.Parked = native;
         body.Native = null;
         body.World = null;
-        var index = body.ListIndex;
-        var last = _bodies.Count - 1;
-        if (index != last)
-        {
-            var moved = _bodies[last];
-            _bodies[index] = moved;
-            moved.ListIndex = index;
-        }
-
-        _bodies.RemoveAt(last);
+        SlotList.Remove<Rigidbody, InWorld>(_bodies, body);
         body.Node.RemoveWatch(body);
-        body.ListIndex = -1;
     }
 
     /// <summary>Puts a parked body to sleep at once; alone in its island once its shapes are off.</summary>
@@ -921,6 +899,18 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
     }
 
     internal bool TryGetShape(ulong shapeId, out ColliderShape shape) => _shapesById.TryGetValue(shapeId, out shape!);
+
+    // Colliders and bodies know their place in the world's lists.
+    private readonly struct InWorld : ISlotOf<Collider>, ISlotOf<Rigidbody>
+    {
+        public static int Get(Collider item) => item.ListIndex;
+
+        public static void Set(Collider item, int slot) => item.ListIndex = slot;
+
+        public static int Get(Rigidbody item) => item.ListIndex;
+
+        public static void Set(Rigidbody item, int slot) => item.ListIndex = slot;
+    }
 
     public void Dispose()
     {
