@@ -80,10 +80,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        var native = _world!.CreateRigidBody();
-        NativeCapacity.Reserve(native);
-        native.Tag = body;
-        native.BeginCollide += _onBeginCollide;
+        var native = NewNativeBody(body);
         native.Position = JitterMath.ToJ(body.Node.Position);
         native.Orientation = JitterMath.ToJ(body.Node.Rotation);
         native.MotionType = body.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;

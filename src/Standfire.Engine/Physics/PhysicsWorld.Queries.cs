@@ -233,7 +233,7 @@ public sealed partial class PhysicsWorld
     {
         SyncForQuery();
         SetFilter(layerMask, triggers);
-        var sink = new CandidateSink(_queryCandidates);
+        var sink = new ListSink(_queryCandidates);
         _queryCandidates.Clear();
         _world!.DynamicTree.Query(ref sink, in bounds);
         for (var i = 0; i < _queryCandidates.Count; i++)
@@ -335,17 +335,5 @@ public sealed partial class PhysicsWorld
                 direction.Z >= 0f ? _half.Z : -_half.Z);
 
         public void GetCenter(out JVector point) => point = JVector.Zero;
-    }
-
-    private struct CandidateSink : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
-    {
-        private readonly List<IDynamicTreeProxy> _list;
-
-        public CandidateSink(List<IDynamicTreeProxy> list)
-        {
-            _list = list;
-        }
-
-        public void Add(in IDynamicTreeProxy item) => _list.Add(item);
     }
 }

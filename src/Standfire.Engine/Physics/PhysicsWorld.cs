@@ -139,13 +139,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
         var native = body.Parked is { } parked && ReferenceEquals(parked.World, world) ? parked : null;
         var parkedBefore = native is not null;
         body.Parked = null;
-        if (native is null)
-        {
-            native = world.CreateRigidBody();
-            NativeCapacity.Reserve(native);
-            native.Tag = body;
-            native.BeginCollide += _onBeginCollide;
-        }
+        native ??= NewNativeBody(body);
 
         // It wakes where its node is now, at rest unless a speed was given while it was off.
         native.Position = JitterMath.ToJ(body.Node.Position);
@@ -175,6 +169,16 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
 
         // Colliders below it that already sit on static bodies of their own move onto this body.
         RepointCollidersBelow(body);
+    }
+
+    /// <summary>A native body for <paramref name="body"/>, its sets sized and its touches reported to us.</summary>
+    private JBody NewNativeBody(Rigidbody body)
+    {
+        var native = _world!.CreateRigidBody();
+        NativeCapacity.Reserve(native);
+        native.Tag = body;
+        native.BeginCollide += _onBeginCollide;
+        return native;
     }
 
     /// <summary>

@@ -189,7 +189,7 @@ internal sealed class TriggerTracker
 
     private void TestTree(Collider trigger, in JBoundingBox box, int mask, PhysicsSettings settings)
     {
-        var sink = new ProxySink(_candidates);
+        var sink = new ListSink(_candidates);
         _candidates.Clear();
         _world.NativeWorld!.DynamicTree.Query(ref sink, in box);
         for (var i = 0; i < _candidates.Count; i++)
@@ -389,17 +389,5 @@ internal sealed class TriggerTracker
         }
 
         keys.Sort(items);
-    }
-
-    private struct ProxySink : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
-    {
-        private readonly List<IDynamicTreeProxy> _list;
-
-        public ProxySink(List<IDynamicTreeProxy> list)
-        {
-            _list = list;
-        }
-
-        public void Add(in IDynamicTreeProxy item) => _list.Add(item);
     }
 }

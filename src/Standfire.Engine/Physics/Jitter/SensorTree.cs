@@ -62,7 +62,7 @@ internal sealed class SensorTree
     {
         into.Clear();
         _found.Clear();
-        var sink = new Sink(_found);
+        var sink = new ListSink(_found);
         _tree.Query(ref sink, in box);
         Collect(into);
     }
@@ -72,7 +72,7 @@ internal sealed class SensorTree
     {
         into.Clear();
         _found.Clear();
-        var sink = new Sink(_found);
+        var sink = new ListSink(_found);
         _tree.Query(ref sink, in origin, in direction);
         Collect(into);
     }
@@ -95,17 +95,5 @@ internal sealed class SensorTree
         _tree.AddProxy(sensor, active: false);
         sensor.InSensorTree = true;
         sensor.SetWorldBox(exact);
-    }
-
-    private struct Sink : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
-    {
-        private readonly List<IDynamicTreeProxy> _list;
-
-        public Sink(List<IDynamicTreeProxy> list)
-        {
-            _list = list;
-        }
-
-        public void Add(in IDynamicTreeProxy item) => _list.Add(item);
     }
 }
