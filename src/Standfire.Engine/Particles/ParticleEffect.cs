@@ -170,7 +170,11 @@ public sealed class ParticleEffect : Component
     public void Play()
     {
         EnsureBuffer();
-        (_world ??= ParticleWorld.Of(Runtime)).Add(this);
+        // Outside a running scene there is no frame to move it in; it joins the frame once played in one.
+        if (SceneObject.Scene?.Runtime is { } runtime)
+        {
+            (_world ??= ParticleWorld.Of(runtime)).Add(this);
+        }
         _count = 0;
         _time = 0f;
         _emitDebt = 0f;
