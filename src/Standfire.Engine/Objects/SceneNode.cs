@@ -352,6 +352,14 @@ public sealed class SceneNode
         }
     }
 
+    /// <summary>Brings the cached world pose up to date; a watcher calls it on each node it takes note of.</summary>
+    internal void EnsureWorld() => UpdateWorld();
+
+    // A child that is still dirty needs no second walk: bringing any node up to date brings its ancestors too, so
+    // a dirty node has had no descendant brought up to date since it was marked, and all of them are still dirty,
+    // their watchers told. (A watcher brings each node it takes note of up to date, and versions read while a node
+    // is dirty are read again once it is not.) A moving enemy or bullet then skips the nodes below it that nobody
+    // reads.
     private void MarkDirty()
     {
         Version++;
@@ -364,7 +372,11 @@ public sealed class SceneNode
 
         for (var i = 0; i < _children.Count; i++)
         {
-            _children[i].MarkDirty();
+            var child = _children[i];
+            if (!child._worldDirty)
+            {
+                child.MarkDirty();
+            }
         }
     }
 

@@ -574,6 +574,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
         for (var i = 0; i < _changedNodes.Count; i++)
         {
             var node = _changedNodes[i];
+            node.EnsureWorld();
             node.WatchNoted = false;
             for (var m = node.FirstWatched; m is not null; m = m.NextWatched)
             {
@@ -886,6 +887,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
             {
                 var before = node.Version;
                 node.SetPositionAndRotation(position, rotation);
+
+                // Up to date before its version is kept: a node left dirty is passed by when its parent moves.
+                node.EnsureWorld();
 
                 // Colliders on the body's own node that were in step stay so: this move changed neither their
                 // scale nor their layer, and their shapes ride the body. The next sync then passes them by.

@@ -200,7 +200,8 @@ public sealed class Rigidbody : Component
         Node.Position = position;
         if (Native is { } body)
         {
-            body.Position = JitterMath.ToJ(position);
+            // Read back from the node, which brings it up to date before its version is kept.
+            body.Position = JitterMath.ToJ(Node.Position);
             SyncedVersion = Node.Version;
             TeleportStep = (World?.StepCount ?? 0) + 1;
         }

@@ -87,6 +87,35 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_body_under_a_parent_moved_right_after_a_step_is_found_where_the_parent_took_it()
+    {
+        SceneObject carrier = null!;
+        SceneObject cart = null!;
+        using var host = GameHost.ForScene(scene =>
+        {
+            carrier = scene.CreateObject("Carrier");
+            cart = PhysicsFixture.Ball(scene, "Cart", Vector3.Zero, 0.5f, kinematic: true);
+            cart.Node.SetParent(carrier.Node, keepWorldPose: true);
+            cart.CreateChild("Lamp");
+        });
+        host.Step();
+        var world = PhysicsFixture.World(host);
+        cart.GetComponent<Rigidbody>()!.Velocity = new Vector3(0f, 0f, 1f);
+
+        // Each step writes the moving cart back to its node; the parent is then moved by code between the steps.
+        for (var i = 1; i <= 3; i++)
+        {
+            host.Step();
+            carrier.Node.Position = new Vector3(10f * i, 0f, 0f);
+            host.Step();
+            Assert.Equal(10f * i, cart.Node.Position.X, 3);
+            var z = cart.Node.Position.Z;
+            Assert.True(world.Raycast(new Vector3(10f * i, 5f, z), -Vector3.UnitY, out var hit, 10f), $"move {i}: the cart is not under the ray");
+            Assert.Same(cart, hit.SceneObject);
+        }
+    }
+
+    [Fact]
     public void A_bullet_sent_back_after_a_hit_reports_its_next_hit_on_the_same_wall()
     {
         SceneObject ball = null!;
