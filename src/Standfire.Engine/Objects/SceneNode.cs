@@ -14,6 +14,10 @@ public sealed class SceneNode
     private Vector3 _worldScale = Vector3.One;
     private bool _worldDirty = true;
 
+    // Every child is dirty (known from the last marking, none brought up to date since): marking again need not
+    // look at them at all.
+    private bool _childrenDirty;
+
     internal SceneNode(SceneObject owner)
     {
         SceneObject = owner;
@@ -370,6 +374,11 @@ public sealed class SceneNode
             watch.NodeChanged(this);
         }
 
+        if (_childrenDirty)
+        {
+            return;
+        }
+
         for (var i = 0; i < _children.Count; i++)
         {
             var child = _children[i];
@@ -378,6 +387,8 @@ public sealed class SceneNode
                 child.MarkDirty();
             }
         }
+
+        _childrenDirty = true;
     }
 
     private void UpdateWorld()
@@ -397,6 +408,7 @@ public sealed class SceneNode
         {
             var p = Parent;
             p.UpdateWorld();
+            p._childrenDirty = false;
             _worldRotation = Quaternion.Normalize(p._worldRotation * _localRotation);
             _worldScale = p._worldScale * _localScale;
             _worldPosition = p._worldPosition + Vector3.Transform(_localPosition * p._worldScale, p._worldRotation);

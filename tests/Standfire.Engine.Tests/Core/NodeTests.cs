@@ -72,6 +72,92 @@ public class NodeTests
         Near(new Vector3(-4, 7, 9), child.Node.Position);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Cached_world_poses_match_a_fresh_walk_up_the_tree_through_any_mix_of_moves_reads_and_reparenting(int seed)
+    {
+        // World poses are cached and marking stops at children already dirty; reading any node in any order after
+        // any mix of moves at any depth must still give what a fresh walk from the root computes.
+        using var host = GameHost.ForScene(_ => { });
+        host.Step();
+        var scene = host.ActiveScene!;
+        var random = new Random(seed);
+        var nodes = new List<SceneNode>();
+        for (var i = 0; i < 12; i++)
+        {
+            var node = scene.CreateObject($"N{i}").Node;
+            if (i > 0)
+            {
+                node.SetParent(nodes[random.Next(i)], keepWorldPose: false);
+            }
+
+            nodes.Add(node);
+        }
+
+        for (var op = 0; op < 400; op++)
+        {
+            var node = nodes[random.Next(nodes.Count)];
+            switch (random.Next(5))
+            {
+                case 0:
+                    node.LocalPosition = new Vector3(random.Next(-5, 6), random.Next(-5, 6), random.Next(-5, 6));
+                    break;
+                case 1:
+                    node.LocalRotation = Quaternion.CreateFromYawPitchRoll(random.Next(360) * 0.0174533f, random.Next(90) * 0.0174533f, 0f);
+                    break;
+                case 2:
+                    node.LocalScale = Vector3.One * (1 + random.Next(3));
+                    break;
+                case 3:
+                    var parent = nodes[random.Next(nodes.Count)];
+                    if (!ReferenceEquals(parent, node) && !parent.IsChildOf(node))
+                    {
+                        node.SetParent(parent, keepWorldPose: random.Next(2) == 0);
+                    }
+
+                    break;
+                default:
+                    var read = nodes[random.Next(nodes.Count)];
+                    Near(FreshPosition(read), read.Position, 1e-2f);
+                    break;
+            }
+        }
+
+        foreach (var node in nodes)
+        {
+            Near(FreshPosition(node), node.Position, 1e-2f);
+        }
+    }
+
+    private static Vector3 FreshPosition(SceneNode node)
+    {
+        if (node.Parent is null)
+        {
+            return node.LocalPosition;
+        }
+
+        var chain = new List<SceneNode>();
+        for (var n = node; n is not null; n = n.Parent)
+        {
+            chain.Add(n);
+        }
+
+        var position = Vector3.Zero;
+        var rotation = Quaternion.Identity;
+        var scale = Vector3.One;
+        for (var i = chain.Count - 1; i >= 0; i--)
+        {
+            var n = chain[i];
+            position += Vector3.Transform(n.LocalPosition * scale, rotation);
+            rotation = Quaternion.Normalize(rotation * n.LocalRotation);
+            scale *= n.LocalScale;
+        }
+
+        return position;
+    }
+
     [Fact]
     public void A_node_cannot_become_a_child_of_its_descendant()
     {
