@@ -219,14 +219,17 @@ public sealed class ParticleEffect : Component
 
     protected internal override void OnDestroyed() => Stop(clear: true);
 
-    internal void Simulate(float dt)
+    internal void Simulate(float dt) => Simulate(dt, Runtime.PhysicsSettings.Gravity);
+
+    /// <summary>Moves the particles by <paramref name="dt"/> under the world's <paramref name="worldGravity"/>.</summary>
+    internal void Simulate(float dt, Vector3 worldGravity)
     {
         if (dt <= 0f)
         {
             return;
         }
 
-        var gravity = Runtime.PhysicsSettings.Gravity * _gravityModifier;
+        var gravity = worldGravity * _gravityModifier;
         for (var i = _count - 1; i >= 0; i--)
         {
             ref var p = ref _particles[i];

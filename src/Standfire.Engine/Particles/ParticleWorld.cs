@@ -1,3 +1,5 @@
+using Standfire.Engine.Physics;
+
 namespace Standfire.Engine.Particles;
 
 /// <summary>
@@ -8,9 +10,11 @@ namespace Standfire.Engine.Particles;
 public sealed class ParticleWorld : IEngineSystem
 {
     private readonly List<ParticleEffect> _playing = new(256);
+    private readonly PhysicsSettings _settings;
 
-    private ParticleWorld()
+    private ParticleWorld(Runtime runtime)
     {
+        _settings = runtime.PhysicsSettings;
     }
 
     /// <summary>The effects simulated each frame: those playing, active or not.</summary>
@@ -21,7 +25,7 @@ public sealed class ParticleWorld : IEngineSystem
         var world = runtime.GetSystem<ParticleWorld>();
         if (world is null)
         {
-            world = new ParticleWorld();
+            world = new ParticleWorld(runtime);
             runtime.AddSystem(world);
         }
 
@@ -40,6 +44,8 @@ public sealed class ParticleWorld : IEngineSystem
 
     void IEngineSystem.AfterFixedSteps(float deltaTime)
     {
+        // Read once for all: each effect looking it up through its scene was a third of an idle glow's cost.
+        var gravity = _settings.Gravity;
         // Backwards: an effect that finishes takes itself out, and the one moved into its place was already done.
         for (var i = _playing.Count - 1; i >= 0; i--)
         {
@@ -51,7 +57,7 @@ public sealed class ParticleWorld : IEngineSystem
             var effect = _playing[i];
             if (effect.IsActiveAndEnabled)
             {
-                effect.Simulate(deltaTime);
+                effect.Simulate(deltaTime, gravity);
             }
         }
     }
