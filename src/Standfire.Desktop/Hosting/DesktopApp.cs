@@ -82,6 +82,7 @@ public static class DesktopApp
 
     private static int RunGame(LaunchOptions options, SaveAvailability availability, TextWriter output, TextWriter error)
     {
+        CodeWarmer.Start();
         var dataDirectory = availability.DataDirectory;
         ContentProject project;
         try

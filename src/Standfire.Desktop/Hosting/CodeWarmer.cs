@@ -1,0 +1,96 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Standfire.Desktop.Hosting;
+
+/// <summary>
+/// Has the runtime compile the game's code, and the physics library's, on a background thread while content loads
+/// and the first level starts. Without it, each method is compiled on the main thread the first time it runs, and
+/// the first seconds of play (the first shots, kills, coin drops) stall for it frame after frame. Compiling touches
+/// no game state; a method that cannot be prepared ahead is left to be compiled when it first runs.
+/// </summary>
+internal static class CodeWarmer
+{
+    /// <summary>The assemblies warmed, in the order play first needs them.</summary>
+    internal static readonly string[] Assemblies = ["Jitter2", "Standfire.Engine", "Standfire.Game"];
+
+    public static void Start()
+    {
+        var thread = new Thread(() => Warm(Assemblies))
+        {
+            IsBackground = true,
+            Priority = ThreadPriority.BelowNormal,
+            Name = "code warmer",
+        };
+        thread.Start();
+    }
+
+    /// <summary>Prepares every non-generic method and constructor with a body of the named assemblies; returns how many.</summary>
+    internal static int Warm(IEnumerable<string> assemblyNames)
+    {
+        const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        var prepared = 0;
+        foreach (var name in assemblyNames)
+        {
+            foreach (var type in TypesOf(name))
+            {
+                if (type is null || type.ContainsGenericParameters)
+                {
+                    continue;
+                }
+
+                foreach (var method in type.GetMethods(Declared))
+                {
+                    if (!method.IsAbstract && !method.ContainsGenericParameters && Prepare(method))
+                    {
+                        prepared++;
+                    }
+                }
+
+                foreach (var constructor in type.GetConstructors(Declared))
+                {
+                    if (Prepare(constructor))
+                    {
+                        prepared++;
+                    }
+                }
+            }
+        }
+
+        return prepared;
+    }
+
+    private static Type?[] TypesOf(string assemblyName)
+    {
+        try
+        {
+            return Assembly.Load(assemblyName).GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return e.Types;
+        }
+        catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+        {
+            return [];
+        }
+    }
+
+    private static bool Prepare(MethodBase method)
+    {
+        if (method.GetMethodBody() is null)
+        {
+            return false;
+        }
+
+        try
+        {
+            RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException or TypeLoadException or BadImageFormatException or InvalidOperationException or NotSupportedException or MissingMemberException)
+        {
+            return false;
+        }
+    }
+}
