@@ -105,13 +105,7 @@ public sealed partial class PhysicsWorld
         collider.Home = this;
         if (collider.SpareBody is null && !HasBodyAbove(collider))
         {
-            var native = _world!.CreateRigidBody();
-            NativeCapacity.ReserveStatic(native);
-            native.Position = JitterMath.ToJ(collider.Node.Position);
-            native.Orientation = JitterMath.ToJ(collider.Node.Rotation);
-            native.MotionType = MotionType.Static;
-            native.BeginCollide += _onBeginCollide;
-            collider.SpareBody = native;
+            collider.SpareBody = NewStaticBody(collider);
         }
     }
 

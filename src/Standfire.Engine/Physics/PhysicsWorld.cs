@@ -181,6 +181,20 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
         return native;
     }
 
+    /// <summary>The static body of its own a collider without a rigid body sits on, placed at its node.</summary>
+    private JBody NewStaticBody(Collider collider)
+    {
+        var native = _world!.CreateRigidBody();
+        NativeCapacity.ReserveStatic(native);
+
+        // Placed before it turns static, as a new body always was: a static body moved wakes its island.
+        native.Position = JitterMath.ToJ(collider.Node.Position);
+        native.Orientation = JitterMath.ToJ(collider.Node.Rotation);
+        native.MotionType = MotionType.Static;
+        native.BeginCollide += _onBeginCollide;
+        return native;
+    }
+
     /// <summary>
     /// Takes a body out of the simulation. Its native body stays in the Jitter2 world, shapeless, still and asleep,
     /// for the body's next wake; only its destruction removes it.
@@ -402,13 +416,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
             }
             else
             {
-                // Placed before it turns static, as a new body always was: a static body moved wakes its island.
-                native = world.CreateRigidBody();
-                NativeCapacity.ReserveStatic(native);
-                native.Position = JitterMath.ToJ(collider.Node.Position);
-                native.Orientation = JitterMath.ToJ(collider.Node.Rotation);
-                native.MotionType = MotionType.Static;
-                native.BeginCollide += _onBeginCollide;
+                native = NewStaticBody(collider);
             }
 
             collider.SpareBody = null;
