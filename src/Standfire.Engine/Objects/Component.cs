@@ -83,16 +83,16 @@ public abstract class Component
     public Routine StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
 
     /// <summary>
-    /// Like <see cref="StartRoutine(IEnumerator)"/>, but runs on <paramref name="finished"/>, a routine of this
-    /// component that has finished (or null: a new one is made), so starting it again allocates nothing.
-    /// Handles kept to the old run see it running again.
-    /// </summary>
-    /// <summary>
     /// A finished routine handle of this component, made now (while a level loads, even with the object off) so that
     /// a later <see cref="StartRoutine(IEnumerator, Routine?)"/> on it allocates nothing.
     /// </summary>
     public Routine ReserveRoutine() => RoutineScheduler.Reserve(this);
 
+    /// <summary>
+    /// Like <see cref="StartRoutine(IEnumerator)"/>, but runs on <paramref name="finished"/>, a routine of this
+    /// component that has finished (or null: a new one is made), so starting it again allocates nothing.
+    /// Handles kept to the old run see it running again.
+    /// </summary>
     public Routine StartRoutine(IEnumerator routine, Routine? finished) =>
         finished is null ? StartRoutine(routine) : Runtime.Routines.Restart(this, finished, routine);
 
