@@ -18,6 +18,9 @@ internal sealed class Lifecycle
         return c != 0 ? c : a.ListKey.CompareTo(b.ListKey);
     };
 
+    // Names of the phases for the failure log, made once rather than at each failure.
+    private static readonly string[] PhaseNames = Enum.GetNames<Phase>();
+
     private static readonly Predicate<Component> IsDead = static c => c.IsDestroyedCalled;
 
     private static readonly Comparison<Component> ByOrderThenTicket = static (a, b) =>
@@ -717,7 +720,7 @@ internal sealed class Lifecycle
         }
         catch (Exception ex) when (!_runtime.RethrowComponentExceptions)
         {
-            Log.Error($"{c} failed in {phase}: {ex.Message}");
+            _runtime.Failures.Report(c, PhaseNames[(int)phase], ex);
         }
     }
 
