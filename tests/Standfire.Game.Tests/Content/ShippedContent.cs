@@ -29,9 +29,10 @@ internal static class ShippedContent
     }
 
     /// <summary>A headless game over the shipped build list starting at the given scene, its stick scripted.</summary>
-    public static GameHost Host(int startScene, ScriptedInputSource? input = null) => new(new GameHostOptions
+    public static GameHost Host(int startScene, ScriptedInputSource? input = null, string? dataDirectory = null) => new(new GameHostOptions
     {
         Scenes = Project.BuildList,
+        DataDirectory = dataDirectory,
         StartScene = startScene,
         StartupAssemblies = Assemblies,
         Configure = runtime =>

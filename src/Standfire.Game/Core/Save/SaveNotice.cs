@@ -9,6 +9,7 @@ namespace Standfire.Game.Core;
 public sealed class SaveNotice
 {
     public const string CouldNotSave = "Progress could not be saved";
+    public const string CannotSave = "Progress cannot be saved in this run";
     public const double ShowSeconds = 5;
 
     private double _until = double.NegativeInfinity;
@@ -31,7 +32,7 @@ public sealed class SaveNotice
         return notice;
     }
 
-    /// <summary>Shows <paramref name="text"/> from <paramref name="now"/> (the run's unscaled time) for <see cref="ShowSeconds"/>.</summary>
+    /// <summary>Shows a constant line (the HUD compares by reference) from <paramref name="now"/> (the run's unscaled time) for <see cref="ShowSeconds"/>.</summary>
     public void Show(string text, double now)
     {
         Text = text;

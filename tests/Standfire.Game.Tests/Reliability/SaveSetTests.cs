@@ -1,0 +1,112 @@
+using Main;
+using Standfire.Game.Core;
+using Standfire.Game.Tests.Save;
+using Standfire.SaveFuzz;
+
+namespace Standfire.Game.Tests.Reliability;
+
+public class SaveSetTests
+{
+    private const int Slots = 3; // what a completion writes: stats, money, level
+
+    [Fact]
+    public void A_kill_at_any_step_of_a_set_leaves_all_old_or_all_new_records_once_the_slots_are_read_again()
+    {
+        using var folder = new SaveFolder();
+        SaveRound(1);
+        var steps = new List<string>();
+        SaveSlotFiles.StepHook = (step, _) => steps.Add(step);
+        try
+        {
+            SaveRound(2);
+        }
+        finally
+        {
+            SaveSlotFiles.StepHook = null;
+        }
+
+        Assert.Equal(["write", "write", "write", "commit", "rename", "rename", "rename", "done"], steps);
+
+        for (var kill = 0; kill < steps.Count; kill++)
+        {
+            var old = 10 + kill * 2;
+            SaveRound(old);
+            var taken = 0;
+            SaveSlotFiles.StepHook = (_, _) =>
+            {
+                if (taken++ == kill)
+                {
+                    throw new ProcessDiedException();
+                }
+            };
+            try
+            {
+                Assert.Throws<ProcessDiedException>(() => SaveRound(old + 1));
+            }
+            finally
+            {
+                SaveSlotFiles.StepHook = null;
+            }
+
+            // Before its list is down the set never happened; from then on the reader finishes it.
+            var expected = steps[kill] is "write" or "commit" ? old : old + 1;
+            var rounds = Enumerable.Range(0, Slots).Select(SlotWriteLoop.RoundIn).ToArray();
+            Assert.True(rounds.All(r => r == expected), $"killed before step {kill} ({steps[kill]}): rounds {string.Join(", ", rounds)}, expected {expected}");
+            Assert.DoesNotContain(folder.Files(), f => f.Contains(SaveSlotFiles.UnreadableSuffix, StringComparison.Ordinal) || f == SaveSlotFiles.SetFileName);
+        }
+
+        // Left-over temporary files of a set that never got its list are replaced by the next one.
+        SaveRound(99);
+        Assert.Equal(Enumerable.Range(0, Slots).Select(SaveSlotFiles.FileNameOf), folder.Files());
+    }
+
+    [Fact]
+    public void A_slot_that_cannot_be_written_fails_alone_and_names_its_file()
+    {
+        using var folder = new SaveFolder();
+        Directory.CreateDirectory(folder.Slot(UniqSavingId.Currency));
+
+        using var log = Log.Capture();
+        IReadOnlyList<SaveFailure> failures;
+        using (var set = SaveSet.Begin())
+        {
+            SlotWriteLoop.Save(UniqSavingId.PlayerProgress, 5);
+            SlotWriteLoop.Save(UniqSavingId.Currency, 5);
+            SlotWriteLoop.Save(UniqSavingId.LevelProgression, 5);
+            failures = set.Commit();
+        }
+
+        var failure = Assert.Single(failures);
+        Assert.Equal(folder.Slot(UniqSavingId.Currency), failure.Path);
+        Assert.Contains(folder.Slot(UniqSavingId.Currency), Assert.Single(log.Lines(LogLevel.Warning)));
+        Assert.Equal(5, SlotWriteLoop.RoundIn(UniqSavingId.PlayerProgress));
+        Assert.Equal(5, SlotWriteLoop.RoundIn(UniqSavingId.LevelProgression));
+        Assert.True(Directory.Exists(folder.Slot(UniqSavingId.Currency)));
+        Assert.Equal(new[] { "playerProgress.bn0", "playerProgress.bn2" }, folder.Files());
+    }
+
+    [Fact]
+    public void A_set_dropped_before_its_commit_writes_nothing()
+    {
+        using var folder = new SaveFolder();
+        using (SaveSet.Begin())
+        {
+            SaveLoadProgress<Currency>.SaveData(new Currency { Money = 3 }, UniqSavingId.Currency);
+        }
+
+        Assert.Empty(folder.Files());
+        SaveLoadProgress<Currency>.SaveData(new Currency { Money = 4 }, UniqSavingId.Currency);
+        Assert.Equal(4, SaveLoadProgress<Currency>.LoadData(UniqSavingId.Currency).Money);
+    }
+
+    private static void SaveRound(int n)
+    {
+        using var set = SaveSet.Begin();
+        for (var slot = 0; slot < Slots; slot++)
+        {
+            SlotWriteLoop.Save(slot, n);
+        }
+
+        Assert.Empty(set.Commit());
+    }
+}
