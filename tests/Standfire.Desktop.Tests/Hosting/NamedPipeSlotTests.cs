@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 
 namespace Standfire.Desktop.Tests.Hosting;
 
@@ -14,7 +13,7 @@ public class NamedPipeSlotTests
         Skip.If(OperatingSystem.IsWindows(), "named pipes live elsewhere on Windows");
         using var temp = new TempFolder();
         var slot = temp.Combine("playerProgress.bn0");
-        Assert.Equal(0, MakeFifo(slot, Convert.ToUInt32("600", 8)));
+        Assert.Equal(0, Fifo.Make(slot));
 
         var args = command == "saves"
             ? new[] { "saves", "--data-dir", temp.Path }
@@ -58,7 +57,4 @@ public class NamedPipeSlotTests
 
         return (child.ExitCode, await output, await error);
     }
-
-    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
-    private static extern int MakeFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
 }
