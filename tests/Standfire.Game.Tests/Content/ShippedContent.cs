@@ -29,7 +29,7 @@ internal static class ShippedContent
     }
 
     /// <summary>A headless game over the shipped build list starting at the given scene, its stick scripted.</summary>
-    public static GameHost Host(int startScene, ScriptedInputSource? input = null, string? dataDirectory = null) => new(new GameHostOptions
+    public static GameHost Host(int startScene, ScriptedInputSource? input = null, string? dataDirectory = null, Action<Runtime>? configure = null) => new(new GameHostOptions
     {
         Scenes = Project.BuildList,
         DataDirectory = dataDirectory,
@@ -39,6 +39,7 @@ internal static class ShippedContent
         {
             Project.ApplyTo(runtime);
             runtime.AddSystem(new InputSystem(input ?? new ScriptedInputSource()));
+            configure?.Invoke(runtime);
         },
     });
 }

@@ -55,6 +55,25 @@ public class UnwritableSaveTests
         Assert.Equal(string.Empty, NoticeLabel(host).Text);
     }
 
+    [Fact]
+    public void A_run_that_cannot_save_says_so_on_the_first_level_it_shows_and_only_there()
+    {
+        using var folder = new SaveFolder();
+        using var host = ShippedContent.Host(1, dataDirectory: folder.Path, configure: runtime =>
+            runtime.Services.Add(SaveAvailability.Unavailable(folder.Path, "the folder takes no files")));
+        host.Start();
+        LoadedLevel(host, 1);
+
+        Assert.Equal(SaveNotice.CannotSave, NoticeLabel(host).Text);
+        host.StepSeconds(SaveNotice.ShowSeconds);
+        Assert.Equal(string.Empty, NoticeLabel(host).Text);
+
+        host.ActiveScene!.FindComponent<LevelEndDoor>()!.LevelCompleted();
+        LoadedLevel(host, 2);
+        Assert.Equal(string.Empty, NoticeLabel(host).Text);
+        Assert.Empty(folder.Files());
+    }
+
     private static void LoadedLevel(GameHost host, int level)
     {
         Assert.True(host.StepUntil(() => host.Runtime.Scenes.ActiveSceneIndex == level && !host.Runtime.Scenes.HasPendingLoads, 900), $"level {level} never loaded");
