@@ -23,7 +23,8 @@ public static class PathKinds
     private const int RegularType = 0x8000;
     private const int FolderType = 0x4000;
 
-    private static bool _noNativeStat;
+    // Process-wide on purpose: whether the runtime's native library has the call is the same for every thread.
+    private static volatile bool _noNativeStat;
 
     /// <summary>The kind of what is at <paramref name="path"/>, links followed.</summary>
     public static PathKind Of(string path)

@@ -61,6 +61,38 @@ public class SaveSetTests
     }
 
     [Fact]
+    public void The_saves_report_names_a_set_cut_short_and_leaves_it_for_the_game_to_finish()
+    {
+        using var folder = new SaveFolder();
+        SaveRound(1);
+        var renames = 0;
+        SaveSlotFiles.StepHook = (step, _) =>
+        {
+            if (step == "rename" && ++renames == 2)
+            {
+                throw new ProcessDiedException();
+            }
+        };
+        try
+        {
+            Assert.Throws<ProcessDiedException>(() => SaveRound(2));
+        }
+        finally
+        {
+            SaveSlotFiles.StepHook = null;
+        }
+
+        var before = folder.Files();
+        var output = new StringWriter();
+        SavesReport.Run(folder.Path, json: false, output);
+
+        Assert.Contains("A save of the slots 0, 1, 2 was cut short", output.ToString());
+        Assert.Equal(before, folder.Files());
+        Assert.Equal(2, SlotWriteLoop.RoundIn(UniqSavingId.LevelProgression));
+        Assert.Equal(Enumerable.Range(0, Slots).Select(SaveSlotFiles.FileNameOf), folder.Files());
+    }
+
+    [Fact]
     public void A_slot_that_cannot_be_written_fails_alone_and_names_its_file()
     {
         using var folder = new SaveFolder();
