@@ -88,7 +88,15 @@ public sealed class SettingsStore
                 Directory.CreateDirectory(folder);
             }
 
-            if (_keepBadCopy && PathKinds.Of(FilePath) != PathKind.Missing)
+            // Not ours to replace, and copying a named pipe would wait for a writer.
+            var kind = PathKinds.Of(FilePath);
+            if (kind is PathKind.Folder or PathKind.Special)
+            {
+                problem = $"{FilePath}: cannot be written (it is {PathKinds.Describe(kind)}); the settings hold for this run only.";
+                return false;
+            }
+
+            if (_keepBadCopy && kind == PathKind.Regular)
             {
                 KeepBadCopy();
             }

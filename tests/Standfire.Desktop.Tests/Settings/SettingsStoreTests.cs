@@ -162,7 +162,7 @@ public class SettingsStoreTests
     }
 
     [SkippableFact]
-    public void A_named_pipe_or_a_folder_where_the_file_should_be_gives_the_defaults_at_once_and_is_left_in_place()
+    public void A_named_pipe_or_a_folder_where_the_file_should_be_gives_the_defaults_at_once_and_is_never_replaced()
     {
         Skip.If(OperatingSystem.IsWindows(), "named pipes live elsewhere on Windows");
         foreach (var kind in new[] { "named pipe", "folder" })
@@ -179,12 +179,20 @@ public class SettingsStoreTests
             }
 
             var problems = new List<string>();
-            var load = Task.Run(() => new SettingsStore(temp.Path).Load(problems));
+            string? saveProblem = null;
+            var store = new SettingsStore(temp.Path);
+            var run = Task.Run(() =>
+            {
+                var loaded = store.Load(problems);
+                return (loaded, store.Save(loaded with { MusicVolume = 0.3f }, out saveProblem));
+            });
 
-            Assert.True(load.Wait(TimeSpan.FromSeconds(30)), $"{kind}: the load is waiting");
-            Assert.Equal(GameSettings.Default, load.Result);
+            Assert.True(run.Wait(TimeSpan.FromSeconds(30)), $"{kind}: the settings are waiting on it");
+            Assert.Equal((GameSettings.Default, false), run.Result);
             Assert.Contains($"{path}: cannot be read (it is a", Assert.Single(problems));
-            Assert.True(File.Exists(path) || Directory.Exists(path), kind);
+            Assert.Contains($"{path}: cannot be written (it is a", saveProblem);
+            Assert.True(kind == "folder" ? Directory.Exists(path) : File.Exists(path), kind);
+            Assert.Equal(new[] { path }, Directory.GetFileSystemEntries(temp.Path));
         }
     }
 
