@@ -92,29 +92,56 @@ public class SaveSetTests
         Assert.Equal(Enumerable.Range(0, Slots).Select(SaveSlotFiles.FileNameOf), folder.Files());
     }
 
-    [Fact]
-    public void A_slot_that_cannot_be_written_fails_alone_and_names_its_file()
+    [Theory]
+    [InlineData("a folder in its place")]
+    [InlineData("a full disk")]
+    public void A_slot_that_cannot_be_written_fails_alone_and_names_its_file(string fault)
     {
         using var folder = new SaveFolder();
-        Directory.CreateDirectory(folder.Slot(UniqSavingId.Currency));
+        var money = folder.Slot(UniqSavingId.Currency);
+        if (fault == "a full disk")
+        {
+            SlotWriteLoop.Save(UniqSavingId.Currency, 4);
+            SaveSlotFiles.WriteInterceptor = inner => inner is FileStream file && file.Name.StartsWith(money, StringComparison.Ordinal) ? new CutStream(inner, 10, CutKind.DiskFull) : inner;
+        }
+        else
+        {
+            Directory.CreateDirectory(money);
+        }
 
         using var log = Log.Capture();
         IReadOnlyList<SaveFailure> failures;
-        using (var set = SaveSet.Begin())
+        try
         {
+            using var set = SaveSet.Begin();
             SlotWriteLoop.Save(UniqSavingId.PlayerProgress, 5);
             SlotWriteLoop.Save(UniqSavingId.Currency, 5);
             SlotWriteLoop.Save(UniqSavingId.LevelProgression, 5);
             failures = set.Commit();
         }
+        finally
+        {
+            SaveSlotFiles.WriteInterceptor = null;
+        }
 
         var failure = Assert.Single(failures);
-        Assert.Equal(folder.Slot(UniqSavingId.Currency), failure.Path);
-        Assert.Contains(folder.Slot(UniqSavingId.Currency), Assert.Single(log.Lines(LogLevel.Warning)));
+        Assert.Equal(money, failure.Path);
+        var warning = Assert.Single(log.Lines(LogLevel.Warning));
+        Assert.Contains(money, warning);
+        Assert.Contains(failure.Reason, warning);
         Assert.Equal(5, SlotWriteLoop.RoundIn(UniqSavingId.PlayerProgress));
         Assert.Equal(5, SlotWriteLoop.RoundIn(UniqSavingId.LevelProgression));
-        Assert.True(Directory.Exists(folder.Slot(UniqSavingId.Currency)));
-        Assert.Equal(new[] { "playerProgress.bn0", "playerProgress.bn2" }, folder.Files());
+        if (fault == "a full disk")
+        {
+            Assert.Equal("No space left on device", failure.Reason);
+            Assert.Equal(4, SlotWriteLoop.RoundIn(UniqSavingId.Currency)); // the old record stays whole
+            Assert.Equal(new[] { "playerProgress.bn0", "playerProgress.bn1", "playerProgress.bn2" }, folder.Files());
+        }
+        else
+        {
+            Assert.True(Directory.Exists(money));
+            Assert.Equal(new[] { "playerProgress.bn0", "playerProgress.bn2" }, folder.Files());
+        }
     }
 
     [Fact]
