@@ -1,4 +1,4 @@
-using Standfire.Engine.Physics;
+using System.Text.Json;
 using Standfire.Game.Clones;
 using Standfire.Game.Combat;
 using Standfire.Game.Tests.Clones;
@@ -66,5 +66,97 @@ public class ShippedFightTests
         Assert.True(arena.Host.StepUntil(() => health.CurrentHealth < hidden, 60 * 10), $"the clone never hit its enemy again; it is in {clon.CurrentState?.GetType().Name} at {clon.Node.Position}");
         Assert.IsType<ClonAttackState>(clon.CurrentState);
         Assert.True(clon.Node.Position.Z > 15f || MathF.Abs(clon.Node.Position.X) > 4f, $"it fired from behind the wall at {clon.Node.Position}");
+    }
+
+    // The masks of the line-of-sight tests, by component and field.
+    private static readonly (string Component, string Field)[] SightFields =
+        [("PlayerController", "_rayMask"), ("PlayerClon", "_enemyMask"), ("StraightForwardEnemy", "_rayMask")];
+
+    public static TheoryData<string> SightedTemplates()
+    {
+        var data = new TheoryData<string>();
+        foreach (var (path, _) in Templates())
+        {
+            if (SightMasks(path).Any())
+            {
+                data.Add(path);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(SightedTemplates))]
+    public void Every_sight_mask_of_a_shipped_template_is_stopped_by_every_solid_layer_the_level_pieces_are_built_of(string template)
+    {
+        var walkable = new Engine.Navigation.NavigationSettings().WalkableLayers;
+        var blocking = Templates()
+            .Where(t => t.Path.StartsWith("Templates/Level/", StringComparison.Ordinal))
+            .SelectMany(t => SolidLayers(t.Root))
+            .Where(l => !walkable.Contains(l))
+            .Distinct()
+            .ToList();
+        Assert.Contains("Wall", blocking);
+
+        foreach (var (field, layers) in SightMasks(template))
+        {
+            Assert.All(blocking, l => Assert.True(layers.Contains(l), $"{template} {field} sees through '{l}'"));
+        }
+    }
+
+    private static IEnumerable<(string Path, JsonElement Root)> Templates()
+    {
+        var root = ShippedContent.Root();
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(root, "Templates"), "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var path = Path.GetRelativePath(root, file).Replace('\\', '/')[..^".json".Length];
+            using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+            yield return (path, doc.RootElement.Clone());
+        }
+    }
+
+    private static IEnumerable<(string Field, List<string> Layers)> SightMasks(string template)
+    {
+        var root = Templates().Single(t => t.Path == template).Root;
+        foreach (var c in Components(root))
+        {
+            foreach (var (component, field) in SightFields)
+            {
+                if (c.GetProperty("type").GetString() == component && c.TryGetProperty("values", out var values) && values.TryGetProperty(field, out var mask))
+                {
+                    yield return ($"{component}.{field}", mask.GetProperty("layers").EnumerateArray().Select(l => l.GetString()!).ToList());
+                }
+            }
+        }
+    }
+
+    private static IEnumerable<JsonElement> Components(JsonElement obj) =>
+        obj.TryGetProperty("components", out var list) ? list.EnumerateArray() : [];
+
+    /// <summary>Layers of the objects of a template that carry a collider that is not a trigger.</summary>
+    private static IEnumerable<string> SolidLayers(JsonElement obj, string inherited = "Default")
+    {
+        var layer = obj.TryGetProperty("layer", out var l) ? l.GetString()! : inherited;
+        foreach (var c in Components(obj))
+        {
+            var type = c.GetProperty("type").GetString()!;
+            var trigger = c.TryGetProperty("values", out var v) && v.TryGetProperty("_isTrigger", out var t) && t.GetBoolean();
+            if (type.EndsWith("Collider", StringComparison.Ordinal) && !trigger)
+            {
+                yield return layer;
+            }
+        }
+
+        if (obj.TryGetProperty("children", out var children))
+        {
+            foreach (var child in children.EnumerateArray())
+            {
+                foreach (var found in SolidLayers(child, "Default"))
+                {
+                    yield return found;
+                }
+            }
+        }
     }
 }
