@@ -10,6 +10,7 @@ public class PoseLibraryTests
     [InlineData("Run", PoseKind.Run)]
     [InlineData("Walk On Patrol", PoseKind.Walk)]
     [InlineData("Attack", PoseKind.Attack)]
+    [InlineData("WindUp", PoseKind.WindUp)]
     [InlineData("Shoot 2", PoseKind.Attack)]
     [InlineData("Death", PoseKind.Death)]
     [InlineData("Roar", PoseKind.Roar)]
@@ -37,6 +38,7 @@ public class PoseLibraryTests
     [InlineData(PoseKind.Run)]
     [InlineData(PoseKind.Walk)]
     [InlineData(PoseKind.Attack)]
+    [InlineData(PoseKind.WindUp)]
     [InlineData(PoseKind.Roar)]
     [InlineData(PoseKind.Upgrade)]
     public void Looping_motions_stay_near_the_rest_pose(PoseKind kind)

@@ -24,6 +24,7 @@ internal sealed class ShippedArena : IDisposable
     private readonly string _root;
     private readonly JsonArray _room = new();
     private int _statsLevel;
+    private int _cutSceneLevel;
 
     public ShippedArena()
     {
@@ -43,6 +44,13 @@ internal sealed class ShippedArena : IDisposable
     public ShippedArena StatsOf(int level)
     {
         _statsLevel = level;
+        return this;
+    }
+
+    /// <summary>The boss cut-scene of this level instead of level 1's empty one, for a room that holds a boss.</summary>
+    public ShippedArena CutSceneOf(int level)
+    {
+        _cutSceneLevel = level;
         return this;
     }
 
@@ -154,6 +162,11 @@ internal sealed class ShippedArena : IDisposable
                 node["position"] = Vec(PlayerAt);
             }
 
+            if (name is "CutScene" && _cutSceneLevel > 0)
+            {
+                node = CutSceneObject(_cutSceneLevel);
+            }
+
             objects.Add(node);
         }
 
@@ -173,6 +186,20 @@ internal sealed class ShippedArena : IDisposable
         pen.Add(room);
         objects.Add(new JsonObject { ["name"] = "Level", ["children"] = pen });
         return new JsonObject { ["objects"] = objects };
+    }
+
+    private JsonObject CutSceneObject(int level)
+    {
+        using var scene = JsonDocument.Parse(File.ReadAllText(Path.Combine(_root, "Scenes", $"Level{level}.json")), Lenient);
+        foreach (var o in scene.RootElement.GetProperty("objects").EnumerateArray())
+        {
+            if (o.TryGetProperty("name", out var n) && n.GetString() == "CutScene")
+            {
+                return JsonNode.Parse(o.GetRawText())!.AsObject();
+            }
+        }
+
+        throw new InvalidOperationException($"Level{level} has no cut-scene");
     }
 
     private static JsonObject WallObject(string name, Vector3 at, Vector3 size) => new()
