@@ -99,8 +99,8 @@ public static class PoseLibrary
                 // Rears back and swells before a blow, so the player sees it coming and can step away.
                 var rear = MathF.Min(1f, time / 0.35f);
                 var drawn = rear * (2f - rear);
-                return Matrix4x4.CreateScale(1f + (0.06f * drawn)) * Matrix4x4.CreateRotationX(-12f * Deg * drawn)
-                    * Matrix4x4.CreateTranslation(0f, 0.05f * drawn, -0.04f * drawn);
+                return Matrix4x4.CreateScale(1f + (0.08f * drawn)) * Matrix4x4.CreateRotationX(-20f * Deg * drawn)
+                    * Matrix4x4.CreateTranslation(0f, 0.06f * drawn, 0f);
             case PoseKind.Death:
                 // Topples backward over half a second and sinks a little.
                 var fall = MathF.Min(1f, time / 0.5f);

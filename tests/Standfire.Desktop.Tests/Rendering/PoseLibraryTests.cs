@@ -33,12 +33,23 @@ public class PoseLibraryTests
         Assert.Equal(Vector3.UnitY, Vector3.TransformNormal(Vector3.UnitY, PoseLibrary.Pose(PoseKind.Death, 0f)));
     }
 
+    [Fact]
+    public void A_wind_up_rears_the_model_back_within_its_first_third_of_a_second_and_holds_until_the_blow()
+    {
+        var head = new Vector3(0f, 1.8f, 0f);
+        var drawn = Vector3.Transform(head, PoseLibrary.Pose(PoseKind.WindUp, 0.35f));
+        var held = Vector3.Transform(head, PoseLibrary.Pose(PoseKind.WindUp, 1f));
+
+        Assert.Equal(head, Vector3.Transform(head, PoseLibrary.Pose(PoseKind.WindUp, 0f)));
+        Assert.True(drawn.Z < -0.5f, $"the head only went back to {drawn}");
+        Assert.Equal(drawn, held);
+    }
+
     [Theory]
     [InlineData(PoseKind.Idle)]
     [InlineData(PoseKind.Run)]
     [InlineData(PoseKind.Walk)]
     [InlineData(PoseKind.Attack)]
-    [InlineData(PoseKind.WindUp)]
     [InlineData(PoseKind.Roar)]
     [InlineData(PoseKind.Upgrade)]
     public void Looping_motions_stay_near_the_rest_pose(PoseKind kind)
