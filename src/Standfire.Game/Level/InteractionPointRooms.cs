@@ -200,7 +200,7 @@ public sealed class InteractionPointRooms : Component, IInteractable
         {
             _onTriggerExitDis.Add(_boxCollider.TriggerExits().Subscribe(other =>
             {
-                if (_filling && PlayerColliders.IsPlayer(other))
+                if (_filling && PlayerColliders.IsPlayerPickUp(other))
                 {
                     StopInteracting();
                 }

@@ -29,7 +29,7 @@ internal static class ShippedContent
     }
 
     /// <summary>A headless game over the shipped build list starting at the given scene, its stick scripted.</summary>
-    public static GameHost Host(int startScene, ScriptedInputSource? input = null) => new(new GameHostOptions
+    public static GameHost Host(int startScene, ScriptedInputSource? input = null, Action<Runtime>? configure = null) => new(new GameHostOptions
     {
         Scenes = Project.BuildList,
         StartScene = startScene,
@@ -38,6 +38,7 @@ internal static class ShippedContent
         {
             Project.ApplyTo(runtime);
             runtime.AddSystem(new InputSystem(input ?? new ScriptedInputSource()));
+            configure?.Invoke(runtime);
         },
     });
 }

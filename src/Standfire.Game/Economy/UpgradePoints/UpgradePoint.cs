@@ -300,7 +300,7 @@ public sealed class UpgradePoint : Component, IInteractable
         {
             _onTriggerExitDis.Add(_exitCollider.TriggerExits().Subscribe(other =>
             {
-                if (_investing && PlayerColliders.IsPlayer(other))
+                if (_investing && PlayerColliders.IsPlayerPickUp(other))
                 {
                     StopInvesting();
                 }

@@ -1,0 +1,119 @@
+using Standfire.Engine.Audio;
+using Standfire.Engine.Input;
+using Standfire.Game.Combat;
+using Standfire.Game.Economy;
+using Standfire.Game.Level;
+using Standfire.Game.Platform;
+using Standfire.Game.Player;
+
+namespace Standfire.Game.Tests.Content;
+
+/// <summary>
+/// One shipped level as a player gets it, with its sounds and analytics written down: the player placed and
+/// steered by the stick, the level's enemies sent away where a test wants the player alone with a point.
+/// </summary>
+internal sealed class ShippedLevel : IDisposable
+{
+    private readonly List<Enemy> _enemies = new();
+
+    /// <summary>Opens the level directly, or through the start-up scene (which starts the analytics) when <paramref name="level"/> is 1 and <paramref name="fromBoot"/> is set.</summary>
+    public ShippedLevel(int level, bool fromBoot = false)
+    {
+        Host = ShippedContent.Host(fromBoot ? 0 : level, Input, runtime =>
+        {
+            runtime.Services.Add<IAudioBackend>(Audio);
+            runtime.Services.Add<IAnalyticsService>(Analytics);
+        });
+        Host.Start();
+        Assert.True(Host.StepUntil(() => Host.Runtime.Scenes.ActiveSceneIndex == level && !Host.Runtime.Scenes.HasPendingLoads, 600), $"level {level} never loaded");
+
+        // Past the first frames: the stats are in and the player stands.
+        Host.Step(3);
+        Scene = Host.ActiveScene!;
+        Player = Scene.FindComponent<PlayerController>()!;
+        Health = Player.GetComponent<PlayerHealth>()!;
+        Upgrade = Player.GetComponent<PlayerUpgrade>()!;
+        Resources = Scene.FindComponent<PlayerResources>()!;
+        CutScene = Scene.FindComponent<CutSceneActivator>()!;
+        Audio.Clear();
+        Analytics.Events.Clear();
+    }
+
+    public ScriptedInputSource Input { get; } = new();
+
+    public RecordingAudioBackend Audio { get; } = new();
+
+    public RecordingAnalytics Analytics { get; } = new();
+
+    public GameHost Host { get; }
+
+    public Scene Scene { get; }
+
+    public PlayerController Player { get; }
+
+    public PlayerHealth Health { get; }
+
+    public PlayerUpgrade Upgrade { get; }
+
+    public PlayerResources Resources { get; }
+
+    public CutSceneActivator CutScene { get; }
+
+    public Vector3 Position => Player.Node.Position;
+
+    public T Find<T>(string path)
+        where T : class => Scene.Find(path)!.GetComponent<T>()!;
+
+    /// <summary>Switches every enemy of the level off, so that nothing but the test moves the player.</summary>
+    public void SendEnemiesAway()
+    {
+        _enemies.Clear();
+        Scene.FindComponents(_enemies);
+        foreach (var enemy in _enemies)
+        {
+            enemy.SceneObject.SetActive(false);
+        }
+    }
+
+    /// <summary>Puts the player, standing, on the floor at (x, z).</summary>
+    public void Place(float x, float z)
+    {
+        Input.MoveAxes = Vector2.Zero;
+        Player.Node.Position = new Vector3(x, 0f, z);
+        Player.GetComponent<Standfire.Engine.Physics.Rigidbody>()!.Velocity = Vector3.Zero;
+        Host.Step();
+    }
+
+    /// <summary>Holds the stick towards (x, z) until the player is within 10 cm of it on both axes; false if it never gets there.</summary>
+    public bool WalkTo(float x, float z, int maxFrames = 600)
+    {
+        var target = new Vector2(x, z);
+        for (var f = 0; f < maxFrames; f++)
+        {
+            var to = target - new Vector2(Position.X, Position.Z);
+            if (MathF.Abs(to.X) <= 0.1f && MathF.Abs(to.Y) <= 0.1f)
+            {
+                Input.MoveAxes = Vector2.Zero;
+                Host.Step();
+                return true;
+            }
+
+            // Along one world axis at a time, as a stick held straight does: the path stays on the line the test drew.
+            Input.MoveAxes = MathF.Abs(to.X) > 0.1f ? new Vector2(MathF.Sign(to.X), 0f) : new Vector2(0f, MathF.Sign(to.Y));
+            Host.Step();
+        }
+
+        Input.MoveAxes = Vector2.Zero;
+        return false;
+    }
+
+    public void Stand(double seconds)
+    {
+        Input.MoveAxes = Vector2.Zero;
+        Host.StepSeconds(seconds);
+    }
+
+    public int Played(string clip) => Audio.Played.Count(c => c == clip);
+
+    public void Dispose() => Host.Dispose();
+}
