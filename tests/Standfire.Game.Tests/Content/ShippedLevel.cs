@@ -1,3 +1,4 @@
+using System.Globalization;
 using Standfire.Engine.Audio;
 using Standfire.Engine.Input;
 using Standfire.Game.Combat;
@@ -79,8 +80,9 @@ internal sealed class ShippedLevel : IDisposable
     public void Place(float x, float z)
     {
         Input.MoveAxes = Vector2.Zero;
-        Player.Node.Position = new Vector3(x, 0f, z);
-        Player.GetComponent<Standfire.Engine.Physics.Rigidbody>()!.Velocity = Vector3.Zero;
+        var body = Player.GetComponent<Standfire.Engine.Physics.Rigidbody>()!;
+        body.MovePosition(new Vector3(x, 0f, z));
+        body.Velocity = Vector3.Zero;
         Host.Step();
     }
 
@@ -114,6 +116,36 @@ internal sealed class ShippedLevel : IDisposable
     }
 
     public int Played(string clip) => Audio.Played.Count(c => c == clip);
+
+    /// <summary>
+    /// Plays a script of steps split by ';': "place x z" puts the player there, "walk x z" holds the stick there,
+    /// "stand s" waits with the stick released; every other step goes to <paramref name="other"/> with its words and
+    /// a line telling where the script stands, for the test's own actions and checks.
+    /// </summary>
+    public void Play(string script, Action<string[], string> other)
+    {
+        foreach (var step in script.Split(';', StringSplitOptions.TrimEntries))
+        {
+            var words = step.Split(' ');
+            float At(int i) => float.Parse(words[i], CultureInfo.InvariantCulture);
+            var where = $"at '{step}' of '{script}': player at {Position}";
+            switch (words[0])
+            {
+                case "place":
+                    Place(At(1), At(2));
+                    break;
+                case "walk":
+                    Assert.True(WalkTo(At(1), At(2)), where);
+                    break;
+                case "stand":
+                    Stand(At(1));
+                    break;
+                default:
+                    other(words, where);
+                    break;
+            }
+        }
+    }
 
     public void Dispose() => Host.Dispose();
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Standfire.Game.Tests.Content;
 
 namespace Standfire.Game.Tests.Level;
@@ -12,9 +11,8 @@ public class PointVisitTests
 {
     private const string DoorRoom = "Level/Room3";
 
-    // Each script is a list of steps: "place x z" puts the player there, "walk x z" holds the stick there,
-    // "stand s" waits with the stick released; the rest are checks: "none" (nothing spent yet), "mark" (something
-    // spent, remembered), "same" or "more" (than at the mark), "shut" and "open" (the door point's room).
+    // Scripts of ShippedLevel.Play, with these checks: "none" (nothing spent yet), "mark" (something spent,
+    // remembered), "same" or "more" (than at the mark), "shut" and "open" (the door point's room).
     public static TheoryData<string, int, string> Visits => new()
     {
         // The wide pick-up trigger grazes the point, the body never enters: once the stick rests, nothing is taken.
@@ -40,22 +38,11 @@ public class PointVisitTests
         play.Resources.AddKey(1);
         int Spent() => 20 - play.Resources.MoneyAmount + (1 - play.Resources.KeysAmount);
         var mark = -1;
-        foreach (var step in script.Split(';', StringSplitOptions.TrimEntries))
+        play.Play(script, (words, where) =>
         {
-            var words = step.Split(' ');
-            float At(int i) => float.Parse(words[i], CultureInfo.InvariantCulture);
-            var where = $"{visit}, at '{step}': player at {play.Position}, spent {Spent()}, mark {mark}";
+            where = $"{visit}, {where}, spent {Spent()}, mark {mark}";
             switch (words[0])
             {
-                case "place":
-                    play.Place(At(1), At(2));
-                    break;
-                case "walk":
-                    Assert.True(play.WalkTo(At(1), At(2)), where);
-                    break;
-                case "stand":
-                    play.Stand(At(1));
-                    break;
                 case "none":
                     Assert.True(Spent() == 0, where);
                     break;
@@ -76,8 +63,8 @@ public class PointVisitTests
                     Assert.True(play.Scene.Find(DoorRoom)!.ActiveSelf && play.Resources.KeysAmount == 0, where);
                     break;
                 default:
-                    throw new ArgumentException("unknown step " + step, nameof(script));
+                    throw new ArgumentException("unknown step " + string.Join(' ', words), nameof(script));
             }
-        }
+        });
     }
 }
