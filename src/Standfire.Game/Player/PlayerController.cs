@@ -178,7 +178,7 @@ public sealed class PlayerController : Unit
         _currentState = null;
         _stops |= Stops.Dead;
 
-        // A second lethal hit raises game over again; one reload is enough.
+        // One reload per level, however often game over is heard.
         if (_restart is null || _restart.IsDone)
         {
             _restart = StartRoutine(RestartLevel());

@@ -17,7 +17,7 @@ internal sealed class ShippedLevel : IDisposable
 {
     private readonly List<Enemy> _enemies = new();
 
-    /// <summary>Opens the level directly, or through the start-up scene (which starts the analytics) when <paramref name="level"/> is 1 and <paramref name="fromBoot"/> is set.</summary>
+    /// <summary>Opens the level directly, or after the start-up scene (which starts the analytics) when <paramref name="fromBoot"/> is set.</summary>
     public ShippedLevel(int level, bool fromBoot = false)
     {
         Host = ShippedContent.Host(fromBoot ? 0 : level, Input, runtime =>
@@ -26,6 +26,13 @@ internal sealed class ShippedLevel : IDisposable
             runtime.Services.Add<IAnalyticsService>(Analytics);
         });
         Host.Start();
+        if (fromBoot && level != 1)
+        {
+            // The start-up scene hands over to level 1; the run-wide services it made stay for the next level.
+            Assert.True(Host.StepUntil(() => Host.Runtime.Scenes.ActiveSceneIndex == 1 && !Host.Runtime.Scenes.HasPendingLoads, 600), "level 1 never loaded");
+            Host.Runtime.Scenes.LoadSceneAsync(level);
+        }
+
         Assert.True(Host.StepUntil(() => Host.Runtime.Scenes.ActiveSceneIndex == level && !Host.Runtime.Scenes.HasPendingLoads, 600), $"level {level} never loaded");
 
         // Past the first frames: the stats are in and the player stands.
