@@ -28,4 +28,15 @@ if (args.Length > 0 && args[0] == "alloc-autoplay")
     return;
 }
 
+// "write-stress-scene" makes content/Scenes/Stress.json again from level 1, at the base crowd.
+if (args.Length > 0 && args[0] == "write-stress-scene")
+{
+    var content = StressScene.ContentRoot();
+    var level = File.ReadAllText(Path.Combine(content, Standfire.Autoplay.Stress.StressSceneGenerator.SourceScene));
+    var target = Path.Combine(content, "Scenes", "Stress.json");
+    File.WriteAllText(target, Standfire.Autoplay.Stress.StressSceneGenerator.Generate(level, 1.0));
+    Console.WriteLine($"wrote {target}");
+    return;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
