@@ -63,6 +63,10 @@ public sealed partial class PhysicsWorld
         var shapes = (2 * (_colliders.Count + _loadColliders.Count)) + ContactsReserved;
         StepCapacity.Reserve(_world, shapes, SweepsReserved);
         _sensorTree.Reserve(shapes);
+        _fixedSolids.Reserve(shapes);
+
+        // A trigger touches a handful of shapes at most; two pairs a collider is far above a crowd's busiest step.
+        _triggers.Reserve(2 * (_colliders.Count + _loadColliders.Count));
         ReserveContactRecords(shapes);
         _pending.Capacity = Math.Max(_pending.Capacity, _loadColliders.Count);
         _colliders.Capacity = Math.Max(_colliders.Capacity, _colliders.Count + _loadColliders.Count);

@@ -71,6 +71,10 @@ public sealed partial class PhysicsWorld
                 RayList(_shapesByLayer.Fixed(layer), _queryMask, from, along, ref best, ref bestNormal, ref bestLambda);
             }
         }
+        else if (FixedSolidsByTree(_queryMask, RayListLimit))
+        {
+            RayFixedAndMoving(from, along, ref best, ref bestNormal, ref bestLambda);
+        }
         else if (world.DynamicTree.RayCast(from, along, max, _rayPre, _rayPost, out var proxy, out var normal, out var lambda)
             && proxy is ColliderShape shape)
         {

@@ -457,6 +457,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
         else
         {
             native.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            FileFixedSolid(shape);
         }
 
         _shapesByLayer.Add(shape);
@@ -492,7 +493,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
 
         _shapesById.Remove(shape.ShapeId);
         _shapesByLayer.Remove(shape);
-        _sensorTree.Remove(shape);
+        UnfileShape(shape);
         if (native.World is not null)
         {
             if (!shape.IsSensor)
@@ -640,6 +641,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
         if (c.OwnsNativeBody)
         {
             MoveShapeOnly(native, shape, JitterMath.ToJ(node.Position), JitterMath.ToJ(node.Rotation));
+            if (!shape.IsSensor)
+            {
+                _fixedSolids.Moved(shape);
+            }
         }
         else if (!ReferenceEquals(node, c.Body!.Node))
         {

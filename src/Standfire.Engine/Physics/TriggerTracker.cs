@@ -32,6 +32,24 @@ internal sealed class TriggerTracker
         _world = world;
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="pairs"/> touching pairs at once, so a step busier than any before it (a crowd
+    /// closing in on the clones) grows no list mid-play.
+    /// </summary>
+    public void Reserve(int pairs)
+    {
+        if (_keys.Length >= pairs)
+        {
+            return;
+        }
+
+        _previous.Capacity = Math.Max(_previous.Capacity, pairs);
+        _current.Capacity = Math.Max(_current.Capacity, pairs);
+        _previousKeys.EnsureCapacity(pairs);
+        _currentKeys.EnsureCapacity(pairs);
+        _keys = new long[pairs];
+    }
+
     public void Step()
     {
         CollectOverlaps();
@@ -86,7 +104,11 @@ internal sealed class TriggerTracker
             var mask = settings.GetCollisionMask(layer);
             var solidsByTree = shapes.Count(mask, sensors: false, moving: true, withFixed: true) > DirectLimit;
             var sensorsByTree = shapes.Count(mask, sensors: true, moving: true, withFixed: true) > DirectLimit;
-            PlanLists(mask, shapes, solids: !solidsByTree, sensors: !sensorsByTree);
+
+            // Many solids, few of them on bodies (a clone's reach over a crowd of enemies): those on bodies one by
+            // one, the rest through the tree of solids without bodies, which holds no bullets or coins.
+            var fixedByTree = solidsByTree && _world.FixedSolidsByTree(mask, DirectLimit);
+            PlanLists(mask, shapes, solids: !solidsByTree, sensors: !sensorsByTree, movingSolids: fixedByTree);
             for (var i = 0; i < sensors.Count; i++)
             {
                 var trigger = sensors[i].Owner;
@@ -102,7 +124,12 @@ internal sealed class TriggerTracker
                     TestCandidates(trigger, in box, mask, settings);
                 }
 
-                if (solidsByTree)
+                if (fixedByTree)
+                {
+                    _world.QueryFixedSolids(in box, _sensorCandidates);
+                    TestCandidates(trigger, in box, mask, settings);
+                }
+                else if (solidsByTree)
                 {
                     TestTree(trigger, in box, mask, settings);
                 }
@@ -143,7 +170,7 @@ internal sealed class TriggerTracker
     }
 
     /// <summary>Fills the plan with the non-empty lists of the mask's layers that a trigger tests box by box.</summary>
-    private void PlanLists(int mask, LayerShapes shapes, bool solids, bool sensors)
+    private void PlanLists(int mask, LayerShapes shapes, bool solids, bool sensors, bool movingSolids)
     {
         _plan.Clear();
         for (var layer = 0; layer < LayerNames.Count; layer++)
@@ -159,9 +186,13 @@ internal sealed class TriggerTracker
                 AddToPlan(shapes.FixedSensors(layer));
             }
 
-            if (solids)
+            if (solids || movingSolids)
             {
                 AddToPlan(shapes.Moving(layer));
+            }
+
+            if (solids)
+            {
                 AddToPlan(shapes.Fixed(layer));
             }
         }
@@ -202,7 +233,7 @@ internal sealed class TriggerTracker
         }
     }
 
-    /// <summary>Tests the trigger against the sensor tree's finds of the last query.</summary>
+    /// <summary>Tests the trigger against the finds of the last query of one of the world's own trees.</summary>
     private void TestCandidates(Collider trigger, in JBoundingBox box, int mask, PhysicsSettings settings)
     {
         for (var i = 0; i < _sensorCandidates.Count; i++)
