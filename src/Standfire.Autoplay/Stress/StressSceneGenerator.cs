@@ -29,6 +29,8 @@ public static class StressSceneGenerator
     private const int BaseBullets = 500;
     private const int BaseRockets = 50;
 
+    private const int CloneBulletsPrewarmed = 6;
+
     // The arena is outside the level list, so enemies take the last level's stats.
     private const int StatsLevel = 5;
     private const int Seed = 7;
@@ -214,6 +216,10 @@ public static class StressSceneGenerator
             {
                 ["template"] = "Templates/Clones/Clone", ["name"] = "Clone" + Text(i),
                 ["position"] = new JsonArray(Round(radius * Math.Cos(angle)), 0, Round(radius * Math.Sin(angle))),
+
+                // Clones here fight without a pause, at targets farther off than in a room: more of their shots
+                // are in the air at once, and the pool made at load must hold them.
+                ["overrides"] = new JsonObject { ["Pistol:Pistol"] = new JsonObject { ["_bulletsPrewarmed"] = CloneBulletsPrewarmed } },
             });
         }
 
