@@ -45,7 +45,7 @@ public sealed partial class PhysicsWorld
     internal void QueryFixedSolids(in JBoundingBox box, List<ColliderShape> into) => _fixedSolids.Query(in box, into);
 
     /// <summary>The ray against the solids of the mask: those on bodies one by one, the others through their tree.</summary>
-    private void RayFixedAndMoving(JVector from, JVector along, ref ColliderShape? best, ref JVector bestNormal, ref float bestLambda)
+    private void RayFixedAndMoving(JVector from, JVector along, float max, ref ColliderShape? best, ref JVector bestNormal, ref float bestLambda)
     {
         for (var rest = (uint)_queryMask; rest != 0; rest &= rest - 1)
         {
@@ -53,7 +53,18 @@ public sealed partial class PhysicsWorld
             RayList(_shapesByLayer.Moving(layer), _queryMask, from, along, ref best, ref bestNormal, ref bestLambda);
         }
 
-        _fixedSolids.QueryRay(in from, in along, _solidCandidates);
+        if (max < float.MaxValue)
+        {
+            // A line of sight is short: the box around it holds only what is near, where the whole line would
+            // cross the arena and the crowd gathered on it.
+            var to = from + (along * max);
+            _fixedSolids.Query(new JBoundingBox(JVector.Min(from, to), JVector.Max(from, to)), _solidCandidates);
+        }
+        else
+        {
+            _fixedSolids.QueryRay(in from, in along, _solidCandidates);
+        }
+
         RayList(_solidCandidates, _queryMask, from, along, ref best, ref bestNormal, ref bestLambda);
         _solidCandidates.Clear();
     }

@@ -73,7 +73,7 @@ public sealed partial class PhysicsWorld
         }
         else if (FixedSolidsByTree(_queryMask, RayListLimit))
         {
-            RayFixedAndMoving(from, along, ref best, ref bestNormal, ref bestLambda);
+            RayFixedAndMoving(from, along, max, ref best, ref bestNormal, ref bestLambda);
         }
         else if (world.DynamicTree.RayCast(from, along, max, _rayPre, _rayPost, out var proxy, out var normal, out var lambda)
             && proxy is ColliderShape shape)

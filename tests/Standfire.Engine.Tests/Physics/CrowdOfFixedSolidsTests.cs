@@ -46,10 +46,16 @@ public class CrowdOfFixedSolidsTests
         }
 
         // A ray along the gap meets the walker; one along its old row passes where it stood and meets the next post.
-        Assert.True(world.Raycast(new Vector3(-5f, 0f, target.Z), Vector3.UnitX, out var hit, 200f));
-        Assert.Equal($"Post{Walker}", hit.SceneObject.Name);
-        Assert.Equal(target.X - 0.25f + 5f, hit.Distance, 3);
-        Assert.True(world.Raycast(new Vector3(target.X - 1.5f, 0f, 0f), Vector3.UnitX, out hit, 200f));
+        // Both with a length, which looks near the segment only, and without one, which follows the whole line.
+        foreach (var length in new[] { 200f, float.PositiveInfinity })
+        {
+            Assert.True(world.Raycast(new Vector3(-5f, 0f, target.Z), Vector3.UnitX, out var along, length));
+            Assert.Equal($"Post{Walker}", along.SceneObject.Name);
+            Assert.Equal(target.X - 0.25f + 5f, along.Distance, 3);
+        }
+
+        Assert.False(world.Raycast(new Vector3(-5f, 0f, target.Z), Vector3.UnitX, out _, target.X + 5f - 0.3f));
+        Assert.True(world.Raycast(new Vector3(target.X - 1.5f, 0f, 0f), Vector3.UnitX, out var hit, 200f));
         Assert.Equal($"Post{Walker + 1}", hit.SceneObject.Name);
 
         // The zone dropped on the walker's new place finds it alone.
