@@ -7,7 +7,9 @@ namespace Standfire.Desktop.Hosting;
 /// Has the runtime compile the game's code, and the physics library's, on a background thread while content loads
 /// and the first level starts. Without it, each method is compiled on the main thread the first time it runs, and
 /// the first seconds of play (the first shots, kills, coin drops) stall for it frame after frame. Compiling touches
-/// no game state; a method that cannot be prepared ahead is left to be compiled when it first runs.
+/// no game state; a method that cannot be prepared ahead is left to be compiled when it first runs. A natively
+/// compiled build has nothing to compile, but still fills static fields on their first use, which can land mid-play
+/// as an allocation; there it runs the initialisers instead.
 /// </summary>
 internal static class CodeWarmer
 {
@@ -16,7 +18,9 @@ internal static class CodeWarmer
 
     public static void Start()
     {
-        var thread = new Thread(() => Warm(Assemblies))
+        // The compiler runs these initialisers too, for the classes of each method it compiles.
+        ThreadStart work = RuntimeFeature.IsDynamicCodeCompiled ? () => Warm(Assemblies) : () => InitializeStatics(Assemblies);
+        var thread = new Thread(work)
         {
             IsBackground = true,
             Priority = ThreadPriority.BelowNormal,
@@ -58,6 +62,37 @@ internal static class CodeWarmer
         }
 
         return prepared;
+    }
+
+    /// <summary>
+    /// Runs the static initialisers of the named assemblies' classes that allow it to run at any time before first use
+    /// (those without an explicit static constructor); returns how many. Play then meets them done.
+    /// </summary>
+    internal static int InitializeStatics(IEnumerable<string> assemblyNames)
+    {
+        var initialized = 0;
+        foreach (var name in assemblyNames)
+        {
+            foreach (var type in TypesOf(name))
+            {
+                if (type is null || type.ContainsGenericParameters || (type.Attributes & TypeAttributes.BeforeFieldInit) == 0)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    RuntimeHelpers.RunClassConstructor(type.TypeHandle);
+                    initialized++;
+                }
+                catch (TypeInitializationException)
+                {
+                    // Left to fail where play first uses it, as it would have without this.
+                }
+            }
+        }
+
+        return initialized;
     }
 
     private static Type?[] TypesOf(string assemblyName)
