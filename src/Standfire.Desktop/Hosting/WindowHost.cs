@@ -31,6 +31,8 @@ public sealed class WindowHost
         _error = error;
     }
 
+    private const string NoWindow = "standfire: could not open a window (is there a display? set DISPLAY, or use --headless).";
+
     /// <summary>Bytes the last run allocated on the game's thread after its first frame (steady play should add nothing).</summary>
     public long SteadyAllocatedBytes { get; private set; }
 
@@ -54,11 +56,17 @@ public sealed class WindowHost
             flags |= ConfigFlags.VSyncHint;
         }
 
+        if (!LinuxDisplay.Available())
+        {
+            _error.WriteLine(NoWindow);
+            return ExitCodes.Failed;
+        }
+
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_window.Width, _window.Height, WindowRunOptions.Title);
         if (!Raylib.IsWindowReady())
         {
-            _error.WriteLine("standfire: could not open a window (is there a display? set DISPLAY, or use --headless).");
+            _error.WriteLine(NoWindow);
             return ExitCodes.Failed;
         }
 
