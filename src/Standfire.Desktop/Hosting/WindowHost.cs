@@ -56,14 +56,18 @@ public sealed class WindowHost
             flags |= ConfigFlags.VSyncHint;
         }
 
-        if (!LinuxDisplay.Available())
+        using (var display = LinuxDisplay.Hold())
         {
-            _error.WriteLine(NoWindow);
-            return ExitCodes.Failed;
+            if (display is null)
+            {
+                _error.WriteLine(NoWindow);
+                return ExitCodes.Failed;
+            }
+
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(_window.Width, _window.Height, WindowRunOptions.Title);
         }
 
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_window.Width, _window.Height, WindowRunOptions.Title);
         if (!Raylib.IsWindowReady())
         {
             _error.WriteLine(NoWindow);

@@ -6,31 +6,44 @@ namespace Standfire.Desktop.Platform;
 /// Whether a Linux desktop session can take a window. The windowing library crashes the process, rather than
 /// failing, when it finds no display it may draw on, so the game asks the X server first and says so instead.
 /// </summary>
-internal static partial class LinuxDisplay
+internal sealed partial class LinuxDisplay : IDisposable
 {
-    /// <summary>False only on Linux when no X display answers and no Wayland session is named.</summary>
-    public static bool Available()
+    private static readonly LinuxDisplay NotAsked = new(IntPtr.Zero);
+
+    private IntPtr _display;
+
+    private LinuxDisplay(IntPtr display) => _display = display;
+
+    /// <summary>
+    /// Null only on Linux when no X display answers and no Wayland session is named. Otherwise a hold on the
+    /// display, to dispose once the window is open: an X server whose last client leaves resets itself, and a
+    /// window that connects during the reset fails.
+    /// </summary>
+    public static LinuxDisplay? Hold()
     {
         if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
-            return true;
+            return NotAsked;
         }
 
         try
         {
             var display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero)
-            {
-                return false;
-            }
-
-            _ = XCloseDisplay(display);
-            return true;
+            return display == IntPtr.Zero ? null : new LinuxDisplay(display);
         }
         catch (DllNotFoundException)
         {
             // Without the X client library the windowing library cannot open an X window either.
-            return false;
+            return null;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_display != IntPtr.Zero)
+        {
+            _ = XCloseDisplay(_display);
+            _display = IntPtr.Zero;
         }
     }
 
