@@ -16,11 +16,20 @@ internal static class CodeWarmer
     /// <summary>The assemblies warmed, in the order play first needs them.</summary>
     internal static readonly string[] Assemblies = ["Jitter2", "Standfire.Engine", "Standfire.Game"];
 
+    /// <summary>The assemblies whose static fields a natively compiled build fills ahead: the warmed ones and the bot's.</summary>
+    internal static readonly string[] StaticsAssemblies = [.. Assemblies, "Standfire.Autoplay"];
+
     public static void Start()
     {
-        // The compiler runs these initialisers too, for the classes of each method it compiles.
-        ThreadStart work = RuntimeFeature.IsDynamicCodeCompiled ? () => Warm(Assemblies) : () => InitializeStatics(Assemblies);
-        var thread = new Thread(work)
+        if (!RuntimeFeature.IsDynamicCodeCompiled)
+        {
+            // Done before play starts, not beside it: it takes a few milliseconds, and a fast run (the headless bot)
+            // would otherwise reach some classes first, mid-level.
+            InitializeStatics(StaticsAssemblies);
+            return;
+        }
+
+        var thread = new Thread(() => Warm(Assemblies))
         {
             IsBackground = true,
             Priority = ThreadPriority.BelowNormal,

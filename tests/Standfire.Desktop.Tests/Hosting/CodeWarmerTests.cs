@@ -14,9 +14,11 @@ public class CodeWarmerTests
         Assert.True(CodeWarmer.Warm([assembly]) > 0, $"nothing of {assembly} was prepared");
     }
 
+    public static TheoryData<string> Initialized => new(CodeWarmer.StaticsAssemblies);
+
     [Theory]
-    [MemberData(nameof(Warmed))]
-    public void Each_warmed_assembly_has_its_statics_initialized(string assembly)
+    [MemberData(nameof(Initialized))]
+    public void Each_named_assembly_has_its_statics_initialized(string assembly)
     {
         Assert.True(CodeWarmer.InitializeStatics([assembly]) > 0, $"no static initialiser of {assembly} was run");
     }
