@@ -56,18 +56,14 @@ public sealed class WindowHost
             flags |= ConfigFlags.VSyncHint;
         }
 
-        using (var display = LinuxDisplay.Hold())
+        if (!LinuxDisplay.Available())
         {
-            if (display is null)
-            {
-                _error.WriteLine(NoWindow);
-                return ExitCodes.Failed;
-            }
-
-            Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(_window.Width, _window.Height, WindowRunOptions.Title);
+            _error.WriteLine(NoWindow);
+            return ExitCodes.Failed;
         }
 
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_window.Width, _window.Height, WindowRunOptions.Title);
         if (!Raylib.IsWindowReady())
         {
             _error.WriteLine(NoWindow);
