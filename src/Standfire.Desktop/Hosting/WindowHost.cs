@@ -31,8 +31,6 @@ public sealed class WindowHost
         _error = error;
     }
 
-    private const string NoWindow = "standfire: could not open a window (is there a display? set DISPLAY, or use --headless).";
-
     /// <summary>Bytes the last run allocated on the game's thread after its first frame (steady play should add nothing).</summary>
     public long SteadyAllocatedBytes { get; private set; }
 
@@ -56,17 +54,11 @@ public sealed class WindowHost
             flags |= ConfigFlags.VSyncHint;
         }
 
-        if (!LinuxDisplay.Available())
-        {
-            _error.WriteLine(NoWindow);
-            return ExitCodes.Failed;
-        }
-
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_window.Width, _window.Height, WindowRunOptions.Title);
         if (!Raylib.IsWindowReady())
         {
-            _error.WriteLine(NoWindow);
+            _error.WriteLine("standfire: could not open a window (is there a display? set DISPLAY, or use --headless).");
             return ExitCodes.Failed;
         }
 
