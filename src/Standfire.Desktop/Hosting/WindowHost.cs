@@ -36,6 +36,13 @@ public sealed class WindowHost
 
     public int Run()
     {
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            Log.Info($"No window: {noDisplay}.");
+            _error.WriteLine($"standfire: cannot open the game window: {noDisplay} (run it inside a desktop session, or use --headless).");
+            return ExitCodes.Failed;
+        }
+
         // The library's own info lines would drown ours; its warnings and errors still show.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var dataDirectory = _game.DataDirectory ?? Path.GetTempPath();
