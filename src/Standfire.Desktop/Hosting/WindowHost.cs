@@ -36,7 +36,7 @@ public sealed class WindowHost
 
     public int Run()
     {
-        if (DisplayCheck.Problem() is { } noDisplay)
+        if (DisplayCheck.Problem(out var displayTrial) is { } noDisplay)
         {
             Log.Info($"No window: {noDisplay}.");
             _error.WriteLine($"standfire: cannot open the game window: {noDisplay} (run it inside a desktop session, or use --headless).");
@@ -63,6 +63,7 @@ public sealed class WindowHost
 
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_window.Width, _window.Height, WindowRunOptions.Title);
+        displayTrial?.Dispose();
         if (!Raylib.IsWindowReady())
         {
             _error.WriteLine("standfire: could not open a window (is there a display? set DISPLAY, or use --headless).");
@@ -82,19 +83,19 @@ public sealed class WindowHost
             }
         }
 
-        var audio = _window.Audio && StartAudio();
+        var audio = _window.Audio && SoundDevice.Open();
         try
         {
             return RunLoop(store, settings, audio, timed);
         }
         finally
         {
+            // The window goes first, so what the player sees ends at once; the sound device may keep the server waiting.
+            Raylib.CloseWindow();
             if (audio)
             {
-                Raylib.CloseAudioDevice();
+                SoundDevice.Close();
             }
-
-            Raylib.CloseWindow();
         }
     }
 
@@ -108,18 +109,6 @@ public sealed class WindowHost
         }
 
         return settings;
-    }
-
-    private static bool StartAudio()
-    {
-        Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady())
-        {
-            return true;
-        }
-
-        Log.Info("Audio: no sound device could be opened; the game plays silent.");
-        return false;
     }
 
     private int RunLoop(SettingsStore store, GameSettings settings, bool audioReady, bool timed)

@@ -11,9 +11,14 @@ public static class DisplayCheck
 {
     private const string X11Library = "libX11.so.6";
 
-    /// <summary>Null when a window can be tried; otherwise what stands in the way, in words a player can act on.</summary>
-    public static string? Problem()
+    /// <summary>
+    /// Null when a window can be tried; otherwise what stands in the way, in words a player can act on. On success
+    /// <paramref name="held"/> is the trial connection, still open: an X server with no client left resets and
+    /// refuses connections for a moment, so it is closed only once the window has its own.
+    /// </summary>
+    public static string? Problem(out IDisposable? held)
     {
+        held = null;
         if (!OperatingSystem.IsLinux())
         {
             return null;
@@ -28,34 +33,47 @@ public static class DisplayCheck
                 : $"the Wayland display '{wayland}' has no X server beside it (XWayland), and the window needs an X display: DISPLAY is not set";
         }
 
+        // The library stays loaded: the window opens through it next.
         if (!NativeLibrary.TryLoad(X11Library, out var x11))
         {
             return $"the X11 library ({X11Library}) is not installed";
         }
 
-        // The library stays loaded: the window opens through it next.
-        return CanOpen(x11) ? null : $"the X display '{display}' (DISPLAY) cannot be reached";
+        held = XConnection.Open(x11);
+        return held is null ? $"the X display '{display}' (DISPLAY) cannot be reached" : null;
     }
 
-    private static unsafe bool CanOpen(nint x11)
+    private sealed unsafe class XConnection : IDisposable
     {
-        if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var openExport)
-            || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var closeExport))
+        private readonly delegate* unmanaged[Cdecl]<nint, int> _close;
+        private nint _display;
+
+        private XConnection(nint display, delegate* unmanaged[Cdecl]<nint, int> close)
         {
-            return false;
+            _display = display;
+            _close = close;
         }
 
-        var open = (delegate* unmanaged[Cdecl]<nint, nint>)openExport;
-        var close = (delegate* unmanaged[Cdecl]<nint, int>)closeExport;
-
-        // A null name makes Xlib read DISPLAY itself, exactly as the window's own start-up will.
-        var connection = open(0);
-        if (connection == 0)
+        public static XConnection? Open(nint x11)
         {
-            return false;
+            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open)
+                || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
+            {
+                return null;
+            }
+
+            // A null name makes Xlib read DISPLAY itself, exactly as the window's own start-up will.
+            var display = ((delegate* unmanaged[Cdecl]<nint, nint>)open)(0);
+            return display == 0 ? null : new XConnection(display, (delegate* unmanaged[Cdecl]<nint, int>)close);
         }
 
-        close(connection);
-        return true;
+        public void Dispose()
+        {
+            if (_display != 0)
+            {
+                _close(_display);
+                _display = 0;
+            }
+        }
     }
 }

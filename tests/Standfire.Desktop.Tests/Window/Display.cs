@@ -9,8 +9,11 @@ internal static class Display
     public const string SkipReason = "no reachable display: run under xvfb-run (or in a desktop session) to open the real window";
 
     // A display that is named but does not answer would crash the test host inside the graphics library, so the
-    // display is tried, not just looked up.
-    private static readonly Lazy<bool> Reachable = new(() => DisplayCheck.Problem() is null);
+    // display is tried, not just looked up. The trial connection stays open for the whole run: it keeps the X server
+    // from resetting (and refusing connections for a moment) between one test's window and the next.
+    private static readonly Lazy<bool> Reachable = new(() => DisplayCheck.Problem(out _heldConnection) is null);
+
+    private static IDisposable? _heldConnection;
 
     public static bool Available => Reachable.Value;
 
