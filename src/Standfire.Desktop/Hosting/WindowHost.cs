@@ -131,6 +131,7 @@ public sealed class WindowHost
         var overlay = new DebugOverlay();
         var cutScenes = new CutSceneSkipper();
         var menu = new PauseMenu(settings);
+        var failure = new LoadFailureScreen(runtime.Scenes);
         var frames = 0L;
         var captureFrame = _window.Frames ?? -1;
         var screenshotWritten = false;
@@ -188,6 +189,8 @@ public sealed class WindowHost
                 menu.Draw(view, ui.Text);
             }
 
+            failure.Draw(view, ui.Text);
+
             overlay.Draw(runtime, renderer, ui.Text, view);
             frames++;
             if (frames == captureFrame && _window.ScreenshotPath is not null)
@@ -215,6 +218,26 @@ public sealed class WindowHost
         var focused = Raylib.IsWindowFocused();
         while (!Raylib.WindowShouldClose() && !runtime.Application.QuitRequested)
         {
+            // A scene that could not be loaded stops play and says why, until the player retries or quits.
+            if (failure.IsOpen && failure.Update(MenuInput.Read()) == LoadFailureAction.Quit)
+            {
+                break;
+            }
+
+            if (failure.IsOpen)
+            {
+                menu.Close();
+                Raylib.ShowCursor();
+                DrawFrame();
+                clock?.Restart();
+                if (_window.Frames is { } shown && frames >= shown)
+                {
+                    break;
+                }
+
+                continue;
+            }
+
             if (frames == openMenuAt)
             {
                 menu.Open(_window.Menu == "settings" ? MenuScreen.Settings : MenuScreen.Pause);
@@ -312,6 +335,12 @@ public sealed class WindowHost
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         SteadyAllocatedBytes = allocated;
         Log.Info($"Window closed after {frames} frames; {allocated} bytes allocated after the first frame, {renderer.DrawCalls} draw calls in the last; frame time median {overlay.MedianMilliseconds:0.0} ms.");
+        if (failure.Failed is { } failed)
+        {
+            _error.WriteLine($"standfire: the window closed on a scene that could not be loaded: {failure.Title}: {failed.Error?.Message}");
+            return ExitCodes.Failed;
+        }
+
         if (_window.ScreenshotPath is not null && !screenshotWritten)
         {
             if (frames < captureFrame)
