@@ -125,11 +125,15 @@ public sealed class LoadFailureScreen
 
     public void Draw(UiView view, TextDrawer text)
     {
-        if (Failed is null)
+        // Drawn every frame while hidden, so the closures of the drawing below are not made then.
+        if (Failed is not null)
         {
-            return;
+            DrawShown(view, text);
         }
+    }
 
+    private void DrawShown(UiView view, TextDrawer text)
+    {
         Raylib.DrawRectangle(0, 0, (int)view.WindowWidth, (int)view.WindowHeight, new Color(10, 12, 20, 200));
         var k = MathF.Min(view.Scale, MathF.Min(view.WindowWidth / 960f, view.WindowHeight / 600f));
         var panel = new Rectangle(view.WindowWidth * 0.04f, view.WindowHeight * 0.06f, view.WindowWidth * 0.92f, view.WindowHeight * 0.88f);
