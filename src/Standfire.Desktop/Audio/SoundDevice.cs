@@ -11,7 +11,7 @@ namespace Standfire.Desktop.Audio;
 public static class SoundDevice
 {
     /// <summary>How long quitting waits for the device to close.</summary>
-    public static readonly TimeSpan CloseWait = TimeSpan.FromMilliseconds(100);
+    public static readonly TimeSpan CloseWait = TimeSpan.FromMilliseconds(50);
 
     // Process-wide, not per thread: the process has one sound device, whichever thread opened it.
     private static Task? _closing;
