@@ -66,7 +66,7 @@ public sealed class WindowHost
         displayTrial?.Dispose();
         if (!Raylib.IsWindowReady())
         {
-            _error.WriteLine("standfire: could not open a window (is there a display? set DISPLAY, or use --headless).");
+            _error.WriteLine("standfire: could not open a window: the display answered, but the graphics library could not make its window there (use --headless).");
             return ExitCodes.Failed;
         }
 
@@ -337,7 +337,7 @@ public sealed class WindowHost
         Log.Info($"Window closed after {frames} frames; {allocated} bytes allocated after the first frame, {renderer.DrawCalls} draw calls in the last; frame time median {overlay.MedianMilliseconds:0.0} ms.");
         if (failure.Failed is { } failed)
         {
-            _error.WriteLine($"standfire: the window closed on a scene that could not be loaded: {failure.Title}: {failed.Error?.Message}");
+            _error.WriteLine($"standfire: {failure.Title}: {failed.Error?.Message} (the window closed on it).");
             return ExitCodes.Failed;
         }
 
