@@ -1,0 +1,72 @@
+using Main;
+using Standfire.Engine.Input;
+using Standfire.Engine.Physics;
+using Standfire.Game.Core;
+using Standfire.Game.Player;
+using Standfire.Game.Tests.Content;
+
+namespace Standfire.Game.Tests.Player;
+
+/// <summary>
+/// Speed stays uncapped, so a long run's upgrades give the player tens of metres a second. At any of them it runs
+/// on the floor of level 5 as it does at the start: it neither lifts off where two rooms' floors meet, nor climbs,
+/// nor passes through a wall, the closed door or a crate it runs into.
+/// </summary>
+[Collection(ShippedContentCollection.Name)]
+public class FastRunningTests
+{
+    // Where it starts, where the stick points it (it stops there), and a plane it must stay behind: a point on the
+    // solid's near face and the face's outward normal.
+    public static TheoryData<string, float, Vector3, Vector3, Vector3, Vector3> Runs()
+    {
+        var data = new TheoryData<string, float, Vector3, Vector3, Vector3, Vector3>();
+        foreach (var speed in new[] { 41.4f, 55f, 150f })
+        {
+            // The bot's way from room 2 to the door point, over the seam between the rooms' floors at z = 34.
+            for (var k = 0; k < 12; k++)
+            {
+                data.Add("over the seam " + k, speed, new Vector3(-0.7f, 0f, 28f + (k * 0.07f)), new Vector3(-0.7f, 0f, 51.6f), new Vector3(0f, 0f, 80f), new Vector3(0f, 0f, -1f));
+            }
+
+            data.Add("into the closed door", speed, new Vector3(0.5f, 0f, 46f), new Vector3(0.5f, 0f, 70f), new Vector3(0f, 0f, 53.85f), new Vector3(0f, 0f, -1f));
+            data.Add("slanting into the west wall", speed, new Vector3(0f, 0f, 40f), new Vector3(-30f, 0f, 48f), new Vector3(-8.75f, 0f, 0f), new Vector3(1f, 0f, 0f));
+            data.Add("into a crate", speed, new Vector3(-6f, 0f, 37f), new Vector3(-6f, 0f, 60f), new Vector3(0f, 0f, 43.4f), new Vector3(0f, 0f, -1f));
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void A_fast_player_stays_on_the_floor_and_outside_what_it_runs_into(string run, float speed, Vector3 start, Vector3 goal, Vector3 face, Vector3 outward)
+    {
+        var input = new ScriptedInputSource();
+        using var host = ShippedContent.Host(5, input);
+        host.Runtime.MakeCurrent();
+        SaveLoadProgress<PlayerProgress>.SaveData(new PlayerProgress { FireRate = 0.5f, AttackRadius = 6f, Speed = speed, Hp = 100000, Damage = 1 }, UniqSavingId.PlayerProgress);
+        host.Start();
+        host.Step(5);
+        var player = host.ActiveScene!.FindComponent<PlayerController>()!;
+        var body = player.GetComponent<Rigidbody>()!;
+        body.MovePosition(start);
+        host.Step(3);
+
+        var highest = float.MinValue;
+        var deepest = float.MinValue;
+        for (var frame = 0; frame < 120; frame++)
+        {
+            var at = player.Node.Position;
+            var to = new Vector2(goal.X - at.X, goal.Z - at.Z);
+            input.MoveAxes = to.Length() < 0.5f ? Vector2.Zero : Vector2.Normalize(to);
+            host.Step();
+            at = player.Node.Position;
+            highest = MathF.Max(highest, at.Y);
+
+            // How far the body's side (its radius, 0.45) reaches past the face into the solid.
+            deepest = MathF.Max(deepest, 0.45f - Vector3.Dot(at - face, outward));
+        }
+
+        Assert.True(highest < 0.1f, $"{run} at {speed}: the player rose to {highest}");
+        Assert.True(deepest < 0.1f, $"{run} at {speed}: the player went {deepest} into the solid, ending at {player.Node.Position}");
+    }
+}
