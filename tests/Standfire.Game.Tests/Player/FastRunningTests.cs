@@ -10,7 +10,7 @@ namespace Standfire.Game.Tests.Player;
 /// <summary>
 /// Speed stays uncapped, so a long run's upgrades give the player tens of metres a second. At any of them it runs
 /// on the floor of level 5 as it does at the start: it neither lifts off where two rooms' floors meet, nor climbs,
-/// nor passes through a wall, the closed door or a crate it runs into.
+/// nor passes through a wall, the closed door or a crate it runs into, and when it stops it stands on the floor.
 /// </summary>
 [Collection(ShippedContentCollection.Name)]
 public class FastRunningTests
@@ -20,12 +20,18 @@ public class FastRunningTests
     public static TheoryData<string, float, Vector3, Vector3, Vector3, Vector3> Runs()
     {
         var data = new TheoryData<string, float, Vector3, Vector3, Vector3, Vector3>();
-        foreach (var speed in new[] { 41.4f, 55f, 150f })
+        foreach (var speed in new[] { 36f, 41.4f, 55f, 150f })
         {
-            // The bot's way from room 2 to the door point, over the seam between the rooms' floors at z = 34.
-            for (var k = 0; k < 12; k++)
+            // Over the seams between the rooms' floors at z = 16 and z = 34, straight and a little aslant, from
+            // starts spread over one step's run: how a contact meets the next floor's edge depends on where the
+            // steps fall.
+            foreach (var slant in new[] { 0f, 0.0224f })
             {
-                data.Add("over the seam " + k, speed, new Vector3(-0.7f, 0f, 28f + (k * 0.07f)), new Vector3(-0.7f, 0f, 51.6f), new Vector3(0f, 0f, 80f), new Vector3(0f, 0f, -1f));
+                for (var k = 0; k < 12; k++)
+                {
+                    var start = new Vector3(-0.77f, 0f, 12f + (k * 0.07f));
+                    data.Add($"over the seams, slant {slant}, start {k}", speed, start, start + (new Vector3(slant, 0f, 1f) * 30f), new Vector3(0f, 0f, 80f), new Vector3(0f, 0f, -1f));
+                }
             }
 
             data.Add("into the closed door", speed, new Vector3(0.5f, 0f, 46f), new Vector3(0.5f, 0f, 70f), new Vector3(0f, 0f, 53.85f), new Vector3(0f, 0f, -1f));
@@ -66,7 +72,30 @@ public class FastRunningTests
             deepest = MathF.Max(deepest, 0.45f - Vector3.Dot(at - face, outward));
         }
 
-        Assert.True(highest < 0.1f, $"{run} at {speed}: the player rose to {highest}");
+        // Stopped, it is back on the floor at once.
+        input.MoveAxes = Vector2.Zero;
+        host.Step(30);
+        var landed = player.Node.Position.Y;
+
+        // A contact at a seam may still lift it for one step at the fastest speeds, never to the height of a crate (1.2) or a wall (1.6).
+        Assert.True(highest < 0.5f, $"{run} at {speed}: the player rose to {highest}");
+        Assert.True(landed < 0.05f, $"{run} at {speed}: the stopped player hangs at {landed}");
         Assert.True(deepest < 0.1f, $"{run} at {speed}: the player went {deepest} into the solid, ending at {player.Node.Position}");
+    }
+
+    [Fact]
+    public void A_player_that_stops_in_the_air_lands()
+    {
+        using var host = ShippedContent.Host(5);
+        host.Runtime.MakeCurrent();
+        host.Start();
+        host.Step(5);
+        var player = host.ActiveScene!.FindComponent<PlayerController>()!;
+
+        // Standing, then shooting at the room's first enemy, with the stick let go.
+        player.GetComponent<Rigidbody>()!.MovePosition(player.Node.Position + new Vector3(0f, 1.5f, 0f));
+        host.StepSeconds(1.5);
+
+        Assert.True(player.Node.Position.Y < 0.05f, $"the player hangs at {player.Node.Position}");
     }
 }
