@@ -8,12 +8,14 @@ using Standfire.Game.Tests.Content;
 namespace Standfire.Game.Tests.Player;
 
 /// <summary>
-/// Speed stays uncapped, so a long run's upgrades give the player tens of metres a second. At any of them it runs
+/// A long run's upgrades take the saved stats far past anything a level was tried with: a fire rate below zero,
+/// an attack radius wider than the level. The weapon keeps its own shortest time between shots. Speed stays
+/// uncapped, so the player runs at tens of metres a second. At any of them it runs
 /// on the floor of level 5 as it does at the start: it neither lifts off where two rooms' floors meet, nor climbs,
 /// nor passes through a wall, the closed door or a crate it runs into, and when it stops it stands on the floor.
 /// </summary>
 [Collection(ShippedContentCollection.Name)]
-public class FastRunningTests
+public class ExtremeStatsTests
 {
     // Where it starts, where the stick points it (it stops there), and a plane it must stay behind: a point on the
     // solid's near face and the face's outward normal.
@@ -97,5 +99,39 @@ public class FastRunningTests
         host.StepSeconds(1.5);
 
         Assert.True(player.Node.Position.Y < 0.05f, $"the player hangs at {player.Node.Position}");
+    }
+
+    [Fact]
+    public void A_fire_rate_saved_below_zero_shoots_no_faster_than_the_weapon_allows()
+    {
+        using var host = ShippedContent.Host(5);
+        host.Runtime.MakeCurrent();
+        SaveLoadProgress<PlayerProgress>.SaveData(new PlayerProgress { FireRate = -1.9f, AttackRadius = 78f, Speed = 5f, Hp = 100000, Damage = 1 }, UniqSavingId.PlayerProgress);
+        host.Start();
+        host.Step(5);
+        var player = host.ActiveScene!.FindComponent<PlayerController>()!;
+
+        var shots = 0;
+        var wasAttacking = false;
+        var last = 0f;
+        for (var frame = 0; frame < 180; frame++)
+        {
+            host.Step();
+            if (player.CurrentState is PlayerAttackState attack)
+            {
+                // The timer starts again from zero at each shot.
+                if (wasAttacking && attack.Timer < last)
+                {
+                    shots++;
+                }
+
+                wasAttacking = true;
+                last = attack.Timer;
+            }
+        }
+
+        // The pistol's shortest time between shots is 0.15 s: 3 s give at most 20.
+        Assert.Equal(0.15f, player.FireRate);
+        Assert.InRange(shots, 5, 20);
     }
 }
