@@ -15,7 +15,7 @@ namespace Standfire.Game.Level;
 /// The level's exit, inside its last room: it opens when that room is cleared, and walking in completes the
 /// level, records the next one and loads it after a pause.
 /// </summary>
-public sealed class LevelEndDoor : Component
+public sealed class LevelEndDoor : Component, IPreparedAtLoad
 {
     private readonly CompositeDisposable _onTriggerEnterDis = new();
 
@@ -42,8 +42,16 @@ public sealed class LevelEndDoor : Component
     {
         // Closed first: the exit completes the level once, however many colliders of the player come in.
         _open = false;
-        GameManager.ChangeGameState(GameState.LevelCompleted);
-        SaveLoadProgress<LevelProgression>.SaveData(new LevelProgression { Level = NextLevelIndex() }, UniqSavingId.LevelProgression);
+
+        // The stats, the money and the level are written together; one that cannot be written is logged and shown,
+        // and the level still ends and the next one loads.
+        using (var saves = SaveSet.Begin())
+        {
+            GameManager.ChangeGameState(GameState.LevelCompleted);
+            SaveLoadProgress<LevelProgression>.SaveData(new LevelProgression { Level = NextLevelIndex() }, UniqSavingId.LevelProgression);
+            saves.Commit();
+        }
+
         StartRoutine(LoadNextLevel());
     }
 
@@ -85,6 +93,10 @@ public sealed class LevelEndDoor : Component
     }
 
     protected override void OnDestroyed() => _onTriggerEnterDis.Dispose();
+
+    int IPreparedAtLoad.PrepareOrder => PrepareOrder.Default;
+
+    void IPreparedAtLoad.PrepareAtLoad() => Prepare();
 
     /// <summary>Subscribes to the exit's trigger while the level loads, for a door in a room opened later.</summary>
     internal void Prepare()

@@ -18,7 +18,7 @@ namespace Standfire.Game.Economy;
 /// A spot on the floor that sells one kind of upgrade: while the player stands on it with the stick released it
 /// takes a coin each interval, and every full price buys one upgrade, up to its limit.
 /// </summary>
-public sealed class UpgradePoint : Component, IInteractable
+public sealed class UpgradePoint : Component, IInteractable, IPreparedAtLoad
 {
     private const string MaxText = "MAX";
 
@@ -99,6 +99,7 @@ public sealed class UpgradePoint : Component, IInteractable
     private AnimationPlayer? _animation;
     private float _timer;
     private PlayerUpgrade? _playerUpgrade;
+    private PlayerController? _playerController;
     private FloatingJoystick? _floatingJoystick;
     private CoinsSpawner? _coinSpawner;
     private Sounds? _sounds;
@@ -122,6 +123,7 @@ public sealed class UpgradePoint : Component, IInteractable
 
     public void Construct(PlayerController playerController, FloatingJoystick joystick, CoinsSpawner coinSpawner, Sounds sounds, PlayerResources playerResources)
     {
+        _playerController = playerController;
         _playerUpgrade = playerController?.GetComponent<PlayerUpgrade>();
         _floatingJoystick = joystick;
         _coinSpawner = coinSpawner;
@@ -175,6 +177,10 @@ public sealed class UpgradePoint : Component, IInteractable
         _animation = GetComponent<AnimationPlayer>();
         Watch();
     }
+
+    int IPreparedAtLoad.PrepareOrder => PrepareOrder.Default;
+
+    void IPreparedAtLoad.PrepareAtLoad() => Prepare();
 
     /// <summary>Subscribes and makes the counter's texts while the level loads, for a point in a room opened later.</summary>
     internal void Prepare()
@@ -243,9 +249,10 @@ public sealed class UpgradePoint : Component, IInteractable
 
     private void Invest()
     {
-        // An empty purse or a touched stick stops the clock where it stands.
+        // An empty purse, a touched stick or a stopped player (dead, in the cut-scene, past the level's end) stops
+        // the clock where it stands: a purchase completed then would hand the player its states back.
         var joystick = _floatingJoystick;
-        if (_playerResources!.MoneyAmount <= 0 || (joystick is not null && (joystick.Horizontal != 0f || joystick.Vertical != 0f)))
+        if (_playerResources!.MoneyAmount <= 0 || (joystick is not null && (joystick.Horizontal != 0f || joystick.Vertical != 0f)) || _playerController is { IsStopped: true })
         {
             return;
         }
@@ -300,7 +307,7 @@ public sealed class UpgradePoint : Component, IInteractable
         {
             _onTriggerExitDis.Add(_exitCollider.TriggerExits().Subscribe(other =>
             {
-                if (_investing && PlayerColliders.IsPlayer(other))
+                if (_investing && PlayerColliders.IsPlayerPickUp(other))
                 {
                     StopInvesting();
                 }
