@@ -9,9 +9,9 @@ namespace Standfire.Engine.Physics;
 
 /// <summary>
 /// Moves a body that code drives at a set speed (a running character) only as far as the solids in its way let
-/// it, sliding along them. Left to the solver, a body driven into a wall at many times its own size per step is
-/// pressed into it so hard that the wall's friction carries it up the face and over the top, or it passes through
-/// a thin door leaf between two steps.
+/// it, sliding along them. A body driven at many times its own size per step passes through a thin door leaf
+/// between two steps unless something sweeps it, and Jitter2's sweep, which meets the floor too, throws it upwards
+/// off the edge where two floors meet; this sweep looks only at what stands above the floor.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
