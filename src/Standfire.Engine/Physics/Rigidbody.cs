@@ -189,6 +189,7 @@ public sealed class Rigidbody : Component
     /// <summary>Turns the body at once, with its node.</summary>
     public void MoveRotation(Quaternion rotation)
     {
+        KeepNodeChange();
         Node.Rotation = rotation;
         if (Native is { } body)
         {
@@ -200,6 +201,7 @@ public sealed class Rigidbody : Component
     /// <summary>Moves the body at once, with its node.</summary>
     public void MovePosition(Vector3 position)
     {
+        KeepNodeChange();
         Node.Position = position;
         if (Native is { } body)
         {
@@ -217,6 +219,16 @@ public sealed class Rigidbody : Component
     /// </summary>
     public Vector3 SlideVelocity(Vector3 velocity, float deltaTime) =>
         World is { } world ? world.SlideVelocity(this, velocity, deltaTime) : velocity with { Y = 0f };
+
+    // A move marks the body as in step with its node; a change made to the node before it in the same step (a pooled
+    // unit placed by its node, then turned) goes into the body first, or it would be lost.
+    private void KeepNodeChange()
+    {
+        if (Native is not null && SyncedVersion != Node.Version)
+        {
+            World?.SyncBody(this);
+        }
+    }
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
