@@ -279,9 +279,6 @@ public sealed class WindowHost
                         GameManager.Restart();
                         break;
                     case MenuAction.Quit:
-                        // The back key reaches the game once (its quit handler runs); the window closes either way.
-                        input.QueueBack();
-                        runtime.RunFrame(0.0);
                         runtime.Application.Quit();
                         break;
                 }
