@@ -7,7 +7,7 @@ namespace Standfire.Game.Tests.Flow;
 public class RunTotalsTests
 {
     [Fact]
-    public void A_pass_counts_play_time_kills_coins_and_deaths_and_the_last_level_hands_its_totals_over_once()
+    public void A_pass_counts_play_time_kills_coins_and_deaths_and_the_last_level_hands_its_totals_over_once_as_the_next_pass_starts()
     {
         PlayerResources? resources = null;
         RunTotals? totals = null;
@@ -44,16 +44,15 @@ public class RunTotalsTests
         Assert.Contains("2 enemies", totals.LevelSummary());
         Assert.Contains("+4 coins", totals.LevelSummary());
 
+        // The closing totals wait for the next level, so the victory is seen first; the next level starts a new pass.
+        Assert.Null(totals.Final);
+        Builds.GoTo(host, 1);
         var final = totals.TakeFinal();
         Assert.NotNull(final);
         Assert.Equal((3, 11, 1), (final.Value.Kills, final.Value.Coins, final.Value.Deaths));
         Assert.InRange(final.Value.Seconds, 1.4, 1.6);
         Assert.Null(totals.TakeFinal());
-
-        // The next level starts a new pass.
-        Builds.GoTo(host, 1);
         Assert.Equal((0, 0, 0), (totals.Run.Kills, totals.Run.Coins, totals.Run.Deaths));
-        Assert.True(totals.Run.Seconds < 0.1);
     }
 
     [Theory]

@@ -18,8 +18,8 @@ public record struct Tally(double Seconds, int Kills, int Coins, int Upgrades, i
 /// <summary>
 /// Counts the run for the closing screen and each victory's summary: the level's current attempt (from its load
 /// to its completion) and the whole pass through the levels. Time runs only while a level is played; the game
-/// standing still under a menu adds none. Completing the last level ends the pass: its totals are kept in
-/// <see cref="Final"/> for the host, and the next level loaded starts a new pass.
+/// standing still under a menu adds none. Completing the last level ends the pass; as the next level loads (the
+/// victory has been seen by then) its totals go to <see cref="Final"/> for the host and a new pass starts.
 /// </summary>
 public sealed class RunTotals : IEngineSystem, IDisposable
 {
@@ -101,6 +101,7 @@ public sealed class RunTotals : IEngineSystem, IDisposable
         if (_passOver)
         {
             _passOver = false;
+            Final = _run;
             _run = default;
         }
 
@@ -179,7 +180,6 @@ public sealed class RunTotals : IEngineSystem, IDisposable
         if (scenes.ActiveSceneIndex == scenes.SceneCount - 1)
         {
             _passOver = true;
-            Final = _run;
         }
     }
 }
