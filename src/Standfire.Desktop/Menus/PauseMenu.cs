@@ -234,8 +234,16 @@ public sealed class PauseMenu
         text.DrawOutlined(title, new Vector2(panel.X + ((panel.Width - measured.X) * 0.5f), panel.Y + (20f * k)), titleSize, new Color(255, 214, 120, 255));
         if (Screen == MenuScreen.Pause && Stats.Length > 0)
         {
+            // The line shrinks to the panel rather than run past its edges.
             var statsSize = 17f * k;
             var statsWidth = text.Measure(Stats, statsSize).X;
+            var room = panel.Width - (32f * k);
+            if (statsWidth > room)
+            {
+                statsSize *= room / statsWidth;
+                statsWidth = room;
+            }
+
             text.Draw(Stats, new Vector2(panel.X + ((panel.Width - statsWidth) * 0.5f), panel.Y + (76f * k)), statsSize, new Color(210, 220, 240, 255));
         }
 
