@@ -18,10 +18,22 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IEngineSystem, ID
     private bool _focused = true;
     private bool _paused;
 
+    // The device's mix, after every voice is summed: a limiter keeps it from clipping. Held in a field so the
+    // delegate the device calls lives as long as this backend.
+    private readonly Limiter _limiter = new(MixRate);
+    private readonly AudioCallback<float> _mixed;
+
+    // The library mixes at 48 kHz in stereo unless the device asks otherwise; the limiter's release time is all
+    // that depends on it.
+    private const int MixRate = 48000;
+    private const int MixChannels = 2;
+
     public RaylibAudioBackend(GameSettings settings)
     {
         _settings = settings;
         ApplyMaster();
+        _mixed = LimitMix;
+        Raylib.AttachAudioMixedProcessor(_mixed);
     }
 
     public int VoiceCount => _voices.Count;
@@ -153,6 +165,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IEngineSystem, ID
 
     public void Dispose()
     {
+        Raylib.DetachAudioMixedProcessor(_mixed);
         foreach (var voice in _voices.Values)
         {
             Raylib.StopSound(voice.Sound);
@@ -194,6 +207,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IEngineSystem, ID
         _clips[clip] = sound;
         return sound;
     }
+
+    private void LimitMix(Span<float> samples) => _limiter.Process(samples, MixChannels);
 
     private void ApplyMaster() => Raylib.SetMasterVolume(AudioMix.Master(_settings, _focused));
 
