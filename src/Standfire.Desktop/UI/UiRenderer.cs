@@ -20,6 +20,9 @@ public sealed class UiRenderer : IDisposable
     /// <summary>World UI turned to the camera closer than this (cosine) is drawn flat to the screen, rounded corners and all.</summary>
     private const float FacingCamera = 0.97f;
 
+    /// <summary>The smallest a health bar's number is drawn, in pixels at UI scale 1 (about 16 px tall at 1280×720).</summary>
+    private const float MinBarText = 16f;
+
     private static readonly CanvasOrder Order = new();
 
     private readonly List<Canvas> _canvases = new();
@@ -203,7 +206,8 @@ public sealed class UiRenderer : IDisposable
                     {
                         // Text on a world canvas scales with the distance like the rest of it.
                         var perUnit = area.Size.Y / MathF.Max(1e-4f, rect.Height * rect.Node.LossyScale.Y);
-                        DrawLabel(label, _view.ToWindow(area), perUnit * _view.Scale);
+                        // A health bar's number keeps a readable size however far the camera sits.
+                        DrawLabel(label, _view.ToWindow(area), perUnit * _view.Scale, billboard ? MinBarText * _view.Scale : 0f);
                     }
 
                     break;
@@ -252,14 +256,14 @@ public sealed class UiRenderer : IDisposable
         SpritePainter.Draw(SpriteLibrary.Get(name), rect, tint, SpriteLibrary.IsStretched(name), image.Type, image.FillMethod, image.FillAmount);
     }
 
-    private void DrawLabel(TextLabel label, Rectangle rect, float unitsToPixels)
+    private void DrawLabel(TextLabel label, Rectangle rect, float unitsToPixels, float minPixels = 0f)
     {
         if (label.Text.Length == 0)
         {
             return;
         }
 
-        var size = label.FontSize * unitsToPixels;
+        var size = MathF.Max(label.FontSize * unitsToPixels, minPixels);
         var measured = _text.Measure(label.Text, size);
         var at = UiLayout.AlignText(label.Alignment, rect, measured);
         _text.DrawOutlined(label.Text, at, size, Colors.ToRay(label.Color));
