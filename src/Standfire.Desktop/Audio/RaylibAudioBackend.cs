@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Standfire.Desktop.Settings;
 using Standfire.Engine;
@@ -18,22 +20,20 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IEngineSystem, ID
     private bool _focused = true;
     private bool _paused;
 
-    // The device's mix, after every voice is summed: a limiter keeps it from clipping. Held in a field so the
-    // delegate the device calls lives as long as this backend.
-    private readonly Limiter _limiter = new(MixRate);
-    private readonly AudioCallback<float> _mixed;
-
-    // The library mixes at 48 kHz in stereo unless the device asks otherwise; the limiter's release time is all
-    // that depends on it.
+    // The library mixes in 32-bit float stereo; the rate is the device's (44.1 or 48 kHz), which only stretches the
+    // limiter's release a little.
     private const int MixRate = 48000;
     private const int MixChannels = 2;
+
+    // The device's mix, after every voice is summed: a limiter keeps it from clipping. The device holds one mix
+    // processor per process, as it holds one device, so the limiter it calls is process-wide.
+    private static readonly Limiter MixLimiter = new(MixRate);
 
     public RaylibAudioBackend(GameSettings settings)
     {
         _settings = settings;
         ApplyMaster();
-        _mixed = LimitMix;
-        Raylib.AttachAudioMixedProcessor(_mixed);
+        Raylib.AttachAudioMixedProcessor(&LimitMix);
     }
 
     public int VoiceCount => _voices.Count;
@@ -165,7 +165,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IEngineSystem, ID
 
     public void Dispose()
     {
-        Raylib.DetachAudioMixedProcessor(_mixed);
+        Raylib.DetachAudioMixedProcessor(&LimitMix);
         foreach (var voice in _voices.Values)
         {
             Raylib.StopSound(voice.Sound);
@@ -208,7 +208,10 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IEngineSystem, ID
         return sound;
     }
 
-    private void LimitMix(Span<float> samples) => _limiter.Process(samples, MixChannels);
+    // Called on the device's thread with the mixed frames, channels interleaved.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void LimitMix(void* buffer, uint frames) =>
+        MixLimiter.Process(new Span<float>(buffer, (int)frames * MixChannels), MixChannels);
 
     private void ApplyMaster() => Raylib.SetMasterVolume(AudioMix.Master(_settings, _focused));
 
