@@ -8,7 +8,7 @@ namespace Standfire.Game.Tests.Content;
 /// <summary>The repository's own content folder and a host that plays its build as the game does.</summary>
 internal static class ShippedContent
 {
-    public static readonly Assembly[] Assemblies = [typeof(Runtime).Assembly, typeof(PlayerController).Assembly];
+    public static readonly Assembly[] Assemblies = [typeof(Runtime).Assembly, typeof(PlayerController).Assembly, typeof(Standfire.Autoplay.Stress.StressVolley).Assembly];
 
     private static readonly Lazy<ContentProject> Loaded = new(() => ContentProject.Load(Root(), Assemblies));
 
@@ -29,15 +29,17 @@ internal static class ShippedContent
     }
 
     /// <summary>A headless game over the shipped build list starting at the given scene, its stick scripted.</summary>
-    public static GameHost Host(int startScene, ScriptedInputSource? input = null) => new(new GameHostOptions
+    public static GameHost Host(int startScene, ScriptedInputSource? input = null, string? dataDirectory = null, Action<Runtime>? configure = null) => new(new GameHostOptions
     {
         Scenes = Project.BuildList,
+        DataDirectory = dataDirectory,
         StartScene = startScene,
         StartupAssemblies = Assemblies,
         Configure = runtime =>
         {
             Project.ApplyTo(runtime);
             runtime.AddSystem(new InputSystem(input ?? new ScriptedInputSource()));
+            configure?.Invoke(runtime);
         },
     });
 }

@@ -39,7 +39,8 @@ public static class VibrationSetting
             handler?.DisableVibration();
         }
 
-        SaveLoadProgress<VibrationState>.SaveData(new VibrationState { VibrationIndex = on ? 0 : 1 }, UniqSavingId.Vibration);
+        // A write that fails is logged and shown by the save set; the switch still holds for this run.
+        SaveSet.SaveNow(new VibrationState { VibrationIndex = on ? 0 : 1 }, UniqSavingId.Vibration);
         _changed?.Invoke(on);
     }
 }
