@@ -110,7 +110,8 @@ public sealed class PlayFeedback
             DrawFloats(view, camera, text);
         }
 
-        if (Hint.Visible && !menuOpen && _closing is null)
+        // The hint is about moving the player: a scene without one (the start-up scene, a test scene) shows none.
+        if (Hint.Visible && !menuOpen && _closing is null && _upgrade is not null)
         {
             DrawHint(view, text);
         }
