@@ -259,6 +259,7 @@ public sealed class WindowHost
             if (frames == openMenuAt)
             {
                 menu.Open(_window.Menu == "settings" ? MenuScreen.Settings : MenuScreen.Pause);
+                menu.Stats = feedback.Stats();
                 menu.EndFrame();
             }
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
