@@ -15,6 +15,12 @@ public enum LaunchCommand
     Saves,
 
     Help,
+
+    /// <summary>Print the version and the commit the build was made from.</summary>
+    Version,
+
+    /// <summary>Write the window's icon as a PNG, for the desktop entry of a release.</summary>
+    WriteIcon,
 }
 
 /// <summary>A range of level scenes, both ends included.</summary>
@@ -62,6 +68,9 @@ public sealed record LaunchOptions
 
     /// <summary>With --scene stress: the crowd made this many times the base one (0.25 to 4), in an arena widened to keep its density.</summary>
     public double? Crowd { get; init; }
+
+    /// <summary>--write-icon only: the PNG to write.</summary>
+    public string? Icon { get; init; }
 
     /// <summary>Saves only: print one JSON object instead of text.</summary>
     public bool Json { get; init; }
