@@ -105,6 +105,9 @@ public sealed partial class PhysicsWorld
 
         var scale = Abs(collider.Node.LossyScale);
         collider.SpareShape = new ColliderShape(collider, collider.CreatePrimitive(scale), JVector.Zero, JMatrix.Identity);
+
+        // Any shape may become a solid without a body (game code turns triggers into solids and back).
+        SolidTree.MakeEntry(collider.SpareShape);
         collider.SpareScale = scale;
         collider.Home = this;
         if (collider.SpareBody is null && !HasBodyAbove(collider))

@@ -20,6 +20,9 @@ internal sealed class SolidTree
     /// <summary>Sizes the tree's own lists for <paramref name="shapes"/> entries, so filing them later allocates nothing.</summary>
     public void Reserve(int shapes) => StepCapacity.ReserveTree(_tree, shapes);
 
+    /// <summary>Makes the shape's entry ahead of its filing, for a shape made while a level loads and filed mid-play.</summary>
+    public static void MakeEntry(ColliderShape shape) => shape.SolidEntry ??= new Entry(shape);
+
     public void Add(ColliderShape shape)
     {
         var entry = shape.SolidEntry ??= new Entry(shape);
