@@ -24,6 +24,7 @@ public sealed class ContentProject
     private readonly Dictionary<string, ContentTemplate> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, IReadOnlyList<ContentError>> _brokenTemplates = new(StringComparer.Ordinal);
     private readonly HashSet<string> _templatesInProgress = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _templatesUsed = new(StringComparer.Ordinal);
 
     private ContentProject(string contentRoot, IReadOnlyList<Assembly> assemblies)
     {
@@ -149,9 +150,25 @@ public sealed class ContentProject
 
     internal bool IsTemplateInProgress(string key) => _templatesInProgress.Contains(key);
 
+    /// <summary>Notes that another file places or names a template; a template only itself names is still unused.</summary>
+    internal void NoteTemplateUse(string key, string requesterFile)
+    {
+        if (requesterFile != ContentPaths.FileName(key))
+        {
+            _templatesUsed.Add(key);
+        }
+    }
+
+    internal bool IsTemplateUsed(string key) => _templatesUsed.Contains(key);
+
     /// <summary>Reads, expands and checks a template once; later calls return the same template (or the same errors).</summary>
     internal ContentTemplate? TryGetTemplate(string key, ContentDiagnostics diag, string? requesterFile, string? requesterPath)
     {
+        if (requesterFile is not null)
+        {
+            NoteTemplateUse(key, requesterFile);
+        }
+
         if (_templates.TryGetValue(key, out var known))
         {
             return known;
@@ -261,9 +278,16 @@ public sealed class ContentProject
     {
         var diag = new ContentDiagnostics();
         var root = ReadScene(key, diag);
-        diag.ThrowIfAny();
+        if (diag.Count > 0)
+        {
+            throw new ContentException(Locate(diag.Errors));
+        }
+
         SceneBuilder.BuildScene(this, root!, scene);
     }
+
+    /// <summary>The errors with the line and the object's path of names each points at, read from their files.</summary>
+    public IReadOnlyList<ContentError> Locate(IReadOnlyList<ContentError> errors) => new ContentLocator(ContentRoot).Locate(errors);
 
     private void ReadSettings(JsonElement root, ParseContext ctx)
     {

@@ -53,6 +53,7 @@ internal static class SceneBuilder
         }
 
         obj.Layer = node.Layer;
+        obj.Source = node.Source;
         obj.Node.LocalPosition = node.Position;
         obj.Node.LocalRotation = node.Rotation;
         obj.Node.LocalScale = node.Scale;
