@@ -95,6 +95,18 @@ public static class CommandLineParser
                         break;
                     }
 
+                case "--content":
+                    {
+                        var value = TakeValue(args, ref i);
+                        if (string.IsNullOrWhiteSpace(value))
+                        {
+                            error = "--content: expected the content folder (the one holding project.json) after it.";
+                        }
+
+                        options = options with { ContentDirectory = value };
+                        break;
+                    }
+
                 case "--report":
                     {
                         var value = TakeValue(args, ref i);
@@ -156,14 +168,14 @@ public static class CommandLineParser
 
         if (o.Command == LaunchCommand.Validate)
         {
-            return o with { Command = LaunchCommand.Window } == new LaunchOptions() && !headless
+            return o with { Command = LaunchCommand.Window, ContentDirectory = null } == new LaunchOptions() && !headless
                 ? ParseResult.Ok(o)
-                : ParseResult.Fail("validate: takes no other arguments.");
+                : ParseResult.Fail("validate: takes no other arguments but --content DIR.");
         }
 
         if (o.Command == LaunchCommand.Saves)
         {
-            var extra = headless ? "--headless" : windowOnly ?? headlessOnly ?? autoplayOnly ?? (o.Level is not null ? "--level" : null);
+            var extra = headless ? "--headless" : windowOnly ?? headlessOnly ?? autoplayOnly ?? (o.Level is not null ? "--level" : o.ContentDirectory is not null ? "--content" : null);
             return extra is null ? ParseResult.Ok(o) : ParseResult.Fail($"{extra}: does not apply to saves, which takes only --json and --data-dir.");
         }
 

@@ -30,6 +30,9 @@ public sealed record LaunchOptions
 
     public string? DataDirectory { get; init; }
 
+    /// <summary>The content folder to play or check; null takes the one shipped beside the executable.</summary>
+    public string? ContentDirectory { get; init; }
+
     /// <summary>Window only: frames to render before exiting.</summary>
     public int? Frames { get; init; }
 

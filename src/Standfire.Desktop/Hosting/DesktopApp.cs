@@ -31,8 +31,22 @@ public static class DesktopApp
             case LaunchCommand.Help:
                 output.WriteLine(Usage.Text);
                 return ExitCodes.Ok;
-            case LaunchCommand.Validate:
-                return Validate(output);
+        }
+
+        var contentRoot = GameContent.DefaultRoot;
+        if (options.ContentDirectory is { } given)
+        {
+            if (GameContent.CheckFolder(given, out contentRoot) is { } problem)
+            {
+                error.WriteLine($"standfire: --content: {problem}");
+                error.WriteLine(Usage.Text);
+                return ExitCodes.Usage;
+            }
+        }
+
+        if (options.Command == LaunchCommand.Validate)
+        {
+            return ValidateCommand.Run(contentRoot, output);
         }
 
         var dataDirectory = options.DataDirectory ?? DataDirectories.FromEnvironment();
@@ -76,18 +90,18 @@ public static class DesktopApp
             var availability = saveProblem is null
                 ? SaveAvailability.Writable(dataDirectory)
                 : SaveAvailability.Unavailable(dataDirectory, saveProblem);
-            return RunGame(options, availability, output, error);
+            return RunGame(options, contentRoot, availability, output, error);
         }
     }
 
-    private static int RunGame(LaunchOptions options, SaveAvailability availability, TextWriter output, TextWriter error)
+    private static int RunGame(LaunchOptions options, string contentRoot, SaveAvailability availability, TextWriter output, TextWriter error)
     {
         CodeWarmer.Start();
         var dataDirectory = availability.DataDirectory;
         ContentProject project;
         try
         {
-            project = GameContent.Load(GameContent.DefaultRoot);
+            project = GameContent.Load(contentRoot);
         }
         catch (ContentException ex)
         {
@@ -213,22 +227,4 @@ public static class DesktopApp
     // Start-up runs to the first level proper: past the start-up scene (0) unless the run starts elsewhere.
     private static int FirstLevelIndex(LaunchOptions options, int sceneCount) =>
         options.Scene is not null ? 0 : options.Levels?.First ?? options.Level ?? Math.Min(1, sceneCount - 1);
-
-    private static int Validate(TextWriter output)
-    {
-        var errors = GameContent.Validate(GameContent.DefaultRoot);
-        foreach (var line in errors)
-        {
-            output.WriteLine(line);
-        }
-
-        if (errors.Count > 0)
-        {
-            output.WriteLine($"{errors.Count} content problem(s) found.");
-            return ExitCodes.Failed;
-        }
-
-        output.WriteLine("content is sound.");
-        return ExitCodes.Ok;
-    }
 }
