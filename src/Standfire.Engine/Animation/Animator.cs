@@ -7,7 +7,7 @@ namespace Standfire.Engine.Animation;
 /// The desktop host turns the current state and its time into poses.
 /// Parameters the graph does not declare are still kept (models without a graph, tests), with one warning.
 /// </summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, IPreparedAtLoad
 {
     // Names seen by StringToHash, so a warning about an id can say which parameter it means.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> Names = new();
@@ -149,6 +149,10 @@ public sealed class Animator : Component
 
     /// <summary>Whether a trigger is set and not yet used by a transition.</summary>
     public bool IsTriggerSet(int id) => _slotById.TryGetValue(id, out var slot) && _parameters[slot].Type == AnimatorParameterType.Trigger && _parameters[slot].Value != 0f;
+
+    int IPreparedAtLoad.PrepareOrder => PrepareOrder.Default;
+
+    void IPreparedAtLoad.PrepareAtLoad() => Prepare();
 
     /// <summary>
     /// Builds the state graph now rather than when the animator is first switched on, so a level can build the

@@ -36,7 +36,11 @@ internal static class Expander
         }
     }
 
+    /// <summary>Makes the instance tree of one description, its template's tree first where it places one.</summary>
+    /// <param name="d">The description to expand.</param>
+    /// <param name="parent">The node the new one hangs under; null for a root.</param>
     /// <param name="scope">Where this file's paths start; null for a template root, whose own node is then the scope.</param>
+    /// <param name="diag">Where problems are reported.</param>
     private static InstanceNode Expand(ObjectDescription d, InstanceNode? parent, InstanceNode? scope, ContentDiagnostics diag)
     {
         InstanceNode node;

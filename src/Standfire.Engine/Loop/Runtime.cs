@@ -26,6 +26,7 @@ public sealed class Runtime : IDisposable
         Delays = new DelayScheduler(Time);
         Scenes = new SceneManager(this);
         Layers = new LayerNames();
+        Failures = new FailureLog(Time);
         MakeCurrent();
     }
 
@@ -45,6 +46,9 @@ public sealed class Runtime : IDisposable
     public DelayScheduler Delays { get; }
 
     public LayerNames Layers { get; }
+
+    /// <summary>Where failures caught by the loop are logged: whole the first time, then counted.</summary>
+    public FailureLog Failures { get; }
 
     /// <summary>Gravity and the layer collision matrix; content sets them before the first scene loads.</summary>
     public PhysicsSettings PhysicsSettings { get; } = new();

@@ -15,15 +15,38 @@ public abstract class Component
 
     internal ComponentTypeInfo TypeInfo { get; private set; } = null!;
 
-    internal bool IsCreated { get; set; }
+    /// <summary>Where the component is in its lifecycle: which of its calls have run and which are queued.</summary>
+    internal LifeStage Stage { get; private set; }
 
-    internal bool IsEnabledCalled { get; set; }
+    internal bool IsCreated
+    {
+        get => (Stage & LifeStage.Created) != 0;
+        set => SetStage(LifeStage.Created, value);
+    }
 
-    internal bool FirstFrameDone { get; set; }
+    internal bool IsEnabledCalled
+    {
+        get => (Stage & LifeStage.Enabled) != 0;
+        set => SetStage(LifeStage.Enabled, value);
+    }
 
-    internal bool FirstFrameQueued { get; set; }
+    internal bool FirstFrameDone
+    {
+        get => (Stage & LifeStage.FirstFrameDone) != 0;
+        set => SetStage(LifeStage.FirstFrameDone, value);
+    }
 
-    internal bool IsDestroyedCalled { get; set; }
+    internal bool FirstFrameQueued
+    {
+        get => (Stage & LifeStage.FirstFrameQueued) != 0;
+        set => SetStage(LifeStage.FirstFrameQueued, value);
+    }
+
+    internal bool IsDestroyedCalled
+    {
+        get => (Stage & LifeStage.Destroyed) != 0;
+        set => SetStage(LifeStage.Destroyed, value);
+    }
 
     internal int RoutineCount { get; set; }
 
@@ -83,16 +106,16 @@ public abstract class Component
     public Routine StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
 
     /// <summary>
-    /// Like <see cref="StartRoutine(IEnumerator)"/>, but runs on <paramref name="finished"/>, a routine of this
-    /// component that has finished (or null: a new one is made), so starting it again allocates nothing.
-    /// Handles kept to the old run see it running again.
-    /// </summary>
-    /// <summary>
     /// A finished routine handle of this component, made now (while a level loads, even with the object off) so that
     /// a later <see cref="StartRoutine(IEnumerator, Routine?)"/> on it allocates nothing.
     /// </summary>
     public Routine ReserveRoutine() => RoutineScheduler.Reserve(this);
 
+    /// <summary>
+    /// Like <see cref="StartRoutine(IEnumerator)"/>, but runs on <paramref name="finished"/>, a routine of this
+    /// component that has finished (or null: a new one is made), so starting it again allocates nothing.
+    /// Handles kept to the old run see it running again.
+    /// </summary>
     public Routine StartRoutine(IEnumerator routine, Routine? finished) =>
         finished is null ? StartRoutine(routine) : Runtime.Routines.Restart(this, finished, routine);
 
@@ -111,6 +134,8 @@ public abstract class Component
             Runtime.Routines.StopAll(this);
         }
     }
+
+    private void SetStage(LifeStage stage, bool on) => Stage = on ? Stage | stage : Stage & ~stage;
 
     protected internal virtual void OnCreated()
     {

@@ -8,7 +8,7 @@ namespace Standfire.Engine.Particles;
 /// unless asked to clear, lets the live particles fade out. Particles live in a fixed buffer made once, in world
 /// space, so an effect moved after emitting leaves its particles behind, and nothing is allocated per frame.
 /// </summary>
-public sealed class ParticleEffect : Component
+public sealed class ParticleEffect : Component, IPreparedAtLoad
 {
     [EditorField]
     private int _maxParticles = 64;
@@ -198,6 +198,10 @@ public sealed class ParticleEffect : Component
             _world?.Remove(this);
         }
     }
+
+    int IPreparedAtLoad.PrepareOrder => PrepareOrder.Buffers;
+
+    void IPreparedAtLoad.PrepareAtLoad() => Prepare();
 
     /// <summary>
     /// Makes the particle buffer now rather than when the effect first becomes active, so a level can build the

@@ -141,7 +141,7 @@ public sealed class RoutineScheduler
             }
             catch (Exception ex) when (!r.Owner.Runtime.RethrowComponentExceptions)
             {
-                Log.Error($"{r.Owner} routine failed: {ex.Message}");
+                r.Owner.Runtime.Failures.Report(r.Owner, "a routine", ex);
                 Finish(r);
                 return;
             }

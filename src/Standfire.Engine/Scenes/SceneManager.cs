@@ -1,3 +1,4 @@
+using Standfire.Engine.Content;
 using Standfire.Engine.Injection;
 
 namespace Standfire.Engine;
@@ -163,7 +164,15 @@ public sealed class SceneManager
         catch (Exception ex)
         {
             op.Error = ex;
-            Log.Error($"Scene {op.BuildIndex} '{source.Name}' could not be loaded: {ex.Message}");
+            // A content problem is the designer's to fix and its message says where; anything else is a fault in code.
+            if (ex is ContentException)
+            {
+                Log.Error($"Scene {op.BuildIndex} '{source.Name}' could not be loaded: {ex.Message}");
+            }
+            else
+            {
+                _runtime.Failures.Report($"Scene {op.BuildIndex} '{source.Name}'", "its load", ex);
+            }
         }
     }
 
@@ -215,6 +224,7 @@ public sealed class SceneManager
 
         scene.IsLive = false;
         scene.IsUnloaded = true;
+        _runtime.Failures.Flush();
         _runtime.Lifecycle.MarkPhasesDirty();
     }
 }

@@ -76,10 +76,10 @@ public sealed class CameraTrack : IContentLoaded
         }
     }
 
-    /// <summary>Puts the target in its pose at <paramref name="time"/> seconds.</summary>
     /// <summary>Content sorts the keys as it loads, so the first frame of a cut-scene sorts nothing.</summary>
     public void OnContentLoaded() => _sorted ??= Sort(_keys);
 
+    /// <summary>Puts the target in its pose at <paramref name="time"/> seconds.</summary>
     public void Apply(float time)
     {
         if (_target is null || _target.IsDestroyed || _keys.Length == 0)

@@ -14,7 +14,7 @@ namespace Standfire.Game.Clones;
 /// An allied soldier bought at an upgrade point: on its first frame it starts escorting the player, then runs one
 /// behaviour state per frame until it dies. Enemies hunt it as they hunt the player.
 /// </summary>
-public sealed class PlayerClon : Unit, IPoolable<PlayerClon>
+public sealed class PlayerClon : Unit, IPoolable<PlayerClon>, IPreparedAtLoad
 {
     private NavMeshAgent? _navMesh;
     private Rigidbody? _rigidbody;
@@ -87,6 +87,10 @@ public sealed class PlayerClon : Unit, IPoolable<PlayerClon>
         _currentState = _clonEscortState;
         _clonEscortState.EntryState(this);
     }
+
+    int IPreparedAtLoad.PrepareOrder => PrepareOrder.Default;
+
+    void IPreparedAtLoad.PrepareAtLoad() => Prepare();
 
     /// <summary>
     /// Builds the states and their watches while the level loads and the clone is still off, so that a clone bought

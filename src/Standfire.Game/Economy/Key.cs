@@ -10,7 +10,7 @@ using Standfire.Game.Presentation;
 namespace Standfire.Game.Economy;
 
 /// <summary>A key lying in the level: walking into it adds its keys, shows the pickup effect, and it is gone after a delay.</summary>
-public sealed class Key : Component, IInteractable, IPoolable<Key>
+public sealed class Key : Component, IInteractable, IPoolable<Key>, IPreparedAtLoad
 {
     [EditorField]
     private int _keysAmount;
@@ -63,6 +63,10 @@ public sealed class Key : Component, IInteractable, IPoolable<Key>
         _disappearing = StartRoutine(DisableKey(), _disappearing is { IsDone: true } ? _disappearing : null);
         _sounds?.PlaySound(_keysPickUp);
     }
+
+    int IPreparedAtLoad.PrepareOrder => PrepareOrder.Default;
+
+    void IPreparedAtLoad.PrepareAtLoad() => Prepare();
 
     /// <summary>Makes the pick-up's routine and steps while the level loads, so a pick-up allocates nothing.</summary>
     internal void Prepare()

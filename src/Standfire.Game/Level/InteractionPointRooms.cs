@@ -15,7 +15,7 @@ namespace Standfire.Game.Level;
 /// The point in front of a locked room: standing on it with enough keys fills its image; a full image spends the
 /// keys, wakes the room behind, hides the point and swings the door leaf open.
 /// </summary>
-public sealed class InteractionPointRooms : Component, IInteractable
+public sealed class InteractionPointRooms : Component, IInteractable, IPreparedAtLoad
 {
     // Past this share of the angle the swing, which slows as it nears the end, snaps to the target.
     private const float SnapShare = 0.99f;
@@ -181,6 +181,10 @@ public sealed class InteractionPointRooms : Component, IInteractable
         _progress = 0f;
         SetFill(0f);
     }
+
+    int IPreparedAtLoad.PrepareOrder => PrepareOrder.Default;
+
+    void IPreparedAtLoad.PrepareAtLoad() => Prepare();
 
     /// <summary>Subscribes while the level loads, for a point in a room opened later.</summary>
     internal void Prepare()

@@ -15,7 +15,7 @@ namespace Standfire.Game.Level;
 /// The level's exit, inside its last room: it opens when that room is cleared, and walking in completes the
 /// level, records the next one and loads it after a pause.
 /// </summary>
-public sealed class LevelEndDoor : Component
+public sealed class LevelEndDoor : Component, IPreparedAtLoad
 {
     private readonly CompositeDisposable _onTriggerEnterDis = new();
 
@@ -85,6 +85,10 @@ public sealed class LevelEndDoor : Component
     }
 
     protected override void OnDestroyed() => _onTriggerEnterDis.Dispose();
+
+    int IPreparedAtLoad.PrepareOrder => PrepareOrder.Default;
+
+    void IPreparedAtLoad.PrepareAtLoad() => Prepare();
 
     /// <summary>Subscribes to the exit's trigger while the level loads, for a door in a room opened later.</summary>
     internal void Prepare()

@@ -58,7 +58,7 @@ public class GameManagerTests
         });
         host.Start();
         host.Step();
-        LevelPrewarm.Prewarm(host.ActiveScene!);
+        ListenerRoom.Reserve(host.ActiveScene!);
 
         var handlers = new Action[Enemies];
         for (var i = 0; i < Enemies; i++)

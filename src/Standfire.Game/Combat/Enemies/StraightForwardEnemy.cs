@@ -17,7 +17,7 @@ namespace Standfire.Game.Combat;
 /// An enemy: loads its kind's stats for the level, runs its behaviour states, and on death plays its effects and
 /// lies where it fell, its colliders and agent off.
 /// </summary>
-public sealed class StraightForwardEnemy : Enemy
+public sealed class StraightForwardEnemy : Enemy, IPreparedAtLoad
 {
     /// <summary>Where an enemy's stats live under the resources: the level's scene index and the kind's name.</summary>
     public const string StatsPathFormat = "Stats/Level{0}/{1}/Stats";
@@ -135,6 +135,10 @@ public sealed class StraightForwardEnemy : Enemy
     internal UnitStream ReachExits => _reachExits ??= new UnitStream(_attackRadius!.TriggerExits());
 
     public void Construct(Sounds sounds) => _sounds = sounds;
+
+    int IPreparedAtLoad.PrepareOrder => PrepareOrder.Default;
+
+    void IPreparedAtLoad.PrepareAtLoad() => Prepare();
 
     /// <summary>
     /// Does the set-up of its creation while the level loads, for an enemy switched on only later: its stats, its

@@ -10,7 +10,7 @@ namespace Standfire.Game.Combat;
 /// A pooled bullet: flies straight at a fixed speed towards the point one unit above its target's origin as of
 /// launch, hurts the first thing it touches and switches itself off, which puts it back in its pool.
 /// </summary>
-public sealed class Bullet : Component, IPoolable<Bullet>
+public sealed class Bullet : Component, IPoolable<Bullet>, IPreparedAtLoad
 {
     private Action<Bullet>? _returnToPull;
 
@@ -112,6 +112,10 @@ public sealed class Bullet : Component, IPoolable<Bullet>
         // One watch for the bullet's whole life: pulls then subscribe nothing.
         _contactWatch = GetComponent<Collider>()?.CollisionEnters().Subscribe(new ContactObserver(this));
     }
+
+    int IPreparedAtLoad.PrepareOrder => PrepareOrder.Arranges;
+
+    void IPreparedAtLoad.PrepareAtLoad() => DetachImpacts();
 
     /// <summary>
     /// Takes the impact effects off the bullet: they stay where the last hit left them, not on the bullet that goes

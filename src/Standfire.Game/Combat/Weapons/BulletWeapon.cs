@@ -4,7 +4,7 @@ using Standfire.Game.Core.Pool;
 namespace Standfire.Game.Combat;
 
 /// <summary>The pistol's and the shotgun's shared shot: one pooled bullet from the muzzle, straight at the target.</summary>
-public abstract class BulletWeapon : Weapon
+public abstract class BulletWeapon : Weapon, IPreparedAtLoad
 {
     [EditorField]
     private SceneNode? _spawnPoint;
@@ -45,6 +45,10 @@ public abstract class BulletWeapon : Weapon
         var bullet = _bulletPull!.Pull(_spawnPoint!.Position);
         bullet.Launch(enemy, Damage, GetDamageProgression);
     }
+
+    int IPreparedAtLoad.PrepareOrder => PrepareOrder.MakesObjects;
+
+    void IPreparedAtLoad.PrepareAtLoad() => PrewarmBullets();
 
     /// <summary>
     /// Makes the pool if it is not made yet. The level calls it while loading for every weapon it holds, switched

@@ -5,7 +5,7 @@ using Standfire.Game.Core.Pool;
 namespace Standfire.Game.Combat;
 
 /// <summary>Lobs one pooled rocket per attack along its launch point, pitched up by the launch angle every frame.</summary>
-public sealed class GranadeLauncher : Weapon
+public sealed class GranadeLauncher : Weapon, IPreparedAtLoad
 {
     [EditorField]
     private SceneNode? _spawnPoint;
@@ -58,6 +58,10 @@ public sealed class GranadeLauncher : Weapon
             MakePool();
         }
     }
+
+    int IPreparedAtLoad.PrepareOrder => PrepareOrder.MakesObjects;
+
+    void IPreparedAtLoad.PrepareAtLoad() => PrewarmRockets();
 
     /// <summary>
     /// Makes the pool and its first rockets as the level loads, so a launcher in a room opened later does not build

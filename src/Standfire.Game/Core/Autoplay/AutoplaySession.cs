@@ -126,7 +126,7 @@ public sealed class AutoplaySession : IDisposable
     {
         _runtime = runtime;
         _echo = new ProgressionEcho(runtime.Services.Get<IAnalyticsService>());
-        runtime.Services.Add<IAnalyticsService>(_echo);
+        runtime.Services.Replace<IAnalyticsService>(_echo);
         Bot = new AutoplayBot(runtime, _options.Bot);
         Bot.LevelCompleted += OnLevelCompleted;
         if (_options.Bot.KeepGoing)

@@ -20,7 +20,12 @@ public static class Helper
     // side by side from evicting each other's camera on every call.
     [ThreadStatic]
     private static Camera? _camera;
+
+    // The record and results of the last pointer test, per thread like the camera: games side by side must not
+    // read each other's.
+    [ThreadStatic]
     private static PointerEventData? _eventDataPos;
+    [ThreadStatic]
     private static List<RaycastResult>? _results;
 
     /// <summary>The scene's main camera, looked up again only when the cached one no longer exists.</summary>
@@ -48,11 +53,16 @@ public static class Helper
     public static bool IsOverUI()
     {
         var eventSystem = EventSystem.Current;
-        _eventDataPos = new PointerEventData(eventSystem)
+
+        // Kept from call to call, so asking every frame allocates nothing; a new event system gets a new record.
+        if (_eventDataPos is null || !ReferenceEquals(_eventDataPos.EventSystem, eventSystem))
         {
-            Position = Runtime.CurrentOrNull is { } runtime ? InputSystem.Of(runtime).PointerPosition : Vector2.Zero,
-        };
-        _results = new List<RaycastResult>();
+            _eventDataPos = new PointerEventData(eventSystem);
+        }
+
+        _eventDataPos.Position = Runtime.CurrentOrNull is { } runtime ? InputSystem.Of(runtime).PointerPosition : Vector2.Zero;
+        _results ??= new List<RaycastResult>();
+        _results.Clear();
         eventSystem?.RaycastAll(_eventDataPos, _results);
         return _results.Count > 0;
     }

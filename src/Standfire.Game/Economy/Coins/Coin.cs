@@ -14,7 +14,7 @@ namespace Standfire.Game.Economy;
 /// A coin: thrown by a dying enemy, it lands on the ground, waits for the player to come near, flies to the
 /// player and adds its value to the money when it touches the player.
 /// </summary>
-public sealed class Coin : Component, IInteractable, IPoolable<Coin>
+public sealed class Coin : Component, IInteractable, IPoolable<Coin>, IPreparedAtLoad
 {
     private const string GroundLayer = "Ground";
 
@@ -90,6 +90,10 @@ public sealed class Coin : Component, IInteractable, IPoolable<Coin>
         SceneObject.SetActive(false);
         _sounds?.PlaySound(_collectSound);
     }
+
+    int IPreparedAtLoad.PrepareOrder => PrepareOrder.Default;
+
+    void IPreparedAtLoad.PrepareAtLoad() => Prepare();
 
     /// <summary>Makes the flight's routine and steps while the level loads, so the first pull allocates nothing.</summary>
     internal void Prepare()

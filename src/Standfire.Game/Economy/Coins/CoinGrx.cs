@@ -8,7 +8,7 @@ using Standfire.Game.Core.Pool;
 namespace Standfire.Game.Economy;
 
 /// <summary>The coin an upgrade point throws for every coin invested: only a sight, gone after half a second.</summary>
-public sealed class CoinGrx : Component, IPoolable<CoinGrx>
+public sealed class CoinGrx : Component, IPoolable<CoinGrx>, IPreparedAtLoad
 {
     private Action<CoinGrx>? _returnAction;
     private Rigidbody? _rigidbody;
@@ -25,6 +25,10 @@ public sealed class CoinGrx : Component, IPoolable<CoinGrx>
     }
 
     public void ReturnToPool() => _returnAction?.Invoke(this);
+
+    int IPreparedAtLoad.PrepareOrder => PrepareOrder.Default;
+
+    void IPreparedAtLoad.PrepareAtLoad() => Prepare();
 
     /// <summary>Makes the switch-off routine and steps while the level loads, so the first throw allocates nothing.</summary>
     internal void Prepare()

@@ -18,7 +18,7 @@ namespace Standfire.Game.Economy;
 /// A spot on the floor that sells one kind of upgrade: while the player stands on it with the stick released it
 /// takes a coin each interval, and every full price buys one upgrade, up to its limit.
 /// </summary>
-public sealed class UpgradePoint : Component, IInteractable
+public sealed class UpgradePoint : Component, IInteractable, IPreparedAtLoad
 {
     private const string MaxText = "MAX";
 
@@ -175,6 +175,10 @@ public sealed class UpgradePoint : Component, IInteractable
         _animation = GetComponent<AnimationPlayer>();
         Watch();
     }
+
+    int IPreparedAtLoad.PrepareOrder => PrepareOrder.Default;
+
+    void IPreparedAtLoad.PrepareAtLoad() => Prepare();
 
     /// <summary>Subscribes and makes the counter's texts while the level loads, for a point in a room opened later.</summary>
     internal void Prepare()
