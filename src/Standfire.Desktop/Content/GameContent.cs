@@ -1,5 +1,6 @@
 using System.Reflection;
 using Standfire.Engine.Content;
+using Standfire.Game.Level.Rules;
 
 namespace Standfire.Desktop.Content;
 
@@ -17,11 +18,16 @@ public static class GameContent
     };
 
     /// <summary>Reads and checks the whole project; throws <see cref="ContentException"/> naming file and path.</summary>
-    public static ContentProject Load(string contentRoot) => ContentProject.Load(contentRoot, ComponentAssemblies);
+    public static ContentProject Load(string contentRoot)
+    {
+        var project = ContentProject.Load(contentRoot, ComponentAssemblies);
+        project.SceneCheck = LevelRules.CheckAtLoad;
+        return project;
+    }
 
     /// <summary>Every problem found, one line each ("file:line: object: path: message"), and the warnings.</summary>
     public static ContentReport Validate(string contentRoot) =>
-        ContentValidator.Check(contentRoot, ComponentAssemblies);
+        ContentValidator.Check(contentRoot, ComponentAssemblies, LevelRules.Check);
 
     /// <summary>
     /// Null when <paramref name="folder"/> is a content folder (one holding project.json); else what is wrong with it.

@@ -46,7 +46,8 @@ internal sealed class ContentLocator
             return error;
         }
 
-        return error with { Line = map.LineOf(error.JsonPath), ObjectPath = map.ObjectPathOf(error.JsonPath) };
+        // A check of a built level knows the object's path in the level better than the file of its template does.
+        return error with { Line = map.LineOf(error.JsonPath), ObjectPath = error.ObjectPath.Length > 0 ? error.ObjectPath : map.ObjectPathOf(error.JsonPath) };
     }
 
     private FileMap? Map(string file)

@@ -284,6 +284,44 @@ public sealed class ContentProject
         }
 
         SceneBuilder.BuildScene(this, root!, scene);
+
+        // The game's rules over a whole built level (its enemies' stats, its player and exit): a level that breaks
+        // one never goes live, rather than starting half-built.
+        if (SceneCheck?.Invoke(scene) is { Count: > 0 } broken)
+        {
+            throw new ContentException(Locate(broken));
+        }
+    }
+
+    /// <summary>Run on every scene built from content before it goes live; errors it returns fail the load.</summary>
+    public Func<Scene, IReadOnlyList<ContentError>>? SceneCheck { get; set; }
+
+    /// <summary>
+    /// Builds a build-list scene in a runtime of its own that never runs, for checks that look at a whole level:
+    /// its objects and values are as written, switched on or off as written, none of them started.
+    /// </summary>
+    public Scene BuildDetached(string key, int buildIndex)
+    {
+        var previous = Runtime.CurrentOrNull;
+        var runtime = new Runtime(new ApplicationInfo(Path.GetTempPath()));
+        try
+        {
+            ApplyTo(runtime);
+            var diag = new ContentDiagnostics();
+            var root = ReadScene(key, diag);
+            if (diag.Count > 0)
+            {
+                throw new ContentException(Locate(diag.Errors));
+            }
+
+            var scene = new Scene(runtime, ContentPaths.LastSegment(key), buildIndex);
+            SceneBuilder.BuildScene(this, root!, scene);
+            return scene;
+        }
+        finally
+        {
+            previous?.MakeCurrent();
+        }
     }
 
     /// <summary>The errors with the line and the object's path of names each points at, read from their files.</summary>

@@ -35,6 +35,8 @@ public sealed class Key : Component, IInteractable, IPoolable<Key>, IPreparedAtL
     private Routine? _disappearing;
     private SwitchOffLater? _disappear;
 
+    internal int KeysAmount => _keysAmount;
+
     public void Construct(Sounds sounds, PlayerResources playerResources)
     {
         _sounds = sounds;

@@ -61,6 +61,12 @@ public sealed class InteractionPointRooms : Component, IInteractable, IPreparedA
     private Sounds? _sounds;
     private PlayerResources? _playerResources;
 
+    internal Collider? Door => _door;
+
+    internal Room? TargetRoom => _targetRoom;
+
+    internal int KeysNeeded => _keysNeeded;
+
     public void Construct(Sounds sounds, PlayerResources playerResources)
     {
         _sounds = sounds;

@@ -64,6 +64,9 @@ public sealed class Room : Component
 
     public bool HasEnemyInRoom() => _allRoomEnemies.Count > 0;
 
+    /// <summary>What the room switches on once cleared, as the content wrote it.</summary>
+    internal IReadOnlyList<SceneObject> Loot => _goToActivate;
+
     // Runs on the room's first activation, which for a locked room is when its door opens.
     protected override void OnCreated()
     {

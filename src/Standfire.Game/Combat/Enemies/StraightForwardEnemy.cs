@@ -136,6 +136,10 @@ public sealed class StraightForwardEnemy : Enemy, IPreparedAtLoad
 
     public void Construct(Sounds sounds) => _sounds = sounds;
 
+    /// <summary>The stats this enemy loads when it stands in the scene of the given build index.</summary>
+    internal string StatsPath(int sceneIndex) =>
+        string.Format(CultureInfo.InvariantCulture, StatsPathFormat, _statsLevel > 0 ? _statsLevel : sceneIndex, _enemyType.ToString());
+
     int IPreparedAtLoad.PrepareOrder => PrepareOrder.Default;
 
     void IPreparedAtLoad.PrepareAtLoad() => Prepare();
@@ -166,7 +170,7 @@ public sealed class StraightForwardEnemy : Enemy, IPreparedAtLoad
     /// <summary>Loads this level's stats for the enemy's kind and makes its patrol state.</summary>
     public void SetupEnemiesOverProgression()
     {
-        var path = string.Format(CultureInfo.InvariantCulture, StatsPathFormat, _statsLevel > 0 ? _statsLevel : Runtime.Scenes.ActiveSceneIndex, _enemyType.ToString());
+        var path = StatsPath(Runtime.Scenes.ActiveSceneIndex);
         var resources = Runtime.Services.Get<ContentResources>()
             ?? throw new InvalidOperationException($"Enemy '{SceneObject.Path}' cannot load its stats '{path}': this run has no content resources.");
         try
