@@ -48,6 +48,9 @@ public static class CommandLineParser
                 case "--msaa":
                     options = options with { Msaa = true };
                     break;
+                case "--watch":
+                    options = options with { Watch = true };
+                    break;
                 case "--level":
                     error = TakeNumber(args, ref i, 0, "a scene number of 0 or more", out var level);
                     options = options with { Level = level };
@@ -162,7 +165,7 @@ public static class CommandLineParser
     /// <summary>Checks that the arguments given belong together.</summary>
     private static ParseResult Combine(LaunchOptions o, bool headless)
     {
-        var windowOnly = o.Frames is not null ? "--frames" : o.Screenshot is not null ? "--screenshot" : o.Msaa ? "--msaa" : o.Menu is not null ? "--menu" : null;
+        var windowOnly = o.Frames is not null ? "--frames" : o.Screenshot is not null ? "--screenshot" : o.Msaa ? "--msaa" : o.Menu is not null ? "--menu" : o.Watch ? "--watch" : null;
         var headlessOnly = o.MaxFrames is not null ? "--max-frames" : o.Report is not null ? "--report" : null;
         var autoplayOnly = o.Autoplay ? "--autoplay" : o.Levels is not null ? "--levels" : o.Loops is not null ? "--loops" : null;
 
@@ -215,7 +218,7 @@ public static class CommandLineParser
                 }
 
                 o = o with { MaxFrames = o.Frames, Frames = null };
-                windowOnly = o.Screenshot is not null ? "--screenshot" : o.Msaa ? "--msaa" : o.Menu is not null ? "--menu" : null;
+                windowOnly = o.Screenshot is not null ? "--screenshot" : o.Msaa ? "--msaa" : o.Menu is not null ? "--menu" : o.Watch ? "--watch" : null;
             }
 
             if (windowOnly is not null)

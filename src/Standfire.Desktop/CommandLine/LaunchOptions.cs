@@ -33,6 +33,9 @@ public sealed record LaunchOptions
     /// <summary>The content folder to play or check; null takes the one shipped beside the executable.</summary>
     public string? ContentDirectory { get; init; }
 
+    /// <summary>Window only: reload the level whenever a content file changes (F5 reloads it at any time).</summary>
+    public bool Watch { get; init; }
+
     /// <summary>Window only: frames to render before exiting.</summary>
     public int? Frames { get; init; }
 

@@ -9,6 +9,7 @@ public static class Usage
           standfire --scene NAME                 play one file of content/Scenes by itself (e.g. physicsdemo)
           standfire --data-dir DIR               keep saves, settings, logs and analytics in DIR
           standfire --content DIR                play (or with validate, check) the content in DIR, not the shipped one
+          standfire --watch                      reload the level when a content file changes (F5 reloads it any time)
           standfire --msaa                       smooth edges with 4x multisampling (slower on software GL)
           standfire --frames N [--screenshot FILE.png]
                                                  render N frames in the window (and save a PNG), exit

@@ -202,6 +202,8 @@ public static class DesktopApp
                 Msaa = options.Msaa,
                 Frames = options.Frames,
                 Menu = options.Menu,
+                Reloader = runtime => new ContentReloader(project, buildList, runtime),
+                Watch = options.Watch,
                 ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
 
                 // The demo: the bot takes the stick from the window's devices once they are installed.

@@ -132,6 +132,12 @@ public sealed class WindowHost
             runtime.AddSystem(audio);
         }
 
+        using var reloader = _window.Reloader?.Invoke(runtime);
+        if (_window.Watch)
+        {
+            reloader?.Watch();
+        }
+
         var overlay = new DebugOverlay();
         var cutScenes = new CutSceneSkipper();
         var menu = new PauseMenu(settings);
@@ -192,6 +198,11 @@ public sealed class WindowHost
                 menu.Draw(view, ui.Text);
             }
 
+            if (reloader is { Errors.Count: > 0 })
+            {
+                ContentErrorPanel.Draw(reloader.ErrorText, ui.Text, view);
+            }
+
             overlay.Draw(runtime, renderer, ui.Text, view);
             frames++;
             if (frames == captureFrame && _window.ScreenshotPath is not null)
@@ -234,6 +245,12 @@ public sealed class WindowHost
                 cutScenes.Skip(runtime);
             }
 
+            if (Raylib.IsKeyPressed(KeyboardKey.F5))
+            {
+                reloader?.Reload();
+            }
+
+            reloader?.Poll();
             if (Raylib.IsKeyPressed(KeyboardKey.F3))
             {
                 overlay.Visible = !overlay.Visible;

@@ -293,6 +293,19 @@ public sealed class ContentProject
         }
     }
 
+    /// <summary>
+    /// Forgets every template, asset, sound and data file read so far, so the next scene load reads them from disk
+    /// again (a level reloaded while it is being edited). The project's settings and build list stay as read.
+    /// </summary>
+    public void ForgetReadFiles()
+    {
+        _templates.Clear();
+        _brokenTemplates.Clear();
+        Resources.Forget();
+        Sounds.Forget();
+        DataFiles.Forget();
+    }
+
     /// <summary>Run on every scene built from content before it goes live; errors it returns fail the load.</summary>
     public Func<Scene, IReadOnlyList<ContentError>>? SceneCheck { get; set; }
 
