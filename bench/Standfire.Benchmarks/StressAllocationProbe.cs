@@ -27,7 +27,7 @@ internal static class StressAllocationProbe
     public static void RunAutoplay(TextWriter output)
     {
         var project = Standfire.Engine.Content.ContentProject.Load(StressScene.ContentRoot(), StressScene.Assemblies);
-        using var session = new Standfire.Game.Core.Autoplay.AutoplaySession(new Standfire.Game.Core.Autoplay.AutoplayOptions(), _ => { });
+        using var session = new Standfire.Autoplay.Bot.AutoplaySession(new Standfire.Autoplay.Bot.AutoplayOptions(), _ => { });
         using var host = new Standfire.Engine.Hosting.GameHost(new Standfire.Engine.Hosting.GameHostOptions
         {
             Scenes = project.BuildList,

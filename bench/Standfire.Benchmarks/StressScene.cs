@@ -12,6 +12,7 @@ internal static class StressScene
     {
         typeof(Runtime).Assembly,
         typeof(FileAnalyticsService).Assembly,
+        typeof(Standfire.Autoplay.Stress.StressVolley).Assembly,
     };
 
     public static GameHost Create(int warmFrames = 300)

@@ -15,6 +15,7 @@ public static class GameContent
     {
         typeof(Standfire.Engine.Runtime).Assembly,
         typeof(Standfire.Game.Platform.FileAnalyticsService).Assembly,
+        typeof(Standfire.Autoplay.Stress.StressVolley).Assembly,
     };
 
     /// <summary>Reads and checks the whole project; throws <see cref="ContentException"/> naming file and path.</summary>

@@ -8,7 +8,7 @@ using Standfire.Engine.Content;
 using Standfire.Engine.Hosting;
 using Standfire.Engine.Input;
 using Standfire.Game.Core;
-using Standfire.Game.Core.Autoplay;
+using Standfire.Autoplay.Bot;
 
 namespace Standfire.Desktop.Hosting;
 

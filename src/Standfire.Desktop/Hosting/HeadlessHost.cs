@@ -2,7 +2,7 @@ using System.Globalization;
 using Standfire.Engine;
 using Standfire.Desktop.CommandLine;
 using Standfire.Engine.Hosting;
-using Standfire.Game.Core.Autoplay;
+using Standfire.Autoplay.Bot;
 
 namespace Standfire.Desktop.Hosting;
 

@@ -169,14 +169,22 @@ public class ParticleEffectTests
         });
         using var _ = host;
         effect.Play();
-        effect.Simulate(0.02f);
+
+        // A first pass of the same length: the runtime's one-time preparation of the loop's code (tier-up, on-stack
+        // replacement) can allocate once; a fault in the effect allocates in every pass.
+        Simulate(effect, 500);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 500; i++)
+        Simulate(effect, 500);
+
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+
+    private static void Simulate(ParticleEffect effect, int steps)
+    {
+        for (var i = 0; i < steps; i++)
         {
             effect.Simulate(0.02f);
         }
-
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
     }
 }

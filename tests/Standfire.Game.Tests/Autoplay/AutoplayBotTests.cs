@@ -1,7 +1,7 @@
 using Standfire.Engine.Input;
 using Standfire.Engine.Physics;
 using Standfire.Engine.Timeline;
-using Standfire.Game.Core.Autoplay;
+using Standfire.Autoplay.Bot;
 using Standfire.Game.Economy;
 using Standfire.Game.Level;
 using Standfire.Game.Tests.Combat;

@@ -1,7 +1,7 @@
 using Main;
 using Standfire.Engine.Input;
 using Standfire.Game.Core;
-using Standfire.Game.Core.Autoplay;
+using Standfire.Autoplay.Bot;
 using Standfire.Game.Tests.Content;
 
 namespace Standfire.Game.Tests.Autoplay;

@@ -3,7 +3,7 @@ using Standfire.Engine.Input;
 using Standfire.Engine.Particles;
 using Standfire.Engine.Physics;
 using Standfire.Engine.UI;
-using Standfire.Game.Core.Autoplay;
+using Standfire.Autoplay.Bot;
 using Standfire.Game.Economy;
 using Standfire.Game.Level;
 using Standfire.Game.Player;

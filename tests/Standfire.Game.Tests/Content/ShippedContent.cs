@@ -8,7 +8,7 @@ namespace Standfire.Game.Tests.Content;
 /// <summary>The repository's own content folder and a host that plays its build as the game does.</summary>
 internal static class ShippedContent
 {
-    public static readonly Assembly[] Assemblies = [typeof(Runtime).Assembly, typeof(PlayerController).Assembly];
+    public static readonly Assembly[] Assemblies = [typeof(Runtime).Assembly, typeof(PlayerController).Assembly, typeof(Standfire.Autoplay.Stress.StressVolley).Assembly];
 
     private static readonly Lazy<ContentProject> Loaded = new(() =>
     {

@@ -1,7 +1,7 @@
 using Standfire.Engine.Input;
 using Standfire.Game.Clones;
 using Standfire.Game.Combat;
-using Standfire.Game.Core.Stress;
+using Standfire.Autoplay.Stress;
 using Standfire.Game.Economy;
 
 namespace Standfire.Game.Tests.Content;

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Standfire.Engine;
-using Standfire.Game.Core.Autoplay;
+using Standfire.Autoplay.Bot;
 using Standfire.Game.Core.Pool;
 
 namespace Standfire.Desktop.Hosting.Soak;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Standfire.Engine.Navigation;
 
-namespace Standfire.Game.Core.Autoplay;
+namespace Standfire.Autoplay.Bot;
 
 /// <summary>
 /// Walks the player along a planned way by pushing the stick toward the next corner; plans again every so often,

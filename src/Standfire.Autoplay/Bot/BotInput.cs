@@ -1,7 +1,7 @@
 using System.Numerics;
 using Standfire.Engine.Input;
 
-namespace Standfire.Game.Core.Autoplay;
+namespace Standfire.Autoplay.Bot;
 
 /// <summary>
 /// The bot's hand on the stick: each sample lets the bot look at the scene and answers with its push on the

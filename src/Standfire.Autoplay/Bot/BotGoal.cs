@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Standfire.Engine;
 
-namespace Standfire.Game.Core.Autoplay;
+namespace Standfire.Autoplay.Bot;
 
 /// <summary>What the bot goes for.</summary>
 public enum BotGoalKind

@@ -5,7 +5,7 @@ using Standfire.Game.Clones;
 using Standfire.Game.Combat;
 using Standfire.Game.Core.Pool;
 
-namespace Standfire.Game.Core.Stress;
+namespace Standfire.Autoplay.Stress;
 
 /// <summary>
 /// The stress scene's crossfire: keeps a set number of player bullets flying at the enemies, enemy bullets at the
@@ -71,7 +71,7 @@ public sealed class StressVolley : Component
 
     public void Construct(DiContainer container) => _container = container;
 
-    protected override void OnFirstFrame()
+    protected internal override void OnFirstFrame()
     {
         _random = new Random(_seed);
         _bulletLanded = OnBulletLanded;
@@ -83,7 +83,7 @@ public sealed class StressVolley : Component
             _friends.Add(_clones[i].Node);
         }
 
-        if (scene.FindComponent<Player.PlayerController>() is { } player)
+        if (scene.FindComponent<Standfire.Game.Player.PlayerController>() is { } player)
         {
             _friends.Add(player.Node);
         }
@@ -108,7 +108,7 @@ public sealed class StressVolley : Component
         }
     }
 
-    protected override void OnFrame()
+    protected internal override void OnFrame()
     {
         var launches = 0;
         while (_bullets < _bulletsInFlight && launches < _launchesPerFrame && TryLaunchBullet())

@@ -6,7 +6,7 @@ using Standfire.Game.Economy;
 using Standfire.Game.Level;
 using Standfire.Game.Player;
 
-namespace Standfire.Game.Core.Autoplay;
+namespace Standfire.Autoplay.Bot;
 
 /// <summary>
 /// What the bot knows of the level: the things a player sees on screen, gathered by walking the scene now and

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Standfire.Game.Core.Autoplay;
+namespace Standfire.Autoplay.Bot;
 
 /// <summary>Where and why the bot gave up: the level, the room it was nearest, the frame and what it was trying.</summary>
 public sealed record StuckReport(int LevelIndex, string LevelName, string Room, long Frame, string Trying, string Reason)

@@ -1,4 +1,5 @@
-namespace Standfire.Game.Core.Autoplay;
+
+namespace Standfire.Autoplay.Bot;
 
 /// <summary>How long the bot is patient, in game seconds and frames (a frame is a sixtieth of a second headless).</summary>
 public sealed class BotSettings

@@ -2,9 +2,10 @@ using Main;
 using Standfire.Engine;
 using Standfire.Engine.Hosting;
 using Standfire.Engine.Input;
+using Standfire.Game.Core;
 using Standfire.Game.Platform;
 
-namespace Standfire.Game.Core.Autoplay;
+namespace Standfire.Autoplay.Bot;
 
 /// <summary>How an autoplay run ended.</summary>
 public enum AutoplayResult

@@ -1,6 +1,6 @@
 using Standfire.Game.Platform;
 
-namespace Standfire.Game.Core.Autoplay;
+namespace Standfire.Autoplay.Bot;
 
 /// <summary>
 /// Passes every progression event on to the real analytics service and keeps its name, so an autoplay run can
