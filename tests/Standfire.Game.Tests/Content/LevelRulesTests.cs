@@ -11,7 +11,7 @@ public class LevelRulesTests
     /// <summary>Each case: what breaks the level, the object the error names ("" for the level file) and part of the message.</summary>
     public static TheoryData<string, string, string> Breaks => new()
     {
-        { "no stats", "Level/Room1/Gunner1", "level 'Tiny' has no stats for enemy kind Pistol: expected the file Resources/Stats/Level1/Pistol/Stats.json" },
+        { "no stats", "Level/Room1/Gunner1", "level 'Tiny' has no stats for enemy kind Pistol: expected the file Resources/Stats/Tiny/Pistol/Stats.json" },
         { "no exit", "", "level 'Tiny' has no exit" },
         { "exit outside rooms", "Level/Exit", "the exit lies in no room, so it can never open" },
         { "enemy in a group", "Level/Room1/Squad/Gunner1", "not a direct child of its room 'Level/Room1'" },
@@ -21,6 +21,7 @@ public class LevelRulesTests
         { "room cut in two", "Level/Room1/DoorPoint", "the door point cannot be reached on the walkable grid" },
         { "room cut in two", "Level/Room2/Exit", "the exit is never switched on" },
         { "doorway walled up", "Level/Room2/Exit", "the exit cannot be reached on the walkable grid" },
+        { "stats folder outside", "Stats", "LevelStats._folder '../Level1' is not a plain folder name" },
         { "two keys needed", "Level/Room1/DoorPoint", "the door point needs 2 key(s), but only 1 can be held" },
         { "exit walled in", "Level/Room2/Exit", "the exit cannot be reached on the walkable grid" },
     };
@@ -50,6 +51,30 @@ public class LevelRulesTests
             $"wanted {objectPath}: ...{expected}...; got:\n" + string.Join("\n", errors));
         var named = errors.First(e => e.Message.Contains(expected, StringComparison.Ordinal));
         Assert.True(named.Line > 0, "no line for " + named);
+    }
+
+    [Theory]
+    [InlineData(true, null)]
+    [InlineData(false, "level 'Tiny' has no stats for enemy kind Pistol: expected the file Resources/Stats/Level6/Pistol/Stats.json")]
+    public void A_level_that_names_its_stats_keeps_them_wherever_it_stands_in_the_build(bool namesItsStats, string? expected)
+    {
+        using var content = new TinyLevelContent();
+        content.Build("Scenes/Boot", "Scenes/Level1", "Scenes/Level2", "Scenes/Level3", "Scenes/Level4", "Scenes/Level5", "Scenes/Tiny");
+        if (!namesItsStats)
+        {
+            Remove(content, "Stats");
+        }
+
+        var messages = content.Save().Validate().Errors.Select(e => e.Message).ToList();
+
+        if (expected is null)
+        {
+            Assert.Empty(messages);
+        }
+        else
+        {
+            Assert.Contains(expected, messages);
+        }
     }
 
     [Fact]
@@ -90,10 +115,10 @@ public class LevelRulesTests
         switch (change)
         {
             case "no stats":
-                File.Delete(Path.Combine(content.Root, "Resources", "Stats", "Level1", "Pistol", "Stats.json"));
+                File.Delete(Path.Combine(content.Root, "Resources", "Stats", "Tiny", "Pistol", "Stats.json"));
                 break;
             case "negative health":
-                File.WriteAllText(Path.Combine(content.Root, "Resources", "Stats", "Level1", "Pistol", "Stats.json"), """{ "type": "EnemyOverProgression", "values": { "Damage": 3, "Health": -5, "FireRate": 1.6 } }""");
+                File.WriteAllText(Path.Combine(content.Root, "Resources", "Stats", "Tiny", "Pistol", "Stats.json"), """{ "type": "EnemyOverProgression", "values": { "Damage": 3, "Health": -5, "FireRate": 1.6 } }""");
                 break;
             case "no exit":
                 Remove(content, "Level/Room2/Exit");
@@ -123,6 +148,9 @@ public class LevelRulesTests
                 break;
             case "room cut in two":
                 content.Find("Level/Room1").Obj["children"]!.AsArray().Add(JsonNode.Parse("""{ "template": "Templates/Level/Wall", "name": "Bar", "position": [0, 0.8, 2], "scale": [18, 1.6, 0.5] }"""));
+                break;
+            case "stats folder outside":
+                content.Find("Stats").Obj["components"]![0]!["values"]!["_folder"] = "../Level1";
                 break;
             case "two keys needed":
                 content.Find("Level/Room1/DoorPoint").Obj["overrides"]!["InteractionPointRooms"]!["_keysNeeded"] = 2;

@@ -14,12 +14,20 @@ internal sealed class TinyLevelContent : IDisposable
     {
         Root = Path.Combine(Path.GetTempPath(), "standfire-tiny-" + Guid.NewGuid().ToString("N"));
         Copy(ShippedContent.Root(), Root);
+        Copy(Path.Combine(Root, "Resources", "Stats", "Level1"), Path.Combine(Root, "Resources", "Stats", "Tiny"));
+        Build("Scenes/Boot", "Scenes/Tiny");
+        Level = JsonNode.Parse(File.ReadAllText(FixturePath()))!;
+    }
+
+    /// <summary>Sets the build list ("Scenes/Boot", ...).</summary>
+    public TinyLevelContent Build(params string[] scenes)
+    {
         var project = Path.Combine(Root, ContentProject.ProjectFileName);
         var text = File.ReadAllText(project);
         var start = text.IndexOf("\"scenes\"", StringComparison.Ordinal);
         var end = text.IndexOf(']', start);
-        File.WriteAllText(project, text[..start] + "\"scenes\": [\"Scenes/Boot\", \"Scenes/Tiny\"]" + text[(end + 1)..]);
-        Level = JsonNode.Parse(File.ReadAllText(FixturePath()))!;
+        File.WriteAllText(project, text[..start] + "\"scenes\": [" + string.Join(", ", scenes.Select(s => $"\"{s}\"")) + "]" + text[(end + 1)..]);
+        return this;
     }
 
     public string Root { get; }

@@ -9,6 +9,7 @@ using Standfire.Engine.Particles;
 using Standfire.Engine.Physics;
 using Standfire.Game.Core;
 using Standfire.Game.Core.Helpers;
+using Standfire.Game.Level;
 using Standfire.Game.Presentation;
 
 namespace Standfire.Game.Combat;
@@ -19,8 +20,8 @@ namespace Standfire.Game.Combat;
 /// </summary>
 public sealed class StraightForwardEnemy : Enemy, IPreparedAtLoad
 {
-    /// <summary>Where an enemy's stats live under the resources: the level's scene index and the kind's name.</summary>
-    public const string StatsPathFormat = "Stats/Level{0}/{1}/Stats";
+    /// <summary>Where an enemy's stats live under the resources: the level's stats folder and the kind's name.</summary>
+    public const string StatsPathFormat = "Stats/{0}/{1}/Stats";
 
     private EnemyBaseState<StraightForwardEnemy>? _currentState;
     private StraightForwardPatrollingState? _patrolling;
@@ -137,8 +138,13 @@ public sealed class StraightForwardEnemy : Enemy, IPreparedAtLoad
     public void Construct(Sounds sounds) => _sounds = sounds;
 
     /// <summary>The stats this enemy loads when it stands in the scene of the given build index.</summary>
-    internal string StatsPath(int sceneIndex) =>
-        string.Format(CultureInfo.InvariantCulture, StatsPathFormat, _statsLevel > 0 ? _statsLevel : sceneIndex, _enemyType.ToString());
+    internal string StatsPath(int sceneIndex)
+    {
+        var folder = _statsLevel > 0
+            ? string.Create(CultureInfo.InvariantCulture, $"Level{_statsLevel}")
+            : LevelStats.Of(SceneObject.Scene)?.Folder ?? string.Create(CultureInfo.InvariantCulture, $"Level{sceneIndex}");
+        return string.Format(CultureInfo.InvariantCulture, StatsPathFormat, folder, _enemyType.ToString());
+    }
 
     int IPreparedAtLoad.PrepareOrder => PrepareOrder.Default;
 

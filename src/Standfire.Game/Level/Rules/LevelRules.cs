@@ -65,6 +65,12 @@ public static class LevelRules
     // wake without hit points, perhaps behind a locked door.
     private static void CheckStats(LevelView level, ContentResources resources, List<ContentError> errors)
     {
+        if (LevelStats.Of(level.Scene) is { } named && !LevelStats.IsPlainName(named.Folder))
+        {
+            errors.Add(level.At(named.SceneObject, $"LevelStats._folder '{named.Folder}' is not a plain folder name (letters, digits, '_' or '-') under {ContentResources.Folder}/Stats"));
+            return;
+        }
+
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var enemy in level.All<StraightForwardEnemy>())
         {
