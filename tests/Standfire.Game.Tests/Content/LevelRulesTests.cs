@@ -143,11 +143,11 @@ public class LevelRulesTests
                 content.Find("Level/Room1").Obj["children"]!.AsArray().Add(JsonNode.Parse("""{ "template": "Templates/Level/Floor", "name": "Floor", "position": [0, -5, 0] }"""));
                 break;
             case "doorway walled up":
-                content.Find("Level/Room1/WallNorthL").Obj["position"] = new JsonArray(0, 0.8, 8);
-                content.Find("Level/Room1/WallNorthL").Obj["scale"] = new JsonArray(18, 1.6, 0.5);
+                content.Find("Level/Room1/WallEastN").Obj["position"] = new JsonArray(9, 0.8, 0);
+                content.Find("Level/Room1/WallEastN").Obj["scale"] = new JsonArray(0.5, 1.6, 16.5);
                 break;
             case "room cut in two":
-                content.Find("Level/Room1").Obj["children"]!.AsArray().Add(JsonNode.Parse("""{ "template": "Templates/Level/Wall", "name": "Bar", "position": [0, 0.8, 2], "scale": [18, 1.6, 0.5] }"""));
+                content.Find("Level/Room1").Obj["children"]!.AsArray().Add(JsonNode.Parse("""{ "template": "Templates/Level/Wall", "name": "Bar", "position": [0, 0.8, -2], "scale": [18, 1.6, 0.5] }"""));
                 break;
             case "stats folder outside":
                 content.Find("Stats").Obj["components"]![0]!["values"]!["_folder"] = "../Level1";
@@ -156,7 +156,7 @@ public class LevelRulesTests
                 content.Find("Level/Room1/DoorPoint").Obj["overrides"]!["InteractionPointRooms"]!["_keysNeeded"] = 2;
                 break;
             case "exit walled in":
-                content.Find("Level/Room2 Shell").Obj["children"]!.AsArray().Add(JsonNode.Parse("""{ "template": "Templates/Level/Wall", "name": "Bar", "position": [0, 0.8, 5], "scale": [18, 1.6, 0.5] }"""));
+                content.Find("Level/Room2 Shell").Obj["children"]!.AsArray().Add(JsonNode.Parse("""{ "template": "Templates/Level/Wall", "name": "Bar", "position": [4, 0.8, 0], "scale": [0.5, 1.6, 16] }"""));
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(change), change, "no such change");

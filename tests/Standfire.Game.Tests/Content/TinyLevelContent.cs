@@ -88,7 +88,7 @@ internal sealed class TinyLevelContent : IDisposable
         Directory.CreateDirectory(to);
         foreach (var file in Directory.GetFiles(from))
         {
-            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)), overwrite: true);
         }
 
         foreach (var dir in Directory.GetDirectories(from))
