@@ -36,6 +36,12 @@ public static class CommandLineParser
                 case "saves" when i == 0:
                     options = options with { Command = LaunchCommand.Saves };
                     break;
+                case "docs" when i == 0:
+                    options = options with { Command = LaunchCommand.Docs };
+                    break;
+                case "schema" when i == 0:
+                    options = options with { Command = LaunchCommand.Schema };
+                    break;
                 case "--headless":
                     headless = true;
                     break;
@@ -147,7 +153,7 @@ public static class CommandLineParser
                     }
 
                 default:
-                    error = arg is "validate" or "saves"
+                    error = arg is "validate" or "saves" or "docs" or "schema"
                         ? $"{arg}: must come first."
                         : $"{Quote(arg)}: unknown argument.";
                     break;
@@ -174,6 +180,14 @@ public static class CommandLineParser
             return o with { Command = LaunchCommand.Window, ContentDirectory = null } == new LaunchOptions() && !headless
                 ? ParseResult.Ok(o)
                 : ParseResult.Fail("validate: takes no other arguments but --content DIR.");
+        }
+
+        if (o.Command is LaunchCommand.Docs or LaunchCommand.Schema)
+        {
+            var name = o.Command == LaunchCommand.Docs ? "docs" : "schema";
+            return o with { Command = LaunchCommand.Window } == new LaunchOptions() && !headless
+                ? ParseResult.Ok(o)
+                : ParseResult.Fail($"{name}: takes no other arguments.");
         }
 
         if (o.Command == LaunchCommand.Saves)

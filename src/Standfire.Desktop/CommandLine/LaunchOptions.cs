@@ -14,6 +14,12 @@ public enum LaunchCommand
     /// <summary>Print the save slots as decoded.</summary>
     Saves,
 
+    /// <summary>Print the reference of every component, asset and enum content can name (docs/components.md).</summary>
+    Docs,
+
+    /// <summary>Print the JSON Schema of the content files.</summary>
+    Schema,
+
     Help,
 }
 

@@ -27,6 +27,8 @@ public static class Usage
           standfire --autoplay [--levels A-B]    the bot plays in the window, as a demo
           standfire saves [--json]               print the four save slots as decoded
           standfire validate [--content DIR]     check every content file
+          standfire docs                         print the reference of components, assets and enums (docs/components.md)
+          standfire schema                       print the JSON Schema of the content files
           standfire --help                       show this text
         """;
 }

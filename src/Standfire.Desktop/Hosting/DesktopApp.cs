@@ -31,6 +31,12 @@ public static class DesktopApp
             case LaunchCommand.Help:
                 output.WriteLine(Usage.Text);
                 return ExitCodes.Ok;
+            case LaunchCommand.Docs:
+                output.Write(ContentReference.Markdown(GameContent.ComponentAssemblies));
+                return ExitCodes.Ok;
+            case LaunchCommand.Schema:
+                output.Write(ContentReference.Schema(GameContent.ComponentAssemblies));
+                return ExitCodes.Ok;
         }
 
         var contentRoot = GameContent.DefaultRoot;
