@@ -9,6 +9,7 @@ namespace Standfire.Game.Level;
 /// </summary>
 public sealed class LevelStats : Component
 {
+    /// <summary>The folder under Resources/Stats the level's enemies read; empty takes "Level{N}" from the build-list place.</summary>
     [EditorField]
     private string _folder = string.Empty;
 

@@ -26,10 +26,12 @@ public sealed class StraightForwardEnemy : Enemy, IPreparedAtLoad
     private EnemyBaseState<StraightForwardEnemy>? _currentState;
     private StraightForwardPatrollingState? _patrolling;
 
+    /// <summary>Seconds spent at each patrol point.</summary>
     [EditorField]
     private float _timeToStayNearbyPatrollingPoint;
 
     // 0 takes the stats of the level the enemy stands in; a scene outside the level list (the stress scene) names one.
+    /// <summary>Reads Resources/Stats/Level{N} whatever the level names; 0 takes the level's LevelStats folder.</summary>
     [EditorField]
     private int _statsLevel;
 
@@ -41,6 +43,7 @@ public sealed class StraightForwardEnemy : Enemy, IPreparedAtLoad
     [EditorField]
     private Animator? _animator;
 
+    /// <summary>The object whose children are the patrol points, in order.</summary>
     [EditorField]
     private SceneNode? _patrolPointsContainer;
 
@@ -50,12 +53,15 @@ public sealed class StraightForwardEnemy : Enemy, IPreparedAtLoad
     [EditorField]
     private Collider? _attackRadius;
 
+    /// <summary>Walking speed on patrol.</summary>
     [EditorField]
     private float _patrollingSpeed;
 
+    /// <summary>Running speed when chasing.</summary>
     [EditorField]
     private float _runningSpeed;
 
+    /// <summary>Seconds it waits where it lost sight of the player.</summary>
     [EditorField]
     private float _waitingAfterLosingTarget;
 
@@ -75,6 +81,7 @@ public sealed class StraightForwardEnemy : Enemy, IPreparedAtLoad
 
     private Sounds? _sounds;
 
+    /// <summary>The kind, which picks its stats file: Resources/Stats/{folder}/{kind}/Stats.</summary>
     [EditorField]
     private EnemyTypes _enemyType;
 
