@@ -78,8 +78,12 @@ public sealed class BlobShadows : IDisposable
     private void Blob(SceneObject obj)
     {
         var position = obj.Node.Position;
+
+        // Under the body as it is drawn: a unit that fell lies beside the spot it stood on.
+        var centre = UnitPose.BodyCentre(obj);
+        var under = new Vector3(centre.X, position.Y, centre.Z);
         var groundY = 0f;
-        if (_groundMask != 0 && Physics.Raycast(position + new Vector3(0f, 0.2f, 0f), -Vector3.UnitY, out var hit, MaxHeight, _groundMask, QueryTriggerInteraction.Ignore))
+        if (_groundMask != 0 && Physics.Raycast(under + new Vector3(0f, 0.2f, 0f), -Vector3.UnitY, out var hit, MaxHeight, _groundMask, QueryTriggerInteraction.Ignore))
         {
             groundY = hit.Point.Y;
         }
@@ -93,7 +97,7 @@ public sealed class BlobShadows : IDisposable
         // Higher units cast a wider, fainter shadow.
         var radius = Radius(obj) * (1f + (MathF.Max(0f, height) * 0.08f));
         var alpha = (byte)(140f * Math.Clamp(1f - (MathF.Max(0f, height - 0.5f) / MaxHeight), 0f, 1f));
-        var c = RenderSpace.Point(new Vector3(position.X, groundY + 0.015f, position.Z));
+        var c = RenderSpace.Point(new Vector3(under.X, groundY + 0.015f, under.Z));
         Rlgl.Color4ub(255, 255, 255, alpha);
         Corner(c + new Vector3(-radius, 0f, -radius), 0f, 0f);
         Corner(c + new Vector3(-radius, 0f, radius), 0f, 1f);

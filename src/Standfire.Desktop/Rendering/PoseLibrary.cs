@@ -9,6 +9,7 @@ public enum PoseKind
     Run,
     Walk,
     Attack,
+    WindUp,
     Death,
     Roar,
     Upgrade,
@@ -33,6 +34,11 @@ public static class PoseLibrary
         if (Has(s, "death") || Has(s, "die") || Has(s, "dead"))
         {
             return PoseKind.Death;
+        }
+
+        if (Has(s, "windup") || Has(s, "wind up") || Has(s, "swing"))
+        {
+            return PoseKind.WindUp;
         }
 
         if (Has(s, "attack") || Has(s, "shoot") || Has(s, "fire") || Has(s, "hit"))
@@ -89,6 +95,12 @@ public static class PoseLibrary
                 var phase = (time * 4f) % 1f;
                 var recoil = phase < 0.25f ? phase / 0.25f : 1f - ((phase - 0.25f) / 0.75f);
                 return Matrix4x4.CreateRotationX(-6f * Deg * recoil) * Matrix4x4.CreateTranslation(0f, 0f, -0.08f * recoil);
+            case PoseKind.WindUp:
+                // Rears back and swells before a blow, so the player sees it coming and can step away.
+                var rear = MathF.Min(1f, time / 0.35f);
+                var drawn = rear * (2f - rear);
+                return Matrix4x4.CreateScale(1f + (0.08f * drawn)) * Matrix4x4.CreateRotationX(-20f * Deg * drawn)
+                    * Matrix4x4.CreateTranslation(0f, 0.06f * drawn, 0f);
             case PoseKind.Death:
                 // Topples backward over half a second and sinks a little.
                 var fall = MathF.Min(1f, time / 0.5f);
@@ -129,6 +141,8 @@ public static class PoseLibrary
                 return Quaternion.CreateFromAxisAngle(Vector3.UnitX, side * (arm ? -1f : 1f) * 35f * Deg * MathF.Sin(time * 11f));
             case PoseKind.Walk:
                 return Quaternion.CreateFromAxisAngle(Vector3.UnitX, side * (arm ? -1f : 1f) * 20f * Deg * MathF.Sin(time * 6f));
+            case PoseKind.WindUp when arm:
+                return Quaternion.CreateFromAxisAngle(Vector3.UnitX, -150f * Deg * MathF.Min(1f, time / 0.35f));
             case PoseKind.Attack when arm:
                 return Quaternion.CreateFromAxisAngle(Vector3.UnitX, -80f * Deg);
             case PoseKind.Roar when arm:

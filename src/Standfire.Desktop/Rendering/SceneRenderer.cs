@@ -134,33 +134,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The render pose of a part of an animated model: the animator's procedural pose applied about the animator's
-    /// node. In render space, with S the z mirror: S·(E_part·E_anim⁻¹·P·E_anim)·S = R_part·R_anim⁻¹·(S·P·S)·R_anim.
+    /// The render pose of a part of an animated unit: its animator's procedural pose (see <see cref="UnitPose"/>)
+    /// applied about the animator's node, seen in the mirror of render space.
     /// </summary>
-    private static Matrix4x4 Posed(SceneObject part, Matrix4x4 renderPose)
-    {
-        var animator = part.GetComponentInParent<Animator>();
-        if (animator is null || !animator.IsActiveAndEnabled)
-        {
-            return renderPose;
-        }
-
-        var kind = PoseLibrary.KindOf(animator.CurrentStateName);
-        if (kind == PoseKind.None)
-        {
-            return renderPose;
-        }
-
-        var a = animator.SceneObject.Node;
-        var anchor = RenderSpace.Pose(a.Position, a.Rotation, Vector3.One);
-        if (!Matrix4x4.Invert(anchor, out var inverse))
-        {
-            return renderPose;
-        }
-
-        var pose = Mirror * PoseLibrary.Pose(kind, animator.StateTime) * Mirror;
-        return renderPose * inverse * pose * anchor;
-    }
+    private static Matrix4x4 Posed(SceneObject part, Matrix4x4 renderPose) =>
+        UnitPose.TryGet(part, out var pose) ? renderPose * (Mirror * pose * Mirror) : renderPose;
 
     /// <summary>
     /// A model: each pivot posed from its parent (the animator's state turns arms and legs), each part placed on its
@@ -175,7 +153,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             _pivots = new Matrix4x4[pivots.Length * 2];
         }
 
-        var animator = renderer.SceneObject.GetComponentInParent<Animator>();
+        var animator = UnitPose.AnimatorOf(renderer.SceneObject);
         var kind = animator is { IsActiveAndEnabled: true } ? PoseLibrary.KindOf(animator.CurrentStateName) : PoseKind.None;
         var time = animator?.StateTime ?? 0f;
 

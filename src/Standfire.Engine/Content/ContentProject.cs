@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using Standfire.Engine.Physics;
 
 namespace Standfire.Engine.Content;
 

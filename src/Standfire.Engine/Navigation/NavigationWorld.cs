@@ -73,6 +73,8 @@ public sealed class NavigationWorld : IEngineSystem
 
         for (var i = 0; i < _agents.Count; i++)
         {
+            // The way and its goal cell belong to the old grid: even a goal in the same cell needs a new way.
+            _agents[i].PathGoalCell = -1;
             if (_agents[i].HasDestination)
             {
                 _agents[i].PathDirty = true;

@@ -1,4 +1,4 @@
-namespace Standfire.Engine;
+namespace Standfire.Engine.Physics;
 
 /// <summary>The 32 named physics layers of the project. Layer 0 is "Default" unless content says otherwise.</summary>
 public sealed class LayerNames

@@ -10,6 +10,7 @@ public class PoseLibraryTests
     [InlineData("Run", PoseKind.Run)]
     [InlineData("Walk On Patrol", PoseKind.Walk)]
     [InlineData("Attack", PoseKind.Attack)]
+    [InlineData("WindUp", PoseKind.WindUp)]
     [InlineData("Shoot 2", PoseKind.Attack)]
     [InlineData("Death", PoseKind.Death)]
     [InlineData("Roar", PoseKind.Roar)]
@@ -30,6 +31,18 @@ public class PoseLibraryTests
         Assert.True(up.Y < 0.1f, $"still standing: up is {up}");
         Assert.Equal(up, later);
         Assert.Equal(Vector3.UnitY, Vector3.TransformNormal(Vector3.UnitY, PoseLibrary.Pose(PoseKind.Death, 0f)));
+    }
+
+    [Fact]
+    public void A_wind_up_rears_the_model_back_within_its_first_third_of_a_second_and_holds_until_the_blow()
+    {
+        var head = new Vector3(0f, 1.8f, 0f);
+        var drawn = Vector3.Transform(head, PoseLibrary.Pose(PoseKind.WindUp, 0.35f));
+        var held = Vector3.Transform(head, PoseLibrary.Pose(PoseKind.WindUp, 1f));
+
+        Assert.Equal(head, Vector3.Transform(head, PoseLibrary.Pose(PoseKind.WindUp, 0f)));
+        Assert.True(drawn.Z < -0.5f, $"the head only went back to {drawn}");
+        Assert.Equal(drawn, held);
     }
 
     [Theory]

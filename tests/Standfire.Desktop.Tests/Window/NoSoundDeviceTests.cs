@@ -18,6 +18,10 @@ public class NoSoundDeviceTests
             start.ArgumentList.Add(arg);
         }
 
+        // No sound card is not enough: a sound server (one a test run or a desktop session started) would still give
+        // the child a device. Point it at a server that is not there.
+        start.Environment["PULSE_SERVER"] = "unix:" + Path.Combine(temp.Path, "no-such-sound-server");
+
         using var process = Process.Start(start)!;
         var error = process.StandardError.ReadToEndAsync();
         _ = process.StandardOutput.ReadToEndAsync();

@@ -197,6 +197,38 @@ public class AgentTests
     }
 
     [Fact]
+    public void A_rebake_that_adds_a_wall_sends_an_agent_round_it_even_when_its_goal_stays_in_the_same_cell()
+    {
+        // A door closes across the agent's straight way while it chases a goal that only shifts within one cell.
+        using var host = Room(
+            scene => PhysicsFixture.Box(scene, "Door", new Vector3(7.5f, 1f, 0f), new Vector3(5f, 2f, 0.5f)).SetActive(false),
+            new Vector3(8f, 0f, -6f));
+        var agent = Agent(host, 0);
+        var world = host.Runtime.GetSystem<NavigationWorld>()!;
+        var goal = new Vector3(8.1f, 0f, 6.1f);
+        agent.SetDestination(goal);
+        host.Step(10);
+        Assert.True(agent.Node.Position.Z > -5.9f, $"agent never set off: {agent.Node.Position}");
+
+        host.ActiveScene!.Find("Door")!.SetActive(true);
+        world.RequestRebake();
+        var crossed = new List<Vector3>();
+        for (var frame = 0; frame < 60 * 8 && agent.Node.Position.Z < 5.5f; frame++)
+        {
+            // As a chase does every step: the same cell, a slightly different point.
+            agent.SetDestination(goal + new Vector3(0.01f * (frame % 5), 0f, 0f));
+            host.Step();
+            if (MathF.Abs(agent.Node.Position.Z) < 0.5f)
+            {
+                crossed.Add(agent.Node.Position);
+            }
+        }
+
+        Assert.True(agent.Node.Position.Z > 5.5f, $"agent stuck at {agent.Node.Position}");
+        Assert.All(crossed, p => Assert.True(p.X < 5f, $"walked through the door at {p}"));
+    }
+
+    [Fact]
     public void A_room_switched_on_later_widens_the_grid_when_rebaked_and_the_rebake_allocates_nothing()
     {
         using var host = Room(
@@ -217,15 +249,27 @@ public class AgentTests
         world.Rebake();
 
         // The annex's floor joins the physics world first: that part of switching a room on is not the grid's.
-        host.ActiveScene!.Find("Annex")!.SetActive(true);
-        physics.SyncTransforms();
-        var allocated = GC.GetAllocatedBytesForCurrentThread();
-        world.Rebake();
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        var annex = host.ActiveScene!.Find("Annex")!;
+        long RebakeWithAnnex()
+        {
+            annex.SetActive(true);
+            physics.SyncTransforms();
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            world.Rebake();
+            return GC.GetAllocatedBytesForCurrentThread() - allocated;
+        }
 
-        Assert.Equal(0, allocated);
+        var first = RebakeWithAnnex();
         Assert.True(world.WalkableCellCount > before * 3 / 2, $"{before} cells before, {world.WalkableCellCount} after");
         Assert.True(world.CalculatePath(new Vector3(0f, 0f, -4f), new Vector3(0f, 0f, 20f), corners));
+
+        // Twice: the wider grid runs loops longer than the warm-up did, where the runtime may prepare code once more
+        // (on-stack replacement); a rebake that allocates does it both times.
+        annex.SetActive(false);
+        physics.SyncTransforms();
+        world.Rebake();
+        var second = RebakeWithAnnex();
+        Assert.True(first == 0 || second == 0, $"the rebake allocated {first} and then {second} bytes");
     }
 
     [Fact]

@@ -7,7 +7,8 @@ namespace Standfire.Game.Combat;
 
 /// <summary>
 /// The chase: runs towards the units in the detection volume, attacks one that stays in the attack volume in sight,
-/// and gives up for a search once any unit leaves the detection volume or one in it is out of sight.
+/// and gives up for a search once any unit leaves the detection volume, one in it is out of sight, or a physics step
+/// finds no unit in it at all.
 /// One per enemy, entered anew for each pursuit; the one search and the one attack it makes come back to it.
 /// </summary>
 public sealed class StraightForwardApproachingState : EnemyBaseState<StraightForwardEnemy>
@@ -27,6 +28,11 @@ public sealed class StraightForwardApproachingState : EnemyBaseState<StraightFor
     private StraightForwardAttackState? _straightForwardAttackState;
     private StraightForwardDetectingState? _straightForwardDetectingState;
     private bool _targetIsVisible;
+
+    // Physics steps of the entry and of the last unit heard in the detection volume: a step with no unit in it
+    // means the quarry is gone, even when its exit came while another state was listening.
+    private long _enteredInStep;
+    private long _lastStayStep;
 
     public StraightForwardApproachingState(
         NavMeshAgent navMeshAgent,
@@ -90,6 +96,7 @@ public sealed class StraightForwardApproachingState : EnemyBaseState<StraightFor
     public override void EntryState(StraightForwardEnemy enemy)
     {
         _targetIsVisible = true;
+        _enteredInStep = enemy.PhysicsSteps;
         CancelWatches();
         Prepare(enemy);
         _onTriggerStayAttackDis!.Arm();
@@ -104,6 +111,12 @@ public sealed class StraightForwardApproachingState : EnemyBaseState<StraightFor
 
     public override void UpdateState(StraightForwardEnemy enemy)
     {
+        var step = enemy.PhysicsSteps;
+        if (step > _enteredInStep && step > _lastStayStep)
+        {
+            LostView();
+        }
+
         if (_targetIsVisible)
         {
             return;
@@ -122,6 +135,7 @@ public sealed class StraightForwardApproachingState : EnemyBaseState<StraightFor
     {
         ArgumentNullException.ThrowIfNull(collider);
         ArgumentNullException.ThrowIfNull(enemy);
+        _lastStayStep = enemy.PhysicsSteps;
         var target = collider.Node.Position;
         _navMeshAgent.SetDestination(target);
         if (!HasDirectView<Unit>.HasView(enemy.Node.Position, target, _rayMask))

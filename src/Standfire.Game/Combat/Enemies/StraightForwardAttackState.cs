@@ -9,6 +9,7 @@ namespace Standfire.Game.Combat;
 
 /// <summary>
 /// Stands, faces one unit and uses the weapon on it at the weapon's rate, the first time after half the rate.
+/// A weapon that needs a wind-up (a bat) shows it through the animator before each blow.
 /// Goes back to the chase that made it when the unit is out of sight or any unit leaves the attack volume.
 /// The chase makes one and aims it at each new unit.
 /// </summary>
@@ -99,6 +100,9 @@ public sealed class StraightForwardAttackState : EnemyBaseState<StraightForwardE
         _animator.SetBool(Animations.Detecting, false);
         _animator.SetBool(Animations.Run, false);
         _timer = _attackRate * 0.5f;
+
+        // A rate under twice the wind-up shows only the end of the first swing.
+        ShowWindUp();
         Prepare(enemy);
         _onTriggerExitDis!.Arm();
         _navMeshAgent.Speed = 0f;
@@ -126,9 +130,21 @@ public sealed class StraightForwardAttackState : EnemyBaseState<StraightForwardE
             _timer = 0f;
             _enemyWeapon.Attack(target);
         }
+
+        if (ReferenceEquals(enemy.CurrentState, this))
+        {
+            ShowWindUp();
+        }
     }
 
-    public override void ExitState(StraightForwardEnemy enemy) => _onTriggerExitDis?.Disarm();
+    public override void ExitState(StraightForwardEnemy enemy)
+    {
+        _onTriggerExitDis?.Disarm();
+        if (_enemyWeapon.WindUp > 0f)
+        {
+            _animator.SetBool(Animations.WindUp, false);
+        }
+    }
 
     /// <summary>Any unit leaving the attack volume, not only the target, sends the enemy after it.</summary>
     public void AttackRadiusExit(StraightForwardEnemy enemy, Collider collider)
@@ -138,6 +154,17 @@ public sealed class StraightForwardAttackState : EnemyBaseState<StraightForwardE
         _onTriggerExitDis?.Disarm();
         _navMeshAgent.SetDestination(collider.Node.Position);
         enemy.ChangeState(_straightForwardApproachingState);
+    }
+
+    /// <summary>Whether the swing before the next blow shows: its last <see cref="Weapon.WindUp"/> seconds.</summary>
+    internal bool WindingUp => _enemyWeapon.WindUp > 0f && _timer > _attackRate - _enemyWeapon.WindUp;
+
+    private void ShowWindUp()
+    {
+        if (_enemyWeapon.WindUp > 0f)
+        {
+            _animator.SetBool(Animations.WindUp, WindingUp);
+        }
     }
 
     // Apart from Prepare: a lambda capturing the enemy makes its closure on entry to the method that holds it.

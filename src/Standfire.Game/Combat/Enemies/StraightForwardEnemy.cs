@@ -87,6 +87,7 @@ public sealed class StraightForwardEnemy : Enemy, IPreparedAtLoad
 
     private EnemyOverProgression? _enemyOverProgression;
     private CapsuleCollider? _body;
+    private PhysicsWorld? _physics;
     private bool _prepared;
 
     // The trigger streams the states watch, each subscribed once for the enemy's life.
@@ -133,6 +134,9 @@ public sealed class StraightForwardEnemy : Enemy, IPreparedAtLoad
     internal AudioClip? DeathSound { get => _deathSound; set => _deathSound = value; }
 
     internal EnemyTypes Kind { get => _enemyType; set => _enemyType = value; }
+
+    /// <summary>Physics steps run so far in the enemy's world; the chase reads it to notice a volume left empty.</summary>
+    internal long PhysicsSteps => (_physics ??= PhysicsWorld.Of(Runtime)).StepCount;
 
     internal UnitStream DetectionStays => _detectionStays ??= new UnitStream(_detectionRadius!.TriggerStays());
 

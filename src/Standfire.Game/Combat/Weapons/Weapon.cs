@@ -46,6 +46,12 @@ public class Weapon : Component, IDoDamage
 
     public int GetDamageProgression => _damageProgression;
 
+    /// <summary>
+    /// Seconds of visible swing an attack of this weapon needs before its hit lands; 0 for weapons whose shot is
+    /// itself the warning (a bullet or a rocket in flight).
+    /// </summary>
+    public virtual float WindUp => 0f;
+
     internal ParticleEffect[] ShotParticles
     {
         get => _shotParticles;

@@ -9,6 +9,7 @@ public static class Animations
     public static readonly int Run = Animator.StringToHash("Run");
     public static readonly int Detecting = Animator.StringToHash("Detecting");
     public static readonly int Attack = Animator.StringToHash("Attack");
+    public static readonly int WindUp = Animator.StringToHash("WindUp");
     public static readonly int Death = Animator.StringToHash("Death");
     public static readonly int Roar = Animator.StringToHash("Roar");
     public static readonly int UpgradeFirst = Animator.StringToHash("UpgradeFirst");
