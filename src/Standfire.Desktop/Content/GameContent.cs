@@ -1,6 +1,6 @@
 using System.Reflection;
 using Standfire.Engine.Content;
-using Standfire.Game.Level.Rules;
+using Standfire.Game.Level;
 
 namespace Standfire.Desktop.Content;
 

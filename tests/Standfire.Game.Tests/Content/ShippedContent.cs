@@ -13,7 +13,7 @@ internal static class ShippedContent
     private static readonly Lazy<ContentProject> Loaded = new(() =>
     {
         var project = ContentProject.Load(Root(), Assemblies);
-        project.SceneCheck = Standfire.Game.Level.Rules.LevelRules.CheckAtLoad;
+        project.SceneCheck = Standfire.Game.Level.LevelRules.CheckAtLoad;
         return project;
     });
 

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 using Standfire.Engine.Content;
-using Standfire.Game.Level.Rules;
+using Standfire.Game.Level;
 
 namespace Standfire.Game.Tests.Content;
 

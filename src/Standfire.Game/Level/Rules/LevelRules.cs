@@ -4,7 +4,7 @@ using Standfire.Game.Combat;
 using Standfire.Game.Economy;
 using Standfire.Game.Player;
 
-namespace Standfire.Game.Level.Rules;
+namespace Standfire.Game.Level;
 
 /// <summary>
 /// The game's rules over a whole level, which no single file shows broken: what stops a level from being played

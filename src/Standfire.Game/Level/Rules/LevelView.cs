@@ -1,7 +1,7 @@
 using Standfire.Engine;
 using Standfire.Engine.Content;
 
-namespace Standfire.Game.Level.Rules;
+namespace Standfire.Game.Level;
 
 /// <summary>A built level as the rules read it: its components, switched on or not, and where each is written.</summary>
 internal sealed class LevelView

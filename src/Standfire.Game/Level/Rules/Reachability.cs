@@ -6,7 +6,7 @@ using Standfire.Engine.Physics;
 using Standfire.Game.Economy;
 using Standfire.Game.Player;
 
-namespace Standfire.Game.Level.Rules;
+namespace Standfire.Game.Level;
 
 /// <summary>
 /// Plays a level's way through on its walkable grid: from the player's start, every room it reaches is cleared

@@ -3,7 +3,7 @@ using Standfire.Engine;
 using Standfire.Engine.Navigation;
 using Standfire.Engine.Physics;
 
-namespace Standfire.Game.Level.Rules;
+namespace Standfire.Game.Level;
 
 /// <summary>
 /// The walkable grid of a level that is not running, from its colliders as written, by the navigation bake's
