@@ -36,7 +36,16 @@ public static class GameContent
     /// </summary>
     public static string? CheckFolder(string folder, out string root)
     {
-        root = Path.GetFullPath(folder);
+        try
+        {
+            root = Path.GetFullPath(folder);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            root = folder;
+            return $"'{folder}' is not a path ({ex.Message}).";
+        }
+
         if (!Directory.Exists(root))
         {
             return $"'{folder}' is not a folder.";
