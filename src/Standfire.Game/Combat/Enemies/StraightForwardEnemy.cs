@@ -43,6 +43,12 @@ public sealed class StraightForwardEnemy : Enemy, IPreparedAtLoad
     [EditorField]
     private Animator? _animator;
 
+    /// <summary>The patrol written inline: points in the space of the enemy's parent (its room), in order; when set, used instead of _patrolPointsContainer.</summary>
+    [EditorField]
+    private Vector3[] _patrol = [];
+
+    private SceneNode? _inlinePatrol;
+
     /// <summary>The object whose children are the patrol points, in order.</summary>
     [EditorField]
     private SceneNode? _patrolPointsContainer;
@@ -355,9 +361,30 @@ public sealed class StraightForwardEnemy : Enemy, IPreparedAtLoad
         _navMeshAgent = GetComponent<NavMeshAgent>();
         _enemyHealth = GetComponent<EnemyHealth>();
         _body = GetComponent<CapsuleCollider>();
+        // A route written with the placement wins over the template's own points.
+        if (_patrol.Length > 0)
+        {
+            _patrolPointsContainer = _inlinePatrol ??= MakePatrol();
+        }
+
         CheckSetUp();
         SetupEnemiesOverProgression();
         _prepared = true;
+    }
+
+    // The inline points become the same object a level would write: a sibling whose children are the points.
+    private SceneNode MakePatrol()
+    {
+        var container = SceneObject.Scene!.CreateObject("Patrol " + SceneObject.Name);
+        container.Node.SetParent(Node.Parent, keepWorldPose: false);
+        for (var i = 0; i < _patrol.Length; i++)
+        {
+            var point = SceneObject.Scene.CreateObject(((char)('A' + (i % 26))).ToString());
+            point.Node.SetParent(container.Node, keepWorldPose: false);
+            point.Node.LocalPosition = _patrol[i];
+        }
+
+        return container.Node;
     }
 
     private void CheckSetUp()
@@ -368,7 +395,7 @@ public sealed class StraightForwardEnemy : Enemy, IPreparedAtLoad
         Require(_detectionRadius, "_detectionRadius");
         Require(_attackRadius, "_attackRadius");
         Require(_enemyWeapon, "_enemyWeapon");
-        Require(_patrolPointsContainer, "_patrolPointsContainer");
+        Require(_patrolPointsContainer, "_patrolPointsContainer or _patrol");
         if (_patrolPointsContainer!.Children.Count == 0)
         {
             throw new InvalidOperationException($"Enemy '{SceneObject.Path}': _patrolPointsContainer '{_patrolPointsContainer.SceneObject.Path}' has no patrol points (children).");
