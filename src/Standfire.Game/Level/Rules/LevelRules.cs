@@ -25,18 +25,27 @@ public static class LevelRules
             }
 
             var scene = project.BuildDetached(source.ContentPath, i);
-            var level = new LevelView(scene, source.ContentPath + ".json");
-            CheckStats(level, project.Resources, errors);
-            if (i == 0)
+            try
             {
-                continue;
-            }
+                var level = new LevelView(scene, source.ContentPath + ".json");
+                CheckStats(level, project.Resources, errors);
+                if (i == 0)
+                {
+                    continue;
+                }
 
-            CheckShape(level, errors);
-            CheckKeys(level, errors);
-            if (errors.Count == 0)
+                // Reachability reads the rooms, doors and keys the other rules check: only a level that keeps them.
+                var before = errors.Count;
+                CheckShape(level, errors);
+                CheckKeys(level, errors);
+                if (errors.Count == before)
+                {
+                    Reachability.Check(level, errors);
+                }
+            }
+            finally
             {
-                Reachability.Check(level, errors);
+                scene.Runtime.Dispose();
             }
         }
 
