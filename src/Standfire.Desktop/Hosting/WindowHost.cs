@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Standfire.Desktop.Audio;
+using Standfire.Desktop.Feedback;
 using Standfire.Desktop.Input;
 using Standfire.Desktop.Menus;
 using Standfire.Desktop.Platform;
@@ -36,6 +37,13 @@ public sealed class WindowHost
 
     public int Run()
     {
+        if (DisplayCheck.Problem(out var displayTrial) is { } noDisplay)
+        {
+            Log.Info($"No window: {noDisplay}.");
+            _error.WriteLine($"standfire: cannot open the game window: {noDisplay} (run it inside a desktop session, or use --headless).");
+            return ExitCodes.Failed;
+        }
+
         // The library's own info lines would drown ours; its warnings and errors still show.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var dataDirectory = _game.DataDirectory ?? Path.GetTempPath();
@@ -56,9 +64,10 @@ public sealed class WindowHost
 
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_window.Width, _window.Height, WindowRunOptions.Title);
+        displayTrial?.Dispose();
         if (!Raylib.IsWindowReady())
         {
-            _error.WriteLine("standfire: could not open a window (is there a display? set DISPLAY, or use --headless).");
+            _error.WriteLine("standfire: could not open a window: the display answered, but the graphics library could not make its window there (use --headless).");
             return ExitCodes.Failed;
         }
 
@@ -68,26 +77,27 @@ public sealed class WindowHost
         WindowIcon.Apply();
         if (!timed)
         {
-            Raylib.SetTargetFPS(settings.VSync ? 0 : settings.FrameCap);
+            // The cap holds under vsync too: a display or driver that ignores vsync would otherwise run unbounded.
+            Raylib.SetTargetFPS(settings.FrameCap);
             if (settings.Fullscreen)
             {
                 Raylib.ToggleBorderlessWindowed();
             }
         }
 
-        var audio = _window.Audio && StartAudio();
+        var audio = _window.Audio && SoundDevice.Open();
         try
         {
             return RunLoop(store, settings, audio, timed);
         }
         finally
         {
+            // The window goes first, so what the player sees ends at once; the sound device may keep the server waiting.
+            Raylib.CloseWindow();
             if (audio)
             {
-                Raylib.CloseAudioDevice();
+                SoundDevice.Close();
             }
-
-            Raylib.CloseWindow();
         }
     }
 
@@ -101,18 +111,6 @@ public sealed class WindowHost
         }
 
         return settings;
-    }
-
-    private static bool StartAudio()
-    {
-        Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady())
-        {
-            return true;
-        }
-
-        Log.Info("Audio: no sound device could be opened; the game plays silent.");
-        return false;
     }
 
     private int RunLoop(SettingsStore store, GameSettings settings, bool audioReady, bool timed)
@@ -141,6 +139,8 @@ public sealed class WindowHost
         var overlay = new DebugOverlay();
         var cutScenes = new CutSceneSkipper();
         var menu = new PauseMenu(settings);
+        var feedback = new PlayFeedback(_game.DataDirectory is { } data ? Path.Combine(data, "first-hint.done") : null, _window.Demo);
+        var failure = new LoadFailureScreen(runtime.Scenes);
         var frames = 0L;
         var captureFrame = _window.Frames ?? -1;
         var screenshotWritten = false;
@@ -172,9 +172,10 @@ public sealed class WindowHost
                     Raylib.ClearWindowState(ConfigFlags.VSyncHint);
                 }
 
-                Raylib.SetTargetFPS(changed.VSync ? 0 : changed.FrameCap);
+                Raylib.SetTargetFPS(changed.FrameCap);
             }
 
+            ShakeSwitch.SettingsChanged(changed);
             if (!store.Save(changed, out var problem))
             {
                 Log.Warning(problem!);
@@ -188,6 +189,7 @@ public sealed class WindowHost
             var shake = settings.ScreenShake ? runtime.Services.Get<ScreenShake>() : null;
             var camera = renderer.Draw(runtime, shake);
             ui.Draw(runtime, view, camera);
+            feedback.Draw(view, camera, ui.Text, menu.IsOpen);
             if (settings.Joystick == JoystickMode.Fixed && !menu.IsOpen)
             {
                 ui.DrawStick(input.FixedStick.Centre(view.ScreenSize), input.FixedStick.Knob, input.FixedStick.Range);
@@ -202,6 +204,8 @@ public sealed class WindowHost
             {
                 ContentErrorPanel.Draw(reloader.ErrorText, ui.Text, view);
             }
+
+            failure.Draw(view, ui.Text);
 
             overlay.Draw(runtime, renderer, ui.Text, view);
             frames++;
@@ -218,6 +222,19 @@ public sealed class WindowHost
         }
 
         runtime.RenderHook = DrawFrame;
+
+        // The HUD's vibration button and the settings' screen-shake row are one switch.
+        runtime.MakeCurrent();
+        settings = ShakeSwitch.AtStart(settings);
+        input.Settings = settings;
+        menu.Settings = settings;
+        using var shakeSwitch = new ShakeSwitch(on =>
+        {
+            if (on != settings.ScreenShake)
+            {
+                Apply(settings with { ScreenShake = on });
+            }
+        });
         host.Start();
 
         // --menu opens its screen over a running level: the game plays a few frames first so there is one to see.
@@ -230,9 +247,30 @@ public sealed class WindowHost
         var focused = Raylib.IsWindowFocused();
         while (!Raylib.WindowShouldClose() && !runtime.Application.QuitRequested)
         {
+            // A scene that could not be loaded stops play and says why, until the player retries or quits.
+            if (failure.IsOpen && failure.Update(MenuInput.Read()) == LoadFailureAction.Quit)
+            {
+                break;
+            }
+
+            if (failure.IsOpen)
+            {
+                menu.Close();
+                Raylib.ShowCursor();
+                DrawFrame();
+                clock?.Restart();
+                if (_window.Frames is { } shown && frames >= shown)
+                {
+                    break;
+                }
+
+                continue;
+            }
+
             if (frames == openMenuAt)
             {
                 menu.Open(_window.Menu == "settings" ? MenuScreen.Settings : MenuScreen.Pause);
+                menu.Stats = feedback.Stats();
                 menu.EndFrame();
             }
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
@@ -266,7 +304,12 @@ public sealed class WindowHost
             focused = nowFocused;
             audio?.SetFocused(nowFocused || timed);
 
-            if (!menu.IsOpen && (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight)))
+            if (feedback.ClosingOpen)
+            {
+                feedback.UpdateClosing();
+                input.HoldPointerUntilReleased();
+            }
+            else if (!menu.IsOpen && (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight)))
             {
                 menu.Open(MenuScreen.Pause);
             }
@@ -295,18 +338,26 @@ public sealed class WindowHost
                         runtime.MakeCurrent();
                         GameManager.Restart();
                         break;
+                    case MenuAction.ShowHint:
+                        menu.Close();
+                        input.HoldPointerUntilReleased();
+                        feedback.Hint.Show();
+                        break;
                     case MenuAction.Quit:
-                        // The back key reaches the game once (its quit handler runs); the window closes either way.
-                        input.QueueBack();
-                        runtime.RunFrame(0.0);
                         runtime.Application.Quit();
                         break;
                 }
             }
 
+            if (menu.OpenedThisFrame)
+            {
+                menu.Stats = feedback.Stats();
+            }
+
             menu.EndFrame();
-            audio?.SetPaused(menu.IsOpen);
-            if (menu.IsOpen)
+            var standing = menu.IsOpen || feedback.ClosingOpen;
+            audio?.SetPaused(standing);
+            if (standing)
             {
                 // The game stands still under the menu: it is drawn, not stepped, and its clock forgets the pause.
                 Raylib.ShowCursor();
@@ -316,6 +367,11 @@ public sealed class WindowHost
             else
             {
                 host.Step();
+                feedback.AfterStep(runtime);
+                if (_window.StopAfterFrame?.Invoke(runtime) == true)
+                {
+                    break;
+                }
             }
 
             if (frames == 1)
@@ -333,6 +389,12 @@ public sealed class WindowHost
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         SteadyAllocatedBytes = allocated;
         Log.Info($"Window closed after {frames} frames; {allocated} bytes allocated after the first frame, {renderer.DrawCalls} draw calls in the last; frame time median {overlay.MedianMilliseconds:0.0} ms.");
+        if (failure.Failed is { } failed)
+        {
+            _error.WriteLine($"standfire: {failure.Title}: {failed.Error?.Message} (the window closed on it).");
+            return ExitCodes.Failed;
+        }
+
         if (_window.ScreenshotPath is not null && !screenshotWritten)
         {
             if (frames < captureFrame)
