@@ -51,7 +51,7 @@ public class SoakRunTests
             repo = repo.Parent ?? throw new InvalidOperationException("no Standfire.slnx above " + AppContext.BaseDirectory);
         }
 
-        File.Copy(Path.Combine(repo.FullName, "tests", "Standfire.Game.Tests", "Content", "Fixtures", "Tiny.json"), Path.Combine(content, "Scenes", "Tiny.json"));
+        File.Copy(Path.Combine(repo.FullName, "tests", "Standfire.Game.Tests", "Content", "Fixtures", "Tiny.json"), Path.Combine(content, "Scenes", "Tiny.json"), overwrite: true);
         Copy(Path.Combine(content, "Resources", "Stats", "Level1"), Path.Combine(content, "Resources", "Stats", "Tiny"));
         var project = Path.Combine(content, "project.json");
         var text = File.ReadAllText(project);
@@ -73,7 +73,7 @@ public class SoakRunTests
         Directory.CreateDirectory(to);
         foreach (var f in Directory.GetFiles(from))
         {
-            File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+            File.Copy(f, Path.Combine(to, Path.GetFileName(f)), overwrite: true);
         }
 
         foreach (var d in Directory.GetDirectories(from))
