@@ -101,11 +101,19 @@ internal static class SceneBuilder
             }
         }
 
-        foreach (var component in context.Components.Values)
+        foreach (var (node, component) in context.Components)
         {
             if (component is IContentLoaded loaded)
             {
-                loaded.OnContentLoaded();
+                try
+                {
+                    loaded.OnContentLoaded();
+                }
+                catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+                {
+                    // Its values are the content's: the refusal is reported where they are written.
+                    throw new ContentException(node.File, node.JsonPath, $"{node.Type.Name} refused its values: {ex.Message}");
+                }
             }
         }
     }

@@ -72,6 +72,17 @@ public sealed class Room : Component
 
     public bool HasEnemyInRoom() => _allRoomEnemies.Count > 0;
 
+    internal MeshRenderer? FloorRenderer => _floorRenderer;
+
+    internal MeshRenderer? WallRenderer => _wallRenderer;
+
+    /// <summary>The renderers a shell made show the room's state, unless the level named its own.</summary>
+    internal void ShowStateOn(MeshRenderer floor, MeshRenderer? wall)
+    {
+        _floorRenderer ??= floor;
+        _wallRenderer ??= wall;
+    }
+
     /// <summary>What the room switches on once cleared, as the content wrote it.</summary>
     internal IReadOnlyList<SceneObject> Loot => _goToActivate;
 

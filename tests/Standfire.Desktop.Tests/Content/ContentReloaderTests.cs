@@ -8,12 +8,12 @@ namespace Standfire.Desktop.Tests.Content;
 /// <summary>F5 while a level plays: a broken file keeps the level and says why; a sound one reloads it as edited.</summary>
 public class ContentReloaderTests
 {
-    private const string WallColour = "#5a5f6a";
+    private const string CrateColour = "#8a6a40";
 
     [Theory]
     [InlineData("Scenes/Level1.json", "{ \"objects\": [ ", "Scenes/Level1.json")]
     [InlineData("Resources/Stats/Level1/Pistol/Stats.json", null, "has no stats for enemy kind Pistol")]
-    [InlineData("Templates/Level/Wall.json", "{ \"name\": \"Wall\", \"layer\": \"Lava\" }", "unknown layer 'Lava'")]
+    [InlineData("Templates/Level/Crate.json", "{ \"name\": \"Crate\", \"layer\": \"Lava\" }", "unknown layer 'Lava'")]
     public void A_broken_file_leaves_the_level_playing_and_its_error_on_screen(string file, string? text, string expected)
     {
         using var temp = new TempFolder();
@@ -36,19 +36,19 @@ public class ContentReloaderTests
         using var temp = new TempFolder();
         using var host = StartLevelOne(temp, out var reloader);
         var before = host.ActiveScene;
-        var wall = File.ReadAllText(temp.Combine("content", "Templates", "Level", "Wall.json"));
-        Write(temp, "Templates/Level/Wall.json", "{ \"name\": \"Wall\", \"layer\": \"Lava\" }");
+        var crate = File.ReadAllText(temp.Combine("content", "Templates", "Level", "Crate.json"));
+        Write(temp, "Templates/Level/Crate.json", "{ \"name\": \"Crate\", \"layer\": \"Lava\" }");
         Assert.False(reloader.Reload());
 
-        Write(temp, "Templates/Level/Wall.json", wall.Replace(WallColour, "#00ff00", StringComparison.Ordinal));
+        Write(temp, "Templates/Level/Crate.json", crate.Replace(CrateColour, "#00ff00", StringComparison.Ordinal));
         Assert.True(reloader.Reload());
         Assert.True(host.StepUntil(() => host.ActiveScene != before && !host.Runtime.Scenes.HasPendingLoads, 120), "the level was not loaded again");
 
         Assert.Empty(reloader.Errors);
         Assert.Equal(1, host.ActiveScene!.BuildIndex);
-        var walls = new List<MeshRenderer>();
-        host.ActiveScene.FindComponents(walls, includeInactive: true);
-        Assert.Contains(walls, r => r.SceneObject.Name == "WallEast" && r.Color.R < 0.01f && r.Color.G > 0.99f && r.Color.B < 0.01f);
+        var renderers = new List<MeshRenderer>();
+        host.ActiveScene.FindComponents(renderers, includeInactive: true);
+        Assert.Contains(renderers, r => r.SceneObject.Name.StartsWith("Crate", StringComparison.Ordinal) && r.Color.R < 0.01f && r.Color.G > 0.99f && r.Color.B < 0.01f);
     }
 
     private static GameHost StartLevelOne(TempFolder temp, out ContentReloader reloader)

@@ -17,7 +17,7 @@ public class LevelRulesTests
         { "enemy in a group", "Level/Room1/Squad/Gunner1", "not a direct child of its room 'Level/Room1'" },
         { "door point without door", "Level/Room1/DoorPoint", "the door point has no door" },
         { "key in no loot", "Level/Room1/Key1", "no room's loot reveals this key" },
-        { "two floors", "Level/Room1", "'Level/Room1/Floor' could mean any of 2 objects named 'Floor' under 'Level/Room1'" },
+        { "two floors", "Level/Room2", "'Level/Room2 Shell/Floor' could mean any of 2 objects named 'Floor' under 'Level/Room2 Shell'" },
         { "room cut in two", "Level/Room1/DoorPoint", "the door point cannot be reached on the walkable grid" },
         { "room cut in two", "Level/Room2/Exit", "the exit is never switched on" },
         { "doorway walled up", "Level/Room2/Exit", "the exit cannot be reached on the walkable grid" },
@@ -140,11 +140,10 @@ public class LevelRulesTests
                 content.Find("Level/Room1").Obj["overrides"]!["Room"]!["_goToActivate"] = new JsonArray();
                 break;
             case "two floors":
-                content.Find("Level/Room1").Obj["children"]!.AsArray().Add(JsonNode.Parse("""{ "template": "Templates/Level/Floor", "name": "Floor", "position": [0, -5, 0] }"""));
+                content.Find("Level/Room2 Shell").Obj["children"]!.AsArray().Add(JsonNode.Parse("""{ "template": "Templates/Level/Floor", "name": "Floor", "position": [0, -5, 0] }"""));
                 break;
             case "doorway walled up":
-                content.Find("Level/Room1/WallEastN").Obj["position"] = new JsonArray(9, 0.8, 0);
-                content.Find("Level/Room1/WallEastN").Obj["scale"] = new JsonArray(0.5, 1.6, 16.5);
+                content.Find("Level/Room1").Obj["components"]![0]!["values"]!["_doorways"] = new JsonArray();
                 break;
             case "room cut in two":
                 content.Find("Level/Room1").Obj["children"]!.AsArray().Add(JsonNode.Parse("""{ "template": "Templates/Level/Wall", "name": "Bar", "position": [0, 0.8, -2], "scale": [18, 1.6, 0.5] }"""));
