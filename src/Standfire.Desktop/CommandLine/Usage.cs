@@ -29,6 +29,8 @@ public static class Usage
           standfire validate [--content DIR]     check every content file
           standfire docs                         print the reference of components, assets and enums (docs/components.md)
           standfire schema                       print the JSON Schema of the content files
+          standfire --version                    print the version and the commit it was built from
+          standfire --write-icon FILE.png        write the window's icon as a PNG
           standfire --help                       show this text
         """;
 }

@@ -30,6 +30,9 @@ public class CommandLineParserTests
         { "--content levels --watch --level 2", new LaunchOptions { ContentDirectory = "levels", Watch = true, Level = 2 } },
         { "saves", new LaunchOptions { Command = LaunchCommand.Saves } },
         { "saves --json --data-dir d", new LaunchOptions { Command = LaunchCommand.Saves, Json = true, DataDirectory = "d" } },
+        { "--version", new LaunchOptions { Command = LaunchCommand.Version } },
+        { "--version --help", new LaunchOptions { Command = LaunchCommand.Help } },
+        { "--write-icon out/icon.png", new LaunchOptions { Command = LaunchCommand.WriteIcon, Icon = "out/icon.png" } },
     };
 
     [Theory]
@@ -96,6 +99,12 @@ public class CommandLineParserTests
     [InlineData("saves --headless", "--headless")]
     [InlineData("saves --frames 3", "--frames")]
     [InlineData("saves --level 1", "--level")]
+    [InlineData("--version --headless", "--version")]
+    [InlineData("--headless --version", "--version")]
+    [InlineData("--write-icon", "--write-icon")]
+    [InlineData("--write-icon icon.bmp", "--write-icon")]
+    [InlineData("--write-icon icon.png --headless", "--write-icon")]
+    [InlineData("--headless --write-icon icon.png", "--write-icon")]
     public void Rejects_bad_lines_naming_the_argument(string line, string named)
     {
         var result = CommandLineParser.Parse(Split(line));
