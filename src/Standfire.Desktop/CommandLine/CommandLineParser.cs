@@ -41,6 +41,12 @@ public static class CommandLineParser
                 case "saves" when i == 0:
                     options = options with { Command = LaunchCommand.Saves };
                     break;
+                case "docs" when i == 0:
+                    options = options with { Command = LaunchCommand.Docs };
+                    break;
+                case "schema" when i == 0:
+                    options = options with { Command = LaunchCommand.Schema };
+                    break;
                 case "--headless":
                     headless = true;
                     break;
@@ -52,6 +58,9 @@ public static class CommandLineParser
                     break;
                 case "--msaa":
                     options = options with { Msaa = true };
+                    break;
+                case "--watch":
+                    options = options with { Watch = true };
                     break;
                 case "--level":
                     error = TakeNumber(args, ref i, 0, "a scene number of 0 or more", out var level);
@@ -97,6 +106,18 @@ public static class CommandLineParser
                         }
 
                         options = options with { DataDirectory = value };
+                        break;
+                    }
+
+                case "--content":
+                    {
+                        var value = TakeValue(args, ref i);
+                        if (string.IsNullOrWhiteSpace(value))
+                        {
+                            error = "--content: expected the content folder (the one holding project.json) after it.";
+                        }
+
+                        options = options with { ContentDirectory = value };
                         break;
                     }
 
@@ -158,7 +179,7 @@ public static class CommandLineParser
                     }
 
                 default:
-                    error = arg is "validate" or "saves"
+                    error = arg is "validate" or "saves" or "docs" or "schema"
                         ? $"{arg}: must come first."
                         : arg is "--version" or "--write-icon"
                         ? $"{arg}: takes no other arguments."
@@ -178,15 +199,23 @@ public static class CommandLineParser
     /// <summary>Checks that the arguments given belong together.</summary>
     private static ParseResult Combine(LaunchOptions o, bool headless)
     {
-        var windowOnly = o.Frames is not null ? "--frames" : o.Screenshot is not null ? "--screenshot" : o.Msaa ? "--msaa" : o.Menu is not null ? "--menu" : null;
+        var windowOnly = o.Frames is not null ? "--frames" : o.Screenshot is not null ? "--screenshot" : o.Msaa ? "--msaa" : o.Menu is not null ? "--menu" : o.Watch ? "--watch" : null;
         var headlessOnly = o.MaxFrames is not null ? "--max-frames" : o.Report is not null ? "--report" : null;
         var autoplayOnly = o.Autoplay ? "--autoplay" : o.Levels is not null ? "--levels" : o.Loops is not null ? "--loops" : null;
 
         if (o.Command == LaunchCommand.Validate)
         {
+            return o with { Command = LaunchCommand.Window, ContentDirectory = null } == new LaunchOptions() && !headless
+                ? ParseResult.Ok(o)
+                : ParseResult.Fail("validate: takes no other arguments but --content DIR.");
+        }
+
+        if (o.Command is LaunchCommand.Docs or LaunchCommand.Schema)
+        {
+            var name = o.Command == LaunchCommand.Docs ? "docs" : "schema";
             return o with { Command = LaunchCommand.Window } == new LaunchOptions() && !headless
                 ? ParseResult.Ok(o)
-                : ParseResult.Fail("validate: takes no other arguments.");
+                : ParseResult.Fail($"{name}: takes no other arguments.");
         }
 
         if (o.Command == LaunchCommand.WriteIcon)
@@ -198,7 +227,7 @@ public static class CommandLineParser
 
         if (o.Command == LaunchCommand.Saves)
         {
-            var extra = headless ? "--headless" : windowOnly ?? headlessOnly ?? autoplayOnly ?? (o.Level is not null ? "--level" : null);
+            var extra = headless ? "--headless" : windowOnly ?? headlessOnly ?? autoplayOnly ?? (o.Level is not null ? "--level" : o.ContentDirectory is not null ? "--content" : null);
             return extra is null ? ParseResult.Ok(o) : ParseResult.Fail($"{extra}: does not apply to saves, which takes only --json and --data-dir.");
         }
 
@@ -243,7 +272,7 @@ public static class CommandLineParser
                 }
 
                 o = o with { MaxFrames = o.Frames, Frames = null };
-                windowOnly = o.Screenshot is not null ? "--screenshot" : o.Msaa ? "--msaa" : o.Menu is not null ? "--menu" : null;
+                windowOnly = o.Screenshot is not null ? "--screenshot" : o.Msaa ? "--msaa" : o.Menu is not null ? "--menu" : o.Watch ? "--watch" : null;
             }
 
             if (windowOnly is not null)

@@ -14,6 +14,12 @@ public enum LaunchCommand
     /// <summary>Print the save slots as decoded.</summary>
     Saves,
 
+    /// <summary>Print the reference of every component, asset and enum content can name (docs/components.md).</summary>
+    Docs,
+
+    /// <summary>Print the JSON Schema of the content files.</summary>
+    Schema,
+
     Help,
 
     /// <summary>Print the version and the commit the build was made from.</summary>
@@ -35,6 +41,12 @@ public sealed record LaunchOptions
     public int? Level { get; init; }
 
     public string? DataDirectory { get; init; }
+
+    /// <summary>The content folder to play or check; null takes the one shipped beside the executable.</summary>
+    public string? ContentDirectory { get; init; }
+
+    /// <summary>Window only: reload the level whenever a content file changes (F5 reloads it at any time).</summary>
+    public bool Watch { get; init; }
 
     /// <summary>Window only: frames to render before exiting.</summary>
     public int? Frames { get; init; }

@@ -31,8 +31,12 @@ public static class DesktopApp
             case LaunchCommand.Help:
                 output.WriteLine(Usage.Text);
                 return ExitCodes.Ok;
-            case LaunchCommand.Validate:
-                return Validate(output);
+            case LaunchCommand.Docs:
+                output.Write(ContentReference.Markdown(GameContent.ComponentAssemblies));
+                return ExitCodes.Ok;
+            case LaunchCommand.Schema:
+                output.Write(ContentReference.Schema(GameContent.ComponentAssemblies));
+                return ExitCodes.Ok;
             case LaunchCommand.Version:
                 output.WriteLine(BuildInfo.Current.Describe());
                 return ExitCodes.Ok;
@@ -41,6 +45,22 @@ public static class DesktopApp
                 return ExitCodes.Failed;
             case LaunchCommand.WriteIcon:
                 return ExitCodes.Ok;
+        }
+
+        var contentRoot = GameContent.DefaultRoot;
+        if (options.ContentDirectory is { } given)
+        {
+            if (GameContent.CheckFolder(given, out contentRoot) is { } problem)
+            {
+                error.WriteLine($"standfire: --content: {problem}");
+                error.WriteLine(Usage.Text);
+                return ExitCodes.Usage;
+            }
+        }
+
+        if (options.Command == LaunchCommand.Validate)
+        {
+            return ValidateCommand.Run(contentRoot, output);
         }
 
         var dataDirectory = options.DataDirectory ?? DataDirectories.FromEnvironment();
@@ -84,18 +104,18 @@ public static class DesktopApp
             var availability = saveProblem is null
                 ? SaveAvailability.Writable(dataDirectory)
                 : SaveAvailability.Unavailable(dataDirectory, saveProblem);
-            return RunGame(options, availability, output, error);
+            return RunGame(options, contentRoot, availability, output, error);
         }
     }
 
-    private static int RunGame(LaunchOptions options, SaveAvailability availability, TextWriter output, TextWriter error)
+    private static int RunGame(LaunchOptions options, string contentRoot, SaveAvailability availability, TextWriter output, TextWriter error)
     {
         CodeWarmer.Start();
         var dataDirectory = availability.DataDirectory;
         ContentProject project;
         try
         {
-            project = GameContent.Load(GameContent.DefaultRoot);
+            project = GameContent.Load(contentRoot);
         }
         catch (ContentException ex)
         {
@@ -209,6 +229,8 @@ public static class DesktopApp
                 Msaa = options.Msaa,
                 Frames = options.Frames,
                 Menu = options.Menu,
+                Reloader = runtime => new ContentReloader(project, buildList, runtime),
+                Watch = options.Watch,
                 ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
 
                 // The demo: the bot takes the stick from the window's devices once they are installed.
@@ -263,22 +285,4 @@ public static class DesktopApp
 
     private static int FirstLevelIndex(LaunchOptions options, int sceneCount) =>
         options.Scene is not null ? 0 : options.Levels?.First ?? options.Level ?? Math.Min(1, sceneCount - 1);
-
-    private static int Validate(TextWriter output)
-    {
-        var errors = GameContent.Validate(GameContent.DefaultRoot);
-        foreach (var line in errors)
-        {
-            output.WriteLine(line);
-        }
-
-        if (errors.Count > 0)
-        {
-            output.WriteLine($"{errors.Count} content problem(s) found.");
-            return ExitCodes.Failed;
-        }
-
-        output.WriteLine("content is sound.");
-        return ExitCodes.Ok;
-    }
 }

@@ -130,6 +130,12 @@ public sealed class WindowHost
             runtime.AddSystem(audio);
         }
 
+        using var reloader = _window.Reloader?.Invoke(runtime);
+        if (_window.Watch)
+        {
+            reloader?.Watch();
+        }
+
         var overlay = new DebugOverlay();
         var cutScenes = new CutSceneSkipper();
         var menu = new PauseMenu(settings);
@@ -192,6 +198,11 @@ public sealed class WindowHost
             if (menu.IsOpen)
             {
                 menu.Draw(view, ui.Text);
+            }
+
+            if (reloader is { Errors.Count: > 0 })
+            {
+                ContentErrorPanel.Draw(reloader.ErrorText, ui.Text, view);
             }
 
             failure.Draw(view, ui.Text);
@@ -272,6 +283,12 @@ public sealed class WindowHost
                 cutScenes.Skip(runtime);
             }
 
+            if (Raylib.IsKeyPressed(KeyboardKey.F5))
+            {
+                reloader?.Reload();
+            }
+
+            reloader?.Poll();
             if (Raylib.IsKeyPressed(KeyboardKey.F3))
             {
                 overlay.Visible = !overlay.Visible;

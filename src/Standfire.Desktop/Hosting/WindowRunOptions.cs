@@ -24,6 +24,12 @@ public sealed record WindowRunOptions
     /// <summary>Full path of the PNG written from the last frame.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Makes the reloader F5 uses for the running game; null leaves F5 without effect.</summary>
+    public Func<Standfire.Engine.Runtime, Content.ContentReloader>? Reloader { get; init; }
+
+    /// <summary>Reload the level whenever a content file changes.</summary>
+    public bool Watch { get; init; }
+
     /// <summary>Called once the window's input is installed, before the first frame (the autoplay demo takes it over).</summary>
     public Action<Standfire.Engine.Runtime>? InputReady { get; init; }
 

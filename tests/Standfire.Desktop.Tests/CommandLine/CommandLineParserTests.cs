@@ -25,6 +25,11 @@ public class CommandLineParserTests
         { "--headless --autoplay --loops 20 --report r.json", new LaunchOptions { Command = LaunchCommand.Headless, Autoplay = true, Loops = 20, Report = "r.json" } },
         { "--autoplay --levels 2-3", new LaunchOptions { Autoplay = true, Levels = new LevelRange(2, 3) } },
         { "validate", new LaunchOptions { Command = LaunchCommand.Validate } },
+        { "docs", new LaunchOptions { Command = LaunchCommand.Docs } },
+        { "schema", new LaunchOptions { Command = LaunchCommand.Schema } },
+        { "validate --content levels", new LaunchOptions { Command = LaunchCommand.Validate, ContentDirectory = "levels" } },
+        { "--content levels --headless --autoplay --levels 6-6", new LaunchOptions { Command = LaunchCommand.Headless, Autoplay = true, Levels = new LevelRange(6, 6), ContentDirectory = "levels" } },
+        { "--content levels --watch --level 2", new LaunchOptions { ContentDirectory = "levels", Watch = true, Level = 2 } },
         { "saves", new LaunchOptions { Command = LaunchCommand.Saves } },
         { "saves --json --data-dir d", new LaunchOptions { Command = LaunchCommand.Saves, Json = true, DataDirectory = "d" } },
         { "--version", new LaunchOptions { Command = LaunchCommand.Version } },
@@ -79,6 +84,11 @@ public class CommandLineParserTests
     [InlineData("--headless --crowd 2", "--crowd")]
     [InlineData("--headless --screenshot a.png", "--screenshot")]
     [InlineData("--headless --msaa", "--msaa")]
+    [InlineData("--headless --watch", "--watch")]
+    [InlineData("--content", "--content")]
+    [InlineData("saves --content d", "--content")]
+    [InlineData("docs --json", "docs")]
+    [InlineData("--headless schema", "schema")]
     [InlineData("--autoplay --level 2", "--level")]
     [InlineData("--levels 1-3", "--levels")]
     [InlineData("saves --autoplay", "--autoplay")]

@@ -89,6 +89,48 @@ public class DesktopAppTests
     }
 
     [Fact]
+    public void Validate_reads_the_content_folder_given_and_names_the_level_and_kind_without_stats()
+    {
+        using var temp = new TempFolder();
+        var content = temp.Combine("levels");
+        CopyFolder(GameContent.DefaultRoot, content);
+        File.Delete(Path.Combine(content, "Resources", "Stats", "Level2", "Shotgun", "Stats.json"));
+
+        var (code, output, error) = Run("validate", "--content", content);
+
+        Assert.Equal(ExitCodes.Failed, code);
+        Assert.Contains("level 'Level2' has no stats for enemy kind Shotgun", output);
+        Assert.Contains("1 content problem(s) found.", output);
+        Assert.Empty(error);
+    }
+
+    [Theory]
+    [InlineData("no-such-folder", "is not a folder")]
+    [InlineData(".", "holds no project.json")]
+    public void A_content_folder_that_is_not_one_is_a_usage_error(string folder, string expected)
+    {
+        using var temp = new TempFolder();
+        var (code, _, error) = Run("validate", "--content", Path.Combine(temp.Path, folder));
+
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.Contains(expected, error);
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        }
+
+        foreach (var dir in Directory.GetDirectories(from))
+        {
+            CopyFolder(dir, Path.Combine(to, Path.GetFileName(dir)));
+        }
+    }
+
+    [Fact]
     public void Headless_runs_the_frames_reports_and_logs_into_the_data_folder()
     {
         using var temp = new TempFolder();
