@@ -45,6 +45,13 @@ public sealed class ContentTextScene : ISceneSource
 
         diag.ThrowIfAny();
         SceneBuilder.BuildScene(_project, root!, scene);
+
+        // The same rules over the built scene as a scene file meets; there is no file to point into, so the errors
+        // stand as the check gives them.
+        if (_project.SceneCheck?.Invoke(scene) is { Count: > 0 } broken)
+        {
+            throw new ContentException(broken);
+        }
     }
 
     public override string ToString() => Name;
