@@ -153,6 +153,7 @@ public static class DesktopApp
                 StartScene = options.Level ?? 0,
                 StartupAssemblies = GameContent.ComponentAssemblies,
                 RethrowComponentExceptions = false,
+                RandomSeed = options.Seed ?? Runtime.DefaultRandomSeed,
                 Clock = options.Command == LaunchCommand.Headless ? new FixedClock() : new StopwatchClock(),
                 Configure = runtime =>
                 {
