@@ -157,9 +157,7 @@ public static class DesktopApp
                 Clock = options.Command == LaunchCommand.Headless ? new FixedClock() : new StopwatchClock(),
                 Configure = runtime =>
                 {
-                    project.ApplyTo(runtime);
-                    DesktopServices.Register(runtime);
-                    runtime.Services.Add(availability);
+                    ConfigureGame(runtime, project, availability);
                     if (autoplay is not null && options.Command == LaunchCommand.Headless)
                     {
                         autoplay.Configure(runtime);
@@ -169,6 +167,20 @@ public static class DesktopApp
                     report?.Attach(runtime);
                 },
             };
+
+            if (autoplay is not null && options.Levels is { } played && AutoplayLeadIn.IsNeeded(dataDirectory, played.First, options.Fresh))
+            {
+                var leadIn = new GameHostOptions
+                {
+                    Scenes = game.Scenes,
+                    DataDirectory = dataDirectory,
+                    StartupAssemblies = game.StartupAssemblies,
+                    RethrowComponentExceptions = false,
+                    RandomSeed = game.RandomSeed,
+                    Configure = runtime => ConfigureGame(runtime, project, availability),
+                };
+                AutoplayLeadIn.Run(leadIn, played.First, HeadlessHost.AutoplayOptionsFor(options with { Command = LaunchCommand.Headless }).Bot, output.WriteLine);
+            }
 
             if (options.Command == LaunchCommand.Headless)
             {
@@ -209,6 +221,13 @@ public static class DesktopApp
             Log.Info("Standfire stopped.");
             Log.GlobalSink = previousSink;
         }
+    }
+
+    private static void ConfigureGame(Runtime runtime, ContentProject project, SaveAvailability availability)
+    {
+        project.ApplyTo(runtime);
+        DesktopServices.Register(runtime);
+        runtime.Services.Add(availability);
     }
 
     // Start-up runs to the first level proper: past the start-up scene (0) unless the run starts elsewhere.
