@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Standfire.Desktop.Menus;
 using Standfire.Desktop.Settings;
+using Standfire.Game.Combat;
 
 namespace Standfire.Desktop.Tests.Menus;
 
@@ -83,5 +84,27 @@ public class PauseMenuTests
         Assert.Null(menu.WaitingForKey);
         Assert.Equal(MenuScreen.Settings, menu.Screen);
         Assert.Null(menu.TakeChangedSettings());
+    }
+
+    [Fact]
+    public void The_difficulty_row_steps_through_easy_normal_and_hard_one_confirm_at_a_time()
+    {
+        var menu = new PauseMenu(GameSettings.Default);
+        menu.Open(MenuScreen.Settings);
+        for (var i = 0; i < SettingsRow.Difficulty; i++)
+        {
+            menu.Update(Nothing with { Down = true });
+        }
+
+        var seen = new List<Difficulty>();
+        for (var i = 0; i < 3; i++)
+        {
+            menu.Update(Nothing with { Confirm = true });
+            var changed = menu.TakeChangedSettings()!;
+            seen.Add(changed.Difficulty);
+            menu.Settings = changed;
+        }
+
+        Assert.Equal([Difficulty.Hard, Difficulty.Easy, Difficulty.Normal], seen);
     }
 }

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Standfire.Desktop.Settings;
+using Standfire.Game.Combat;
 
 namespace Standfire.Desktop.Tests.Settings;
 
@@ -21,6 +22,7 @@ public class SettingsStoreTests
             UiScale = 1.5f,
             ScreenShake = false,
             Joystick = JoystickMode.Fixed,
+            Difficulty = Difficulty.Hard,
             Keys = new MoveKeys(KeyboardKey.I, KeyboardKey.K, KeyboardKey.J, KeyboardKey.L),
         };
 
@@ -49,6 +51,7 @@ public class SettingsStoreTests
     [InlineData("{ \"vsync\": \"yes\" }", "vsync: expected true or false, got \"yes\"")]
     [InlineData("{ \"frameCap\": 59.5 }", "frameCap: expected a whole number")]
     [InlineData("{ \"joystick\": \"wobbly\" }", "joystick: expected \"floating\" or \"fixed\"")]
+    [InlineData("{ \"difficulty\": \"brutal\" }", "difficulty: expected \"easy\", \"normal\" or \"hard\"")]
     [InlineData("{ \"keys\": { \"up\": \"Escape\" } }", "keys.up: expected a key name")]
     [InlineData("{ \"keys\": { \"up\": \"Q\", \"down\": \"Q\" } }", "keys: one key is bound to two directions")]
     [InlineData("[1, 2]", "expected an object of settings")]
