@@ -303,7 +303,7 @@ public sealed class PauseMenu
 
                 break;
             case SettingsRow.Difficulty:
-                Change(s with { Difficulty = (Difficulty)(((int)s.Difficulty + 1) % 3) });
+                Change(s with { Difficulty = (Difficulty)(((int)s.Difficulty + step + 3) % 3) });
                 break;
             case SettingsRow.Back:
                 if (confirm)

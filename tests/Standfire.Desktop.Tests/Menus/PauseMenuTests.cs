@@ -87,7 +87,7 @@ public class PauseMenuTests
     }
 
     [Fact]
-    public void The_difficulty_row_steps_through_easy_normal_and_hard_one_confirm_at_a_time()
+    public void The_difficulty_row_steps_through_easy_normal_and_hard_forward_on_confirm_and_back_on_left()
     {
         var menu = new PauseMenu(GameSettings.Default);
         menu.Open(MenuScreen.Settings);
@@ -106,5 +106,9 @@ public class PauseMenuTests
         }
 
         Assert.Equal([Difficulty.Hard, Difficulty.Easy, Difficulty.Normal], seen);
+
+        // Left steps back.
+        menu.Update(Nothing with { Left = true });
+        Assert.Equal(Difficulty.Easy, menu.TakeChangedSettings()!.Difficulty);
     }
 }
