@@ -6,7 +6,8 @@ namespace Standfire.SaveFuzz;
 
 /// <summary>
 /// The child side of the killed-writer test: saves all four slots over and over through the save store, each
-/// round with values made from one round number, so a reader can tell a whole record from a mixed or torn one.
+/// round as one set with values made from one round number, so a reader can tell a whole record from a mixed or
+/// torn one, and a whole set from one that mixes two rounds.
 /// </summary>
 public static class SlotWriteLoop
 {
@@ -20,9 +21,17 @@ public static class SlotWriteLoop
         for (long round = 1; round <= rounds; round++)
         {
             var n = (int)(round % int.MaxValue);
-            for (var slot = 0; slot < SeedFile.SlotCount; slot++)
+            using (var set = SaveSet.Begin())
             {
-                Save(slot, n);
+                for (var slot = 0; slot < SeedFile.SlotCount; slot++)
+                {
+                    Save(slot, n);
+                }
+
+                if (set.Commit().Count > 0)
+                {
+                    throw new IOException($"round {n} could not be saved in {dataDirectory}");
+                }
             }
 
             if (round == 1)

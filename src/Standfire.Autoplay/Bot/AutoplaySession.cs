@@ -126,7 +126,7 @@ public sealed class AutoplaySession : IDisposable
 
     /// <summary>
     /// Call from the host's configuration, after the outside services are registered: the echo wraps the
-    /// analytics, the bot takes the stick, and a chosen first level is recorded as the level to play next.
+    /// analytics, the bot takes the stick, and a chosen first level is handed to the start-up scene.
     /// </summary>
     public void Configure(Runtime runtime, IInputSource? devices = null)
     {
@@ -143,9 +143,8 @@ public sealed class AutoplaySession : IDisposable
         InputSystem.Use(runtime, new BotInput(Bot, devices));
         if (_options.FirstLevel is { } first)
         {
-            // The bootstrap then loads it, exactly as after completing the level before it.
-            runtime.MakeCurrent();
-            SaveLoadProgress<LevelProgression>.SaveData(new LevelProgression { Level = first }, UniqSavingId.LevelProgression);
+            // The bootstrap loads it instead of the saved level; nothing is written, so a read-only folder starts there too.
+            runtime.Services.Add(new ChosenFirstLevel(first));
         }
     }
 

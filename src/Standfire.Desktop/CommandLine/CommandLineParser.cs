@@ -319,5 +319,5 @@ public static class CommandLineParser
         return args[i];
     }
 
-    private static string Quote(string? value) => value is null ? "nothing" : $"'{value}'";
+    private static string Quote(string? value) => value is null ? "nothing" : $"'{Standfire.Engine.OutsideText.Cut(value)}'";
 }

@@ -9,19 +9,28 @@ namespace Standfire.Desktop.Hosting;
 internal sealed class LogFileWriter : IDisposable
 {
     private const int Chars = 4096;
-    private readonly FileStream _stream;
+    private readonly Stream _stream;
     private readonly char[] _chars = new char[Chars];
     private readonly byte[] _bytes = new byte[Encoding.UTF8.GetMaxByteCount(Chars)];
     private int _count;
 
     public LogFileWriter(string path)
+        : this(Open(path))
     {
-        // Unbuffered: the buffers are ours.
-        _stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+    }
+
+    /// <summary>Writes to a stream already open at its end.</summary>
+    internal LogFileWriter(Stream stream)
+    {
+        _stream = stream;
+        LengthAtOpen = stream.CanSeek ? stream.Length : 0;
     }
 
     /// <summary>Bytes the file held when it was opened.</summary>
-    public long LengthAtOpen => _stream.Length;
+    public long LengthAtOpen { get; }
+
+    // Unbuffered: the buffers are ours.
+    internal static Stream Open(string path) => new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
 
     public void Write(ReadOnlySpan<char> text)
     {
@@ -49,8 +58,14 @@ internal sealed class LogFileWriter : IDisposable
 
     public void Dispose()
     {
-        Flush();
-        _stream.Dispose();
+        try
+        {
+            Flush();
+        }
+        finally
+        {
+            _stream.Dispose();
+        }
     }
 
     private void Flush(bool keepOpenSurrogate)

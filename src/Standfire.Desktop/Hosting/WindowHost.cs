@@ -37,6 +37,13 @@ public sealed class WindowHost
 
     public int Run()
     {
+        if (DisplayCheck.Problem(out var displayTrial) is { } noDisplay)
+        {
+            Log.Info($"No window: {noDisplay}.");
+            _error.WriteLine($"standfire: cannot open the game window: {noDisplay} (run it inside a desktop session, or use --headless).");
+            return ExitCodes.Failed;
+        }
+
         // The library's own info lines would drown ours; its warnings and errors still show.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var dataDirectory = _game.DataDirectory ?? Path.GetTempPath();
@@ -57,9 +64,10 @@ public sealed class WindowHost
 
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_window.Width, _window.Height, WindowRunOptions.Title);
+        displayTrial?.Dispose();
         if (!Raylib.IsWindowReady())
         {
-            _error.WriteLine("standfire: could not open a window (is there a display? set DISPLAY, or use --headless).");
+            _error.WriteLine("standfire: could not open a window: the display answered, but the graphics library could not make its window there (use --headless).");
             return ExitCodes.Failed;
         }
 
@@ -76,19 +84,19 @@ public sealed class WindowHost
             }
         }
 
-        var audio = _window.Audio && StartAudio();
+        var audio = _window.Audio && SoundDevice.Open();
         try
         {
             return RunLoop(store, settings, audio, timed);
         }
         finally
         {
+            // The window goes first, so what the player sees ends at once; the sound device may keep the server waiting.
+            Raylib.CloseWindow();
             if (audio)
             {
-                Raylib.CloseAudioDevice();
+                SoundDevice.Close();
             }
-
-            Raylib.CloseWindow();
         }
     }
 
@@ -102,18 +110,6 @@ public sealed class WindowHost
         }
 
         return settings;
-    }
-
-    private static bool StartAudio()
-    {
-        Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady())
-        {
-            return true;
-        }
-
-        Log.Info("Audio: no sound device could be opened; the game plays silent.");
-        return false;
     }
 
     private int RunLoop(SettingsStore store, GameSettings settings, bool audioReady, bool timed)
@@ -138,6 +134,7 @@ public sealed class WindowHost
         var overlay = new DebugOverlay();
         var cutScenes = new CutSceneSkipper();
         var menu = new PauseMenu(settings);
+        var failure = new LoadFailureScreen(runtime.Scenes);
         var frames = 0L;
         var captureFrame = _window.Frames ?? -1;
         var screenshotWritten = false;
@@ -196,6 +193,8 @@ public sealed class WindowHost
                 menu.Draw(view, ui.Text);
             }
 
+            failure.Draw(view, ui.Text);
+
             overlay.Draw(runtime, renderer, ui.Text, view);
             frames++;
             if (frames == captureFrame && _window.ScreenshotPath is not null)
@@ -223,6 +222,26 @@ public sealed class WindowHost
         var focused = Raylib.IsWindowFocused();
         while (!Raylib.WindowShouldClose() && !runtime.Application.QuitRequested)
         {
+            // A scene that could not be loaded stops play and says why, until the player retries or quits.
+            if (failure.IsOpen && failure.Update(MenuInput.Read()) == LoadFailureAction.Quit)
+            {
+                break;
+            }
+
+            if (failure.IsOpen)
+            {
+                menu.Close();
+                Raylib.ShowCursor();
+                DrawFrame();
+                clock?.Restart();
+                if (_window.Frames is { } shown && frames >= shown)
+                {
+                    break;
+                }
+
+                continue;
+            }
+
             if (frames == openMenuAt)
             {
                 menu.Open(_window.Menu == "settings" ? MenuScreen.Settings : MenuScreen.Pause);
@@ -320,6 +339,12 @@ public sealed class WindowHost
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         SteadyAllocatedBytes = allocated;
         Log.Info($"Window closed after {frames} frames; {allocated} bytes allocated after the first frame, {renderer.DrawCalls} draw calls in the last; frame time median {overlay.MedianMilliseconds:0.0} ms.");
+        if (failure.Failed is { } failed)
+        {
+            _error.WriteLine($"standfire: {failure.Title}: {failed.Error?.Message} (the window closed on it).");
+            return ExitCodes.Failed;
+        }
+
         if (_window.ScreenshotPath is not null && !screenshotWritten)
         {
             if (frames < captureFrame)

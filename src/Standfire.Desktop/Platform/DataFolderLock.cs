@@ -30,7 +30,8 @@ public sealed class DataFolderLock : IDisposable
         FileStream file;
         try
         {
-            file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // Unbuffered: a note that a full disk refused must not come back as a failed flush when the lock is let go.
+            file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
         }
         catch (UnauthorizedAccessException ex)
         {
@@ -63,5 +64,15 @@ public sealed class DataFolderLock : IDisposable
         return new DataFolderLock(file);
     }
 
-    public void Dispose() => _file.Dispose();
+    public void Dispose()
+    {
+        try
+        {
+            _file.Dispose();
+        }
+        catch (IOException)
+        {
+            // Closing releases the lock whatever the disk says.
+        }
+    }
 }

@@ -3,13 +3,15 @@ using System.Text;
 using System.Text.Json;
 using Standfire.Game.Combat;
 using Raylib_cs;
+using Standfire.Engine;
 
 namespace Standfire.Desktop.Settings;
 
 /// <summary>
 /// Reads and writes settings.json in the data folder. A file that cannot be read, or a field with a wrong value,
 /// gives a message naming the file and the field, and the default for what was wrong; before such a file is written
-/// over, it is copied to settings.json.bad so nothing the player wrote is lost.
+/// over, it is copied to settings.json.bad (or the first free settings.json.bad.N) so nothing the player wrote is
+/// lost. Keys this build does not know are named once and written back as they were.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -18,7 +20,13 @@ public sealed class SettingsStore
 
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
 
+    private static readonly string[] KnownKeys =
+        ["masterVolume", "musicVolume", "effectsVolume", "muteOnFocusLoss", "fullscreen", "vsync", "frameCap", "uiScale", "screenShake", "joystick", "keys"];
+
+    private static readonly string[] KnownMoveKeys = ["up", "down", "left", "right"];
+
     private bool _keepBadCopy;
+    private List<UnknownSetting> _unknown = new();
 
     public SettingsStore(string dataDirectory)
     {
@@ -31,25 +39,41 @@ public sealed class SettingsStore
     public GameSettings Load(List<string> problems)
     {
         _keepBadCopy = false;
+        _unknown = new List<UnknownSetting>();
         string text;
         try
         {
-            if (!File.Exists(FilePath))
+            // Looked at before opening: a named pipe would hold the read until someone writes to it.
+            var kind = PathKinds.Of(FilePath);
+            if (kind == PathKind.Missing)
             {
                 return GameSettings.Default;
+            }
+
+            if (kind != PathKind.Regular)
+            {
+                throw new IOException("it is " + PathKinds.Describe(kind));
             }
 
             text = File.ReadAllText(FilePath);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            problems.Add($"{FilePath}: cannot be read ({ex.Message}); using the default settings.");
+            // Whatever is there is kept aside before a save would replace it.
+            _keepBadCopy = true;
+            problems.Add($"{FilePath}: cannot be read ({OutsideText.Cut(ex.Message)}); using the default settings.");
             return GameSettings.Default;
         }
 
-        var before = problems.Count;
-        var settings = Parse(text, FilePath, problems);
-        _keepBadCopy = problems.Count > before;
+        var faults = new List<string>();
+        var settings = Parse(text, FilePath, faults, _unknown);
+        _keepBadCopy = faults.Count > 0;
+        problems.AddRange(faults);
+        if (_unknown.Count > 0)
+        {
+            problems.Add($"{FilePath}: unknown settings {OutsideText.Cut(string.Join(", ", _unknown.Select(u => u.Path)))}: kept as they are.");
+        }
+
         return settings;
     }
 
@@ -65,16 +89,24 @@ public sealed class SettingsStore
                 Directory.CreateDirectory(folder);
             }
 
-            if (_keepBadCopy && File.Exists(FilePath))
+            // Not ours to replace, and copying a named pipe would wait for a writer.
+            var kind = PathKinds.Of(FilePath);
+            if (kind is PathKind.Folder or PathKind.Special)
             {
-                File.Copy(FilePath, FilePath + BadSuffix, overwrite: true);
+                problem = $"{FilePath}: cannot be written (it is {PathKinds.Describe(kind)}); the settings hold for this run only.";
+                return false;
+            }
+
+            if (_keepBadCopy && kind == PathKind.Regular)
+            {
+                KeepBadCopy();
             }
 
             _keepBadCopy = false;
 
             // Written beside and moved over, so a crash mid-write never leaves half a file.
             var temporary = FilePath + ".tmp";
-            File.WriteAllText(temporary, Serialize(settings));
+            File.WriteAllText(temporary, Serialize(settings, _unknown));
             File.Move(temporary, FilePath, overwrite: true);
             return true;
         }
@@ -85,7 +117,9 @@ public sealed class SettingsStore
         }
     }
 
-    public static string Serialize(GameSettings s)
+    public static string Serialize(GameSettings s) => Serialize(s, []);
+
+    private static string Serialize(GameSettings s, IReadOnlyList<UnknownSetting> unknown)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, WriterOptions))
@@ -107,14 +141,19 @@ public sealed class SettingsStore
             w.WriteString("down", s.Keys.Down.ToString());
             w.WriteString("left", s.Keys.Left.ToString());
             w.WriteString("right", s.Keys.Right.ToString());
+            WriteUnknown(w, unknown, "keys");
             w.WriteEndObject();
+            WriteUnknown(w, unknown, null);
             w.WriteEndObject();
         }
 
         return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
     }
 
-    public static GameSettings Parse(string text, string fileName, List<string> problems)
+    public static GameSettings Parse(string text, string fileName, List<string> problems) => Parse(text, fileName, problems, new List<UnknownSetting>());
+
+    /// <summary>As <see cref="Parse(string, string, List{string})"/>, also collecting the keys it does not know.</summary>
+    internal static GameSettings Parse(string text, string fileName, List<string> problems, List<UnknownSetting> unknown)
     {
         JsonDocument document;
         try
@@ -134,6 +173,12 @@ public sealed class SettingsStore
             {
                 problems.Add($"{fileName}: expected an object of settings, found {Kind(root)}; using the default settings.");
                 return GameSettings.Default;
+            }
+
+            CollectUnknown(root, null, KnownKeys, unknown);
+            if (root.TryGetProperty("keys", out var keys) && keys.ValueKind == JsonValueKind.Object)
+            {
+                CollectUnknown(keys, "keys", KnownMoveKeys, unknown);
             }
 
             var reader = new FieldReader(root, fileName, problems);
@@ -156,12 +201,58 @@ public sealed class SettingsStore
         }
     }
 
+    private static void CollectUnknown(JsonElement obj, string? parent, string[] known, List<UnknownSetting> unknown)
+    {
+        foreach (var property in obj.EnumerateObject())
+        {
+            if (Array.IndexOf(known, property.Name) < 0)
+            {
+                unknown.Add(new UnknownSetting(parent, property.Name, property.Value.Clone()));
+            }
+        }
+    }
+
+    private static void WriteUnknown(Utf8JsonWriter w, IReadOnlyList<UnknownSetting> unknown, string? parent)
+    {
+        foreach (var setting in unknown)
+        {
+            if (setting.Parent == parent)
+            {
+                w.WritePropertyName(setting.Name);
+                setting.Value.WriteTo(w);
+            }
+        }
+    }
+
+    // The first free name: an earlier copy may hold what the player wrote before this one.
+    private void KeepBadCopy()
+    {
+        for (var n = 0; ; n++)
+        {
+            var copy = n == 0 ? FilePath + BadSuffix : FilePath + BadSuffix + "." + n.ToString(CultureInfo.InvariantCulture);
+            if (PathKinds.Of(copy) != PathKind.Missing)
+            {
+                continue;
+            }
+
+            try
+            {
+                File.Copy(FilePath, copy, overwrite: false);
+                return;
+            }
+            catch (IOException) when (PathKinds.Of(copy) != PathKind.Missing)
+            {
+                // Taken meanwhile; try the next name.
+            }
+        }
+    }
+
     private static string Kind(JsonElement e) => e.ValueKind switch
     {
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => "a list",
-        JsonValueKind.String => $"\"{e.GetString()}\"",
-        JsonValueKind.Number => e.GetRawText(),
+        JsonValueKind.String => $"\"{OutsideText.Cut(e.GetString())}\"",
+        JsonValueKind.Number => OutsideText.Cut(e.GetRawText()),
         JsonValueKind.True => "true",
         JsonValueKind.False => "false",
         _ => "null",
@@ -194,7 +285,7 @@ public sealed class SettingsStore
                     return (float)d;
                 }
 
-                Problem(field, $"expected {Range(min, max)}, got {e.GetRawText()}", fallback);
+                Problem(field, $"expected {Range(min, max)}, got {OutsideText.Cut(e.GetRawText())}", fallback);
                 return fallback;
             }
 
@@ -315,4 +406,10 @@ public sealed class SettingsStore
             _ => value.ToString() ?? string.Empty,
         };
     }
+}
+
+/// <summary>A key the settings file holds that this build does not read, kept to be written back as it was.</summary>
+internal readonly record struct UnknownSetting(string? Parent, string Name, JsonElement Value)
+{
+    public string Path => Parent is null ? Name : Parent + "." + Name;
 }

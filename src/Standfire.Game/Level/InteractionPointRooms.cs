@@ -204,7 +204,7 @@ public sealed class InteractionPointRooms : Component, IInteractable, IPreparedA
         {
             _onTriggerExitDis.Add(_boxCollider.TriggerExits().Subscribe(other =>
             {
-                if (_filling && PlayerColliders.IsPlayer(other))
+                if (_filling && PlayerColliders.IsPlayerPickUp(other))
                 {
                     StopInteracting();
                 }

@@ -42,8 +42,16 @@ public sealed class LevelEndDoor : Component, IPreparedAtLoad
     {
         // Closed first: the exit completes the level once, however many colliders of the player come in.
         _open = false;
-        GameManager.ChangeGameState(GameState.LevelCompleted);
-        SaveLoadProgress<LevelProgression>.SaveData(new LevelProgression { Level = NextLevelIndex() }, UniqSavingId.LevelProgression);
+
+        // The stats, the money and the level are written together; one that cannot be written is logged and shown,
+        // and the level still ends and the next one loads.
+        using (var saves = SaveSet.Begin())
+        {
+            GameManager.ChangeGameState(GameState.LevelCompleted);
+            SaveLoadProgress<LevelProgression>.SaveData(new LevelProgression { Level = NextLevelIndex() }, UniqSavingId.LevelProgression);
+            saves.Commit();
+        }
+
         StartRoutine(LoadNextLevel());
     }
 

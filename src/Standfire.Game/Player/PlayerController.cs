@@ -50,6 +50,10 @@ public sealed class PlayerController : Unit
     private Camera? _mainCam;
     private Routine? _restart;
 
+    // Why the player is stopped. Each stop is lifted only by its own end: the cut-scene's end must not raise the
+    // dead, and no stat change (a purchase, a weapon) may start the states again while any stop holds.
+    private Stops _stops;
+
     /// <summary>The standing player chose a target; escorting clones take the same one.</summary>
     public event Action<Enemy>? OnEnemyDetected;
 
@@ -61,6 +65,9 @@ public sealed class PlayerController : Unit
     public PlayerStayingState? PlayerStayingState => _playerStayingState;
 
     internal PlayerBaseState? CurrentState => _currentState;
+
+    /// <summary>Dead, in the boss cut-scene or past the level's end: the player neither moves, shoots nor buys.</summary>
+    internal bool IsStopped => _stops != Stops.None;
 
     /// <summary>The enemy being fired at, or null; the window marks it so the player sees which one the aim took.</summary>
     public Enemy? AttackTarget => (_currentState as PlayerAttackState)?.TargetEnemy;
@@ -122,7 +129,11 @@ public sealed class PlayerController : Unit
             _playerRunningState.Set(_speed, _rotationSpeed);
         }
 
-        ChangeState(_playerStayingState);
+        // A stopped player takes the new values but stays without a state until the stop ends.
+        if (_stops == Stops.None)
+        {
+            ChangeState(_playerStayingState);
+        }
     }
 
     public void WeaponChanged(Weapon? weapon)
@@ -153,15 +164,21 @@ public sealed class PlayerController : Unit
         _animator?.SetBool(Animations.Idle, true);
         _animator?.SetBool(Animations.Run, false);
         _currentState = null;
+        _stops |= Stops.CutScene;
     }
 
-    public void EnableController() => UpdateBehaviour();
+    public void EnableController()
+    {
+        _stops &= ~Stops.CutScene;
+        UpdateBehaviour();
+    }
 
     public void GameOver()
     {
         _currentState = null;
+        _stops |= Stops.Dead;
 
-        // A second lethal hit raises game over again; one reload is enough.
+        // One reload per level, however often game over is heard.
         if (_restart is null || _restart.IsDone)
         {
             _restart = StartRoutine(RestartLevel());
@@ -177,6 +194,7 @@ public sealed class PlayerController : Unit
     public void LevelCompleted()
     {
         _currentState = null;
+        _stops |= Stops.LevelEnded;
         _animator?.SetBool(Animations.Idle, true);
         _animator?.SetBool(Animations.Run, false);
         _speed = 0f;
@@ -236,4 +254,13 @@ public sealed class PlayerController : Unit
     protected override void OnFrame() => _currentState?.Tick(this);
 
     protected override void OnPhysicsStep() => _currentState?.PhysicsTick(this);
+
+    [Flags]
+    private enum Stops
+    {
+        None = 0,
+        CutScene = 1,
+        Dead = 2,
+        LevelEnded = 4,
+    }
 }

@@ -11,7 +11,7 @@ namespace Standfire.Game.Player;
 
 /// <summary>
 /// The player's health: its maximum follows the health stat, every purchase refills it, and at 0 or below it
-/// raises game over and then plays the death. Hits after death still count and raise game over again.
+/// raises game over and then plays the death. Hits after death still lower it, but the player dies only once.
 /// </summary>
 public sealed class PlayerHealth : Component, ITakeDamage
 {
@@ -21,6 +21,7 @@ public sealed class PlayerHealth : Component, ITakeDamage
     private Animator? _animator;
     private PlayerUpgrade? _playerUpgrade;
     private int _maxHealth;
+    private bool _dead;
 
     public int MaxHealth => _maxHealth;
 
@@ -30,8 +31,12 @@ public sealed class PlayerHealth : Component, ITakeDamage
     {
         _currentHealth -= damage;
         _healthBar?.UpdateUI(_maxHealth, _currentHealth);
-        if (_currentHealth <= 0)
+
+        // Hits after death (a bullet already in flight, the rest of a shotgun blast) still count, but the player
+        // dies once: a second game over would send a second failure and start the loss sound again.
+        if (_currentHealth <= 0 && !_dead)
         {
+            _dead = true;
             GameManager.ChangeGameState(GameState.GameOver);
             Death();
         }

@@ -13,6 +13,9 @@ public sealed class PlayerInteractions : Component
     [EditorField]
     private CapsuleCollider? _playerInteractionCollider;
 
+    /// <summary>The trigger whose entering uses things; points end a visit when this same trigger leaves them.</summary>
+    internal CapsuleCollider? InteractionCollider => _playerInteractionCollider;
+
     public void Interact(IInteractable interactable) => interactable.Interact();
 
     protected override void OnEnabled()

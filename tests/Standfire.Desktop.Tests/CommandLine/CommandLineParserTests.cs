@@ -113,5 +113,21 @@ public class CommandLineParserTests
         Assert.Contains(named, result.Error);
     }
 
+    [Theory]
+    [InlineData("--{0}")]
+    [InlineData("--menu {0}")]
+    [InlineData("--headless --scene {0}")]
+    public void A_huge_or_multi_line_argument_is_quoted_cut_short_on_one_line(string line)
+    {
+        var huge = "a\nb" + new string('z', 1_000_000);
+
+        var result = CommandLineParser.Parse(string.Format(System.Globalization.CultureInfo.InvariantCulture, line, huge).Split(' '));
+
+        Assert.False(result.IsSuccess);
+        Assert.InRange(result.Error!.Length, 20, 500);
+        Assert.DoesNotContain("\n", result.Error);
+        Assert.Contains("a?bzzz", result.Error);
+    }
+
     private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 }

@@ -92,6 +92,21 @@ public class DataFolderFaultTests
     }
 
     [Fact]
+    public void A_chosen_range_plays_from_its_first_level_on_a_folder_that_takes_no_files()
+    {
+        using var temp = new TempFolder();
+        var blocker = temp.Combine("blocker");
+        File.WriteAllText(blocker, "kept");
+
+        var (code, output, error) = Run("--headless", "--autoplay", "--levels", "2-2", "--data-dir", blocker);
+
+        Assert.True(code == ExitCodes.Ok, output + error);
+        var events = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Where(l => l.StartsWith("Level", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["Level2started!", "Level2completed!", "Levels Completed!"], events);
+        Assert.Equal("kept", File.ReadAllText(blocker));
+    }
+
+    [Fact]
     public void A_writable_folder_says_nothing_about_saving()
     {
         using var temp = new TempFolder();

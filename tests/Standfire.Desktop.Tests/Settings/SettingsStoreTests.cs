@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Raylib_cs;
 using Standfire.Desktop.Settings;
 using Standfire.Game.Combat;
@@ -104,6 +105,98 @@ public class SettingsStoreTests
         Assert.True(store.Save(loaded with { MusicVolume = 0.2f }, out _));
         Assert.Equal("{ \"musicVolume\": oops }", File.ReadAllText(path + SettingsStore.BadSuffix));
         Assert.Equal(0.2f, new SettingsStore(temp.Path).Load(new List<string>()).MusicVolume);
+    }
+
+    [Fact]
+    public void Unknown_keys_are_named_once_and_written_back_as_they_were_without_a_bad_copy()
+    {
+        using var temp = new TempFolder();
+        var path = temp.Combine(SettingsStore.FileName);
+        File.WriteAllText(path, "{ \"musicVolume\": 0.4, \"future\": { \"a\": [1, \"two\"] }, \"keys\": { \"up\": \"I\", \"jump\": \"Q\" }, \"zoom\": 3 }");
+        var store = new SettingsStore(temp.Path);
+        var problems = new List<string>();
+
+        var loaded = store.Load(problems);
+
+        Assert.Equal($"{path}: unknown settings future, zoom, keys.jump: kept as they are.", Assert.Single(problems));
+        Assert.True(store.Save(loaded with { MasterVolume = 0.5f }, out _));
+        Assert.True(store.Save(loaded with { MasterVolume = 0.6f }, out _));
+        using (var doc = JsonDocument.Parse(File.ReadAllText(path)))
+        {
+            var root = doc.RootElement;
+            Assert.Equal("{\"a\":[1,\"two\"]}", JsonSerializer.Serialize(root.GetProperty("future")));
+            Assert.Equal(3, root.GetProperty("zoom").GetInt32());
+            Assert.Equal("Q", root.GetProperty("keys").GetProperty("jump").GetString());
+            Assert.Equal("I", root.GetProperty("keys").GetProperty("up").GetString());
+        }
+
+        Assert.Equal(0.6f, new SettingsStore(temp.Path).Load(new List<string>()).MasterVolume);
+        Assert.Equal(new[] { path }, Directory.GetFiles(temp.Path));
+    }
+
+    [Fact]
+    public void A_second_bad_file_is_kept_beside_the_first_copy_never_over_it()
+    {
+        using var temp = new TempFolder();
+        var path = temp.Combine(SettingsStore.FileName);
+        foreach (var bad in new[] { "{ \"vsync\": \"first\" }", "{ \"vsync\": \"second\" }", "not json at all" })
+        {
+            File.WriteAllText(path, bad);
+            var store = new SettingsStore(temp.Path);
+            store.Load(new List<string>());
+            Assert.True(store.Save(GameSettings.Default, out _));
+        }
+
+        Assert.Equal("{ \"vsync\": \"first\" }", File.ReadAllText(path + SettingsStore.BadSuffix));
+        Assert.Equal("{ \"vsync\": \"second\" }", File.ReadAllText(path + SettingsStore.BadSuffix + ".1"));
+        Assert.Equal("not json at all", File.ReadAllText(path + SettingsStore.BadSuffix + ".2"));
+    }
+
+    [Fact]
+    public void A_huge_value_is_quoted_cut_short()
+    {
+        var problems = new List<string>();
+
+        SettingsStore.Parse("{ \"joystick\": \"" + new string('j', 10_000_000) + "\", \"frameCap\": " + new string('9', 100_000) + " }", "s.json", problems);
+
+        Assert.Equal(2, problems.Count);
+        Assert.All(problems, p => Assert.InRange(p.Length, 20, 600));
+        Assert.Contains("joystick: expected \"floating\" or \"fixed\", got \"jjj", problems[1] + problems[0]);
+    }
+
+    [SkippableFact]
+    public void A_named_pipe_or_a_folder_where_the_file_should_be_gives_the_defaults_at_once_and_is_never_replaced()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "named pipes live elsewhere on Windows");
+        foreach (var kind in new[] { "named pipe", "folder" })
+        {
+            using var temp = new TempFolder();
+            var path = temp.Combine(SettingsStore.FileName);
+            if (kind == "folder")
+            {
+                Directory.CreateDirectory(path);
+            }
+            else
+            {
+                Assert.Equal(0, Fifo.Make(path));
+            }
+
+            var problems = new List<string>();
+            string? saveProblem = null;
+            var store = new SettingsStore(temp.Path);
+            var run = Task.Run(() =>
+            {
+                var loaded = store.Load(problems);
+                return (loaded, store.Save(loaded with { MusicVolume = 0.3f }, out saveProblem));
+            });
+
+            Assert.True(run.Wait(TimeSpan.FromSeconds(30)), $"{kind}: the settings are waiting on it");
+            Assert.Equal((GameSettings.Default, false), run.Result);
+            Assert.Contains($"{path}: cannot be read (it is a", Assert.Single(problems));
+            Assert.Contains($"{path}: cannot be written (it is a", saveProblem);
+            Assert.True(kind == "folder" ? Directory.Exists(path) : File.Exists(path), kind);
+            Assert.Equal(new[] { path }, Directory.GetFileSystemEntries(temp.Path));
+        }
     }
 
     [Fact]

@@ -39,4 +39,32 @@ public class AutoplaySessionTests
         Assert.True(stay.Coins > 0 && stay.Upgrades > 0, $"{stay.Coins} coins, {stay.Upgrades} upgrades");
         Assert.Equal(2, SaveLoadProgress<LevelProgression>.LoadData(UniqSavingId.LevelProgression).Level);
     }
+
+    [Fact]
+    public void A_chosen_range_starts_at_its_first_level_even_when_the_run_cannot_save_and_the_save_names_another()
+    {
+        using var folder = new Standfire.Game.Tests.Save.SaveFolder();
+        SaveLoadProgress<LevelProgression>.SaveData(new LevelProgression { Level = 3 }, UniqSavingId.LevelProgression);
+        var printed = new List<string>();
+        using var session = new AutoplaySession(new AutoplayOptions { FirstLevel = 1, LastLevel = 1, MaxFrames = 12_000 }, printed.Add);
+        using var host = new GameHost(new GameHostOptions
+        {
+            Scenes = ShippedContent.Project.BuildList,
+            StartupAssemblies = ShippedContent.Assemblies,
+            DataDirectory = folder.Path,
+            Configure = runtime =>
+            {
+                ShippedContent.Project.ApplyTo(runtime);
+                runtime.Services.Add(SaveAvailability.Unavailable(folder.Path, "the folder takes no files"));
+                runtime.AddSystem(new InputSystem(new ScriptedInputSource()));
+                session.Configure(runtime);
+            },
+        });
+
+        var result = session.Run(host);
+
+        Assert.True(result == AutoplayResult.Completed, string.Join("\n", printed));
+        Assert.Equal(["Level1started!", "Level1completed!", AutoplaySession.FinishedLine], printed);
+        Assert.Equal(3, SaveLoadProgress<LevelProgression>.LoadData(UniqSavingId.LevelProgression).Level);
+    }
 }

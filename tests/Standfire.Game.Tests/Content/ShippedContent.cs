@@ -29,15 +29,17 @@ internal static class ShippedContent
     }
 
     /// <summary>A headless game over the shipped build list starting at the given scene, its stick scripted.</summary>
-    public static GameHost Host(int startScene, ScriptedInputSource? input = null) => new(new GameHostOptions
+    public static GameHost Host(int startScene, ScriptedInputSource? input = null, string? dataDirectory = null, Action<Runtime>? configure = null) => new(new GameHostOptions
     {
         Scenes = Project.BuildList,
+        DataDirectory = dataDirectory,
         StartScene = startScene,
         StartupAssemblies = Assemblies,
         Configure = runtime =>
         {
             Project.ApplyTo(runtime);
             runtime.AddSystem(new InputSystem(input ?? new ScriptedInputSource()));
+            configure?.Invoke(runtime);
         },
     });
 }

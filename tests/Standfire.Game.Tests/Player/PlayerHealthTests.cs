@@ -32,7 +32,7 @@ public class PlayerHealthTests
     [Theory]
     [InlineData(200, -110)]
     [InlineData(90, 0)]
-    public void A_hit_to_zero_or_below_raises_game_over_before_the_death_steps(int damage, int left)
+    public void A_hit_to_zero_or_below_raises_game_over_once_before_the_death_steps(int damage, int left)
     {
         using var rig = new PlayerRig(saved: Saved);
         rig.Health.TakeDamage(30);
@@ -54,9 +54,9 @@ public class PlayerHealthTests
             Assert.True(rig.Animator.IsTriggerSet(Animations.Death));
             Assert.False(rig.Health.Enabled);
 
-            // A bullet already in flight still lands, and raises game over again.
+            // A bullet already in flight still lands, but the player died once.
             rig.Health.TakeDamage(5);
-            Assert.Equal(2, seen.Count);
+            Assert.Single(seen);
             Assert.Equal(left - 5, rig.Health.CurrentHealth);
         }
         finally

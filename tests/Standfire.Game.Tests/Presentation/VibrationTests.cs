@@ -187,6 +187,23 @@ public sealed class VibrationTests : IDisposable
     }
 
     [Fact]
+    public void A_toggle_that_cannot_be_saved_holds_for_the_run_and_says_so()
+    {
+        var slot = Path.Combine(_data, "playerProgress.bn3");
+        Directory.CreateDirectory(slot);
+        using var run = new VibrationRun(_data).Into(1);
+        using var log = Log.Capture();
+
+        run.Button.SwitchVibration();
+
+        Assert.Same(VibrationRun.Off, run.Shown);
+        Assert.False(run.EnemyDeathVibrates());
+        Assert.Contains(slot, Assert.Single(log.Lines(LogLevel.Warning)));
+        Assert.Equal(SaveNotice.CouldNotSave, SaveNotice.Of(run.Host.Runtime).Current(run.Host.Runtime.Time.UnscaledTime));
+        Assert.True(Directory.Exists(slot));
+    }
+
+    [Fact]
     public void Any_saved_index_other_than_0_reads_as_off()
     {
         using (var first = new VibrationRun(_data))

@@ -8,7 +8,7 @@ namespace Standfire.Game.Tests.Reliability;
 public class KilledWriterTests
 {
     [Fact]
-    public void A_writer_killed_mid_save_leaves_every_slot_with_a_whole_record()
+    public void A_writer_killed_mid_save_leaves_every_slot_with_a_whole_record_of_one_and_the_same_round()
     {
         using var folder = new SaveFolder();
 
@@ -27,10 +27,15 @@ public class KilledWriterTests
             child.Kill();
             child.WaitForExit();
 
-            for (var slot = 0; slot < SeedFile.SlotCount; slot++)
+            // The first read finishes a set the kill cut short; after it the four slots tell the same round.
+            var rounds = new int[SeedFile.SlotCount];
+            for (var slot = 0; slot < rounds.Length; slot++)
             {
-                Assert.True(SlotWriteLoop.RoundIn(slot) >= 1, $"slot {slot} lost its record after a kill at {delayMs} ms");
+                rounds[slot] = SlotWriteLoop.RoundIn(slot);
+                Assert.True(rounds[slot] >= 1, $"slot {slot} lost its record after a kill at {delayMs} ms");
             }
+
+            Assert.True(rounds.Distinct().Count() == 1, $"a kill at {delayMs} ms left the rounds {string.Join(", ", rounds)}");
 
             // The writer moves a file it cannot read aside before saving over it: one here would be a torn save.
             Assert.DoesNotContain(folder.Files(), f => f.Contains(SaveSlotFiles.UnreadableSuffix, StringComparison.Ordinal));

@@ -23,6 +23,13 @@ public sealed class PlayerProgression : Component
 
     protected override void OnCreated()
     {
+        if (Runtime.Services.Get<ChosenFirstLevel>() is { Taken: false } chosen && chosen.Level >= 1 && chosen.Level < Runtime.Scenes.SceneCount)
+        {
+            chosen.Take();
+            _currentLevelIndex = chosen.Level;
+            return;
+        }
+
         var saved = SaveLoadProgress<LevelProgression>.LoadDataOrEmpty(UniqSavingId.LevelProgression);
         _currentLevelIndex = saved == default ? 1 : saved.Level;
 

@@ -1,5 +1,6 @@
 using System.Formats.Nrbf;
 using System.Runtime.Serialization;
+using Standfire.Engine;
 
 namespace Standfire.Game.Core;
 
@@ -27,7 +28,7 @@ internal static class SaveFileDecoder
             or ArgumentException or FormatException or OverflowException or InvalidDataException
             or IOException) // a string length prefix that is negative once decoded comes up as a bare IOException
         {
-            throw new SaveFileUnreadableException(path, $"not a save message ({ex.Message})", ex);
+            throw new SaveFileUnreadableException(path, $"not a save message ({OutsideText.Cut(ex.Message)})", ex);
         }
 
         // The decoder stops at the message end; anything after it means the file is not what we wrote.
@@ -53,14 +54,14 @@ internal static class SaveFileDecoder
         var className = record.TypeName.FullName;
         if (className != format.ClassName)
         {
-            throw Unreadable(path, $"wrong class {className}, expected {format.ClassName}");
+            throw Unreadable(path, $"wrong class {OutsideText.Cut(className)}, expected {format.ClassName}");
         }
 
         var members = format.Members;
         var names = record.MemberNames;
         if (!SameNames(names, members))
         {
-            throw Unreadable(path, $"members ({string.Join(", ", names)}) do not match {format.ClassName} ({string.Join(", ", members.Select(m => m.Name))})");
+            throw Unreadable(path, $"members ({OutsideText.Cut(string.Join(", ", names))}) do not match {format.ClassName} ({string.Join(", ", members.Select(m => m.Name))})");
         }
 
         var bits = new int[members.Count];

@@ -12,7 +12,9 @@ public static class SaveLoadProgress<T>
     /// <summary>
     /// Replaces the slot's record. An unreadable file there is first moved aside, never overwritten. When the run
     /// cannot save (see <see cref="SaveAvailability"/>) nothing is written and the file on disk stays as it was.
+    /// While a <see cref="SaveSet"/> is open the record waits for the set's commit, which writes the set together.
     /// </summary>
+    /// <exception cref="IOException">Outside a set: the record could not be written (the message names the file).</exception>
     public static void SaveData(T playerData, int identifier)
     {
         var format = SaveRecordFormat<T>.Instance;
@@ -20,6 +22,12 @@ public static class SaveLoadProgress<T>
         if (Runtime.Current.Services.Get<SaveAvailability>() is { CanSave: false } availability)
         {
             availability.Skip(path);
+            return;
+        }
+
+        if (SaveSet.Open is { } set)
+        {
+            set.Keep(new SlotWrite(identifier, format, format.ToBits(playerData), path));
             return;
         }
 
@@ -32,6 +40,9 @@ public static class SaveLoadProgress<T>
     {
         var format = SaveRecordFormat<T>.Instance;
         var path = PathOf(identifier);
+
+        // A set of saves cut short by a kill is finished first, so the slots never mix two sets.
+        SaveSlotFiles.CompleteCutSet(Runtime.Current.Application.PersistentDataPath);
         var bits = SaveSlotFiles.Read(format, path);
         if (bits is null)
         {

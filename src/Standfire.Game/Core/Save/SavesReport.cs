@@ -74,6 +74,13 @@ public static class SavesReport
 
             output.WriteLine($"  {slot.Format.RecordName,-16}  {slot.FileName}  {state}");
         }
+
+        // Read only: the game itself finishes such a set when it next reads the slots.
+        var cut = SaveSlotFiles.CutSetOf(dataDir);
+        if (cut.Count > 0)
+        {
+            output.WriteLine($"  A save of the slots {string.Join(", ", cut)} was cut short; the game finishes it when it next starts.");
+        }
     }
 
     private static void WriteJson(SlotReport[] slots, TextWriter output)

@@ -99,6 +99,7 @@ public sealed class UpgradePoint : Component, IInteractable, IPreparedAtLoad
     private AnimationPlayer? _animation;
     private float _timer;
     private PlayerUpgrade? _playerUpgrade;
+    private PlayerController? _playerController;
     private FloatingJoystick? _floatingJoystick;
     private CoinsSpawner? _coinSpawner;
     private Sounds? _sounds;
@@ -125,6 +126,7 @@ public sealed class UpgradePoint : Component, IInteractable, IPreparedAtLoad
 
     public void Construct(PlayerController playerController, FloatingJoystick joystick, CoinsSpawner coinSpawner, Sounds sounds, PlayerResources playerResources)
     {
+        _playerController = playerController;
         _playerUpgrade = playerController?.GetComponent<PlayerUpgrade>();
         _floatingJoystick = joystick;
         _coinSpawner = coinSpawner;
@@ -250,9 +252,10 @@ public sealed class UpgradePoint : Component, IInteractable, IPreparedAtLoad
 
     private void Invest()
     {
-        // An empty purse or a touched stick stops the clock where it stands.
+        // An empty purse, a touched stick or a stopped player (dead, in the cut-scene, past the level's end) stops
+        // the clock where it stands: a purchase completed then would hand the player its states back.
         var joystick = _floatingJoystick;
-        if (_playerResources!.MoneyAmount <= 0 || (joystick is not null && (joystick.Horizontal != 0f || joystick.Vertical != 0f)))
+        if (_playerResources!.MoneyAmount <= 0 || (joystick is not null && (joystick.Horizontal != 0f || joystick.Vertical != 0f)) || _playerController is { IsStopped: true })
         {
             return;
         }
@@ -307,7 +310,7 @@ public sealed class UpgradePoint : Component, IInteractable, IPreparedAtLoad
         {
             _onTriggerExitDis.Add(_exitCollider.TriggerExits().Subscribe(other =>
             {
-                if (_investing && PlayerColliders.IsPlayer(other))
+                if (_investing && PlayerColliders.IsPlayerPickUp(other))
                 {
                     StopInvesting();
                 }

@@ -35,6 +35,13 @@ public sealed class UIManager : Component
     [EditorField]
     private SceneObject? _blockPanal;
 
+    // Optional: the line that says progress could not be saved, for as long as the run's notice lasts.
+    [EditorField]
+    private TextLabel? _saveNoticeText;
+
+    private SaveNotice? _saveNotice;
+    private string? _noticeShown;
+
     private CutSceneActivator? _bossTriggerActivator;
     private PlayerResources? _playerResources;
 
@@ -66,6 +73,27 @@ public sealed class UIManager : Component
         // The current amounts, not 0: the counter may already have announced the loaded money.
         UpdateKeys(_playerResources?.KeysAmount ?? 0);
         UpdateMoney(_playerResources?.MoneyAmount ?? 0);
+
+        if (_saveNoticeText is not null)
+        {
+            _saveNotice = SaveNotice.Of(Runtime);
+
+            // A run that cannot save says so on the first level it shows, once.
+            if (Runtime.Services.Get<SaveAvailability>() is { CanSave: false } && _saveNotice.Shown == 0)
+            {
+                _saveNotice.Show(SaveNotice.CannotSave, Runtime.Time.UnscaledTime);
+            }
+
+            ShowNotice();
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (_saveNotice is not null)
+        {
+            ShowNotice();
+        }
     }
 
     protected override void OnEnabled()
@@ -113,6 +141,17 @@ public sealed class UIManager : Component
         if (label is not null)
         {
             label.Text = NumberText.Of(amount);
+        }
+    }
+
+    // Only a change touches the label: the notice's text is one of a few constant lines.
+    private void ShowNotice()
+    {
+        var text = _saveNotice!.Current(Runtime.Time.UnscaledTime);
+        if (!ReferenceEquals(text, _noticeShown))
+        {
+            _noticeShown = text;
+            _saveNoticeText!.Text = text ?? string.Empty;
         }
     }
 

@@ -76,7 +76,8 @@ public sealed class VibrationImage : Component
         }
     }
 
-    public void Save() => SaveLoadProgress<VibrationState>.SaveData(new VibrationState { VibrationIndex = _vibrationIndex }, UniqSavingId.Vibration);
+    /// <summary>Writes the setting; a failure is logged and shown, and the toggle holds for this run.</summary>
+    public void Save() => SaveSet.SaveNow(new VibrationState { VibrationIndex = _vibrationIndex }, UniqSavingId.Vibration);
 
     /// <summary>A development command: forget the saved setting.</summary>
     public void DeleteSaves() => SaveLoadProgress<VibrationState>.DeleteData(UniqSavingId.Vibration);
