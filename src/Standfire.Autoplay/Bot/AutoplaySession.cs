@@ -131,6 +131,7 @@ public sealed class AutoplaySession : IDisposable
     public void Configure(Runtime runtime, IInputSource? devices = null)
     {
         _runtime = runtime;
+        FixLastLevel(runtime);
         _echo = new ProgressionEcho(runtime.Services.Get<IAnalyticsService>());
         runtime.Services.Replace<IAnalyticsService>(_echo);
         Bot = new AutoplayBot(runtime, _options.Bot);
@@ -152,36 +153,13 @@ public sealed class AutoplaySession : IDisposable
     public AutoplayResult Run(GameHost host)
     {
         var runtime = host.Runtime;
-        _lastLevel = _options.LastLevel ?? Math.Max(1, runtime.Scenes.SceneCount - 1);
+        FixLastLevel(runtime);
         while (Frames < _options.MaxFrames)
         {
             host.Step();
-            Frames++;
-            Flush();
-            Record(runtime);
-            if (Bot?.StuckReport is { } report)
+            if (AfterFrame(runtime) is { } result)
             {
-                Stuck = report;
-                _print(report.ToString());
-                return AutoplayResult.Stuck;
-            }
-
-            if (IsDone(runtime))
-            {
-                if (_finishedSeen)
-                {
-                    return AutoplayResult.Completed;
-                }
-
-                if (!IsFinal(runtime))
-                {
-                    // A range that ends before the build's last level is finished by the bot, not by the game.
-                    _print(FinishedLine);
-                    return AutoplayResult.Completed;
-                }
-
-                _print($"autoplay: level {_lastLevel} was completed and the next level loaded, but the game sent no \"{FinishedLine}\" event.");
-                return AutoplayResult.NoFinishEvent;
+                return result;
             }
 
             if (runtime.Application.QuitRequested)
@@ -196,6 +174,43 @@ public sealed class AutoplaySession : IDisposable
         return AutoplayResult.OutOfFrames;
     }
 
+    /// <summary>
+    /// Call after each frame the game stepped (the window's demo does, frame by frame): records the frame and says
+    /// how the run ended once it has, or null while it goes on.
+    /// </summary>
+    public AutoplayResult? AfterFrame(Runtime runtime)
+    {
+        Frames++;
+        Flush();
+        Record(runtime);
+        if (Bot?.StuckReport is { } report)
+        {
+            Stuck = report;
+            _print(report.ToString());
+            return AutoplayResult.Stuck;
+        }
+
+        if (!IsDone(runtime))
+        {
+            return null;
+        }
+
+        if (_finishedSeen)
+        {
+            return AutoplayResult.Completed;
+        }
+
+        if (!IsFinal(runtime))
+        {
+            // A range that ends before the build's last level is finished by the bot, not by the game.
+            _print(FinishedLine);
+            return AutoplayResult.Completed;
+        }
+
+        _print($"autoplay: level {_lastLevel} was completed and the next level loaded, but the game sent no \"{FinishedLine}\" event.");
+        return AutoplayResult.NoFinishEvent;
+    }
+
     public void Dispose() => Bot?.Dispose();
 
     private bool IsDone(Runtime runtime)
@@ -208,6 +223,14 @@ public sealed class AutoplaySession : IDisposable
         // After the build's last level the game itself announces the end as it loads the first level again;
         // once that level is up the announcement is overdue.
         return !IsFinal(runtime) || _finishedSeen || !ReferenceEquals(runtime.Scenes.ActiveScene, _completedScene);
+    }
+
+    private void FixLastLevel(Runtime runtime)
+    {
+        if (_lastLevel < 0)
+        {
+            _lastLevel = _options.LastLevel ?? Math.Max(1, runtime.Scenes.SceneCount - 1);
+        }
     }
 
     private bool IsFinal(Runtime runtime) => _lastLevel >= runtime.Scenes.SceneCount - 1;

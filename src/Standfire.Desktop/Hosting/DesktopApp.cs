@@ -209,6 +209,8 @@ public static class DesktopApp
 
                 // The demo: the bot takes the stick from the window's devices once they are installed.
                 InputReady = autoplay is null ? null : runtime => autoplay.Configure(runtime, InputSystem.Of(runtime).Source),
+                StopAfterFrame = autoplay is null || options.Levels is null ? null : runtime => autoplay.AfterFrame(runtime) is not null,
+                Demo = autoplay is not null,
             };
             return new WindowHost(window, game, error).Run();
         }

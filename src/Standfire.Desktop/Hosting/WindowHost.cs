@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Standfire.Desktop.Audio;
+using Standfire.Desktop.Feedback;
 using Standfire.Desktop.Input;
 using Standfire.Desktop.Menus;
 using Standfire.Desktop.Platform;
@@ -77,7 +78,8 @@ public sealed class WindowHost
         WindowIcon.Apply();
         if (!timed)
         {
-            Raylib.SetTargetFPS(settings.VSync ? 0 : settings.FrameCap);
+            // The cap holds under vsync too: a display or driver that ignores vsync would otherwise run unbounded.
+            Raylib.SetTargetFPS(settings.FrameCap);
             if (settings.Fullscreen)
             {
                 Raylib.ToggleBorderlessWindowed();
@@ -134,6 +136,7 @@ public sealed class WindowHost
         var overlay = new DebugOverlay();
         var cutScenes = new CutSceneSkipper();
         var menu = new PauseMenu(settings);
+        var feedback = new PlayFeedback(_game.DataDirectory is { } data ? Path.Combine(data, "first-hint.done") : null, _window.Demo);
         var failure = new LoadFailureScreen(runtime.Scenes);
         var frames = 0L;
         var captureFrame = _window.Frames ?? -1;
@@ -167,9 +170,10 @@ public sealed class WindowHost
                     Raylib.ClearWindowState(ConfigFlags.VSyncHint);
                 }
 
-                Raylib.SetTargetFPS(changed.VSync ? 0 : changed.FrameCap);
+                Raylib.SetTargetFPS(changed.FrameCap);
             }
 
+            ShakeSwitch.SettingsChanged(changed);
             if (!store.Save(changed, out var problem))
             {
                 Log.Warning(problem!);
@@ -183,6 +187,7 @@ public sealed class WindowHost
             var shake = settings.ScreenShake ? runtime.Services.Get<ScreenShake>() : null;
             var camera = renderer.Draw(runtime, shake);
             ui.Draw(runtime, view, camera);
+            feedback.Draw(view, camera, ui.Text, menu.IsOpen);
             if (settings.Joystick == JoystickMode.Fixed && !menu.IsOpen)
             {
                 ui.DrawStick(input.FixedStick.Centre(view.ScreenSize), input.FixedStick.Knob, input.FixedStick.Range);
@@ -210,6 +215,19 @@ public sealed class WindowHost
         }
 
         runtime.RenderHook = DrawFrame;
+
+        // The HUD's vibration button and the settings' screen-shake row are one switch.
+        runtime.MakeCurrent();
+        settings = ShakeSwitch.AtStart(settings);
+        input.Settings = settings;
+        menu.Settings = settings;
+        using var shakeSwitch = new ShakeSwitch(on =>
+        {
+            if (on != settings.ScreenShake)
+            {
+                Apply(settings with { ScreenShake = on });
+            }
+        });
         host.Start();
 
         // --menu opens its screen over a running level: the game plays a few frames first so there is one to see.
@@ -245,6 +263,7 @@ public sealed class WindowHost
             if (frames == openMenuAt)
             {
                 menu.Open(_window.Menu == "settings" ? MenuScreen.Settings : MenuScreen.Pause);
+                menu.Stats = feedback.Stats();
                 menu.EndFrame();
             }
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
@@ -272,7 +291,12 @@ public sealed class WindowHost
             focused = nowFocused;
             audio?.SetFocused(nowFocused || timed);
 
-            if (!menu.IsOpen && (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight)))
+            if (feedback.ClosingOpen)
+            {
+                feedback.UpdateClosing();
+                input.HoldPointerUntilReleased();
+            }
+            else if (!menu.IsOpen && (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight)))
             {
                 menu.Open(MenuScreen.Pause);
             }
@@ -301,18 +325,26 @@ public sealed class WindowHost
                         runtime.MakeCurrent();
                         GameManager.Restart();
                         break;
+                    case MenuAction.ShowHint:
+                        menu.Close();
+                        input.HoldPointerUntilReleased();
+                        feedback.Hint.Show();
+                        break;
                     case MenuAction.Quit:
-                        // The back key reaches the game once (its quit handler runs); the window closes either way.
-                        input.QueueBack();
-                        runtime.RunFrame(0.0);
                         runtime.Application.Quit();
                         break;
                 }
             }
 
+            if (menu.OpenedThisFrame)
+            {
+                menu.Stats = feedback.Stats();
+            }
+
             menu.EndFrame();
-            audio?.SetPaused(menu.IsOpen);
-            if (menu.IsOpen)
+            var standing = menu.IsOpen || feedback.ClosingOpen;
+            audio?.SetPaused(standing);
+            if (standing)
             {
                 // The game stands still under the menu: it is drawn, not stepped, and its clock forgets the pause.
                 Raylib.ShowCursor();
@@ -322,6 +354,11 @@ public sealed class WindowHost
             else
             {
                 host.Step();
+                feedback.AfterStep(runtime);
+                if (_window.StopAfterFrame?.Invoke(runtime) == true)
+                {
+                    break;
+                }
             }
 
             if (frames == 1)

@@ -26,4 +26,10 @@ public sealed record WindowRunOptions
 
     /// <summary>Called once the window's input is installed, before the first frame (the autoplay demo takes it over).</summary>
     public Action<Standfire.Engine.Runtime>? InputReady { get; init; }
+
+    /// <summary>Asked after each frame the game stepped; true closes the window (the demo's range is played).</summary>
+    public Func<Standfire.Engine.Runtime, bool>? StopAfterFrame { get; init; }
+
+    /// <summary>The bot plays: no first-time hint, and the closing screen goes on by itself.</summary>
+    public bool Demo { get; init; }
 }
