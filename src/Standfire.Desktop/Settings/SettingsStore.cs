@@ -21,7 +21,7 @@ public sealed class SettingsStore
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
 
     private static readonly string[] KnownKeys =
-        ["masterVolume", "musicVolume", "effectsVolume", "muteOnFocusLoss", "fullscreen", "vsync", "frameCap", "uiScale", "screenShake", "joystick", "keys"];
+        ["masterVolume", "musicVolume", "effectsVolume", "muteOnFocusLoss", "fullscreen", "vsync", "frameCap", "uiScale", "screenShake", "joystick", "difficulty", "keys"];
 
     private static readonly string[] KnownMoveKeys = ["up", "down", "left", "right"];
 
