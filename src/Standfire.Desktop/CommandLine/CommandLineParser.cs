@@ -17,6 +17,11 @@ public static class CommandLineParser
             }
         }
 
+        if (args.Count == 1 && args[0] == "--version")
+        {
+            return ParseResult.Ok(new LaunchOptions { Command = LaunchCommand.Version });
+        }
+
         var options = new LaunchOptions();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var headless = false;
@@ -151,9 +156,23 @@ public static class CommandLineParser
                         break;
                     }
 
+                case "--write-icon" when i == 0:
+                    {
+                        var value = TakeValue(args, ref i);
+                        if (string.IsNullOrWhiteSpace(value) || value.Length <= 4 || !value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        {
+                            error = $"--write-icon: expected a file name ending in .png, got {Quote(value)}.";
+                        }
+
+                        options = options with { Command = LaunchCommand.WriteIcon, Icon = value };
+                        break;
+                    }
+
                 default:
                     error = arg is "validate" or "saves"
                         ? $"{arg}: must come first."
+                        : arg is "--version" or "--write-icon"
+                        ? $"{arg}: takes no other arguments."
                         : $"{Quote(arg)}: unknown argument.";
                     break;
             }
@@ -179,6 +198,13 @@ public static class CommandLineParser
             return o with { Command = LaunchCommand.Window } == new LaunchOptions() && !headless
                 ? ParseResult.Ok(o)
                 : ParseResult.Fail("validate: takes no other arguments.");
+        }
+
+        if (o.Command == LaunchCommand.WriteIcon)
+        {
+            return o with { Command = LaunchCommand.Window, Icon = null } == new LaunchOptions() && !headless
+                ? ParseResult.Ok(o)
+                : ParseResult.Fail("--write-icon: takes no other arguments.");
         }
 
         if (o.Command == LaunchCommand.Saves)

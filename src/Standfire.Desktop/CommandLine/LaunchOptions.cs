@@ -17,6 +17,12 @@ public enum LaunchCommand
     Saves,
 
     Help,
+
+    /// <summary>Print the version and the commit the build was made from.</summary>
+    Version,
+
+    /// <summary>Write the window's icon as a PNG, for the desktop entry of a release.</summary>
+    WriteIcon,
 }
 
 /// <summary>A range of level scenes, both ends included.</summary>
@@ -70,6 +76,9 @@ public sealed record LaunchOptions
 
     /// <summary>Headless only: a scene file of content/Scenes to run by itself, in or out of the build list.</summary>
     public string? Scene { get; init; }
+
+    /// <summary>--write-icon only: the PNG to write.</summary>
+    public string? Icon { get; init; }
 
     /// <summary>Saves only: print one JSON object instead of text.</summary>
     public bool Json { get; init; }

@@ -32,6 +32,8 @@ public static class Usage
           standfire --autoplay [--levels A-B]    the bot plays in the window, as a demo
           standfire saves [--json]               print the four save slots as decoded
           standfire validate                     check every content file
+          standfire --version                    print the version and the commit it was built from
+          standfire --write-icon FILE.png        write the window's icon as a PNG
           standfire --help                       show this text
         """;
 }

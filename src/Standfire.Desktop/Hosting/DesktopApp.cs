@@ -35,6 +35,14 @@ public static class DesktopApp
                 return ExitCodes.Ok;
             case LaunchCommand.Validate:
                 return Validate(output);
+            case LaunchCommand.Version:
+                output.WriteLine(BuildInfo.Current.Describe());
+                return ExitCodes.Ok;
+            case LaunchCommand.WriteIcon when !WindowIcon.Write(options.Icon!, out var iconProblem):
+                error.WriteLine($"standfire: --write-icon: cannot write {options.Icon}: {iconProblem}.");
+                return ExitCodes.Failed;
+            case LaunchCommand.WriteIcon:
+                return ExitCodes.Ok;
         }
 
         var dataDirectory = options.DataDirectory ?? DataDirectories.FromEnvironment();
@@ -136,9 +144,17 @@ public static class DesktopApp
         var previousSink = Log.GlobalSink;
         using var log = new DesktopLogSink(dataDirectory, error);
         Log.GlobalSink = log;
+        var crashes = new CrashReporter(dataDirectory, log.Recent, options.ToString());
+        UnhandledExceptionEventHandler onUnhandled = (_, e) => ReportCrash(crashes, e.ExceptionObject as Exception ?? new InvalidOperationException($"{e.ExceptionObject}"), error);
+        AppDomain.CurrentDomain.UnhandledException += onUnhandled;
         try
         {
-            Log.Info($"Standfire starting ({options.Command}); data folder {dataDirectory}.");
+            Log.Info($"Standfire starting ({options.Command}), {BuildInfo.Current.Describe()}; data folder {dataDirectory}.");
+            if (CrashReporter.TakePending(dataDirectory) is { } lastCrash)
+            {
+                Log.Warning($"The last run stopped on an unexpected error; its crash report is {lastCrash}.");
+            }
+
             if (availability.Notice is { } notice)
             {
                 // Said once, here; the store then skips each save without another word.
@@ -161,6 +177,7 @@ public static class DesktopApp
                 Clock = options.Command == LaunchCommand.Headless ? new FixedClock() : new StopwatchClock(),
                 Configure = runtime =>
                 {
+                    ExtraConfigure?.Invoke(runtime);
                     ConfigureGame(runtime, project, availability, options.Command == LaunchCommand.Headless ? difficulty : null);
                     if (autoplay is not null && options.Command == LaunchCommand.Headless)
                     {
@@ -219,11 +236,12 @@ public static class DesktopApp
             // Last resort: say what broke and where it is logged, rather than a bare stack trace.
             // The stack goes to the file only; the console gets one line.
             Log.Debug($"Stopped by an unexpected error: {ex}");
-            error.WriteLine($"standfire: stopped by an unexpected error: {ex.Message} (details in {log.FilePath ?? "the console above"}).");
+            ReportCrash(crashes, ex, error);
             return ExitCodes.Failed;
         }
         finally
         {
+            AppDomain.CurrentDomain.UnhandledException -= onUnhandled;
             Log.Info("Standfire stopped.");
             Log.GlobalSink = previousSink;
         }
@@ -238,6 +256,17 @@ public static class DesktopApp
         {
             runtime.Services.Add(new GameDifficulty(level));
         }
+    }
+
+    /// <summary>Runs first in start-up's configuration: lets a test fail a run the way a fault in the game would.</summary>
+    internal static Action<Runtime>? ExtraConfigure { get; set; }
+
+    private static void ReportCrash(CrashReporter crashes, Exception ex, TextWriter error)
+    {
+        var report = crashes.Write(ex, DateTime.UtcNow, out var problem);
+        error.WriteLine(report is not null
+            ? $"standfire: stopped by an unexpected error: {ex.Message} (crash report: {report})."
+            : $"standfire: stopped by an unexpected error: {ex.Message} (no crash report: {problem ?? "the data folder takes no files"}).");
     }
 
     // Start-up runs to the first level proper: past the start-up scene (0) unless the run starts elsewhere.

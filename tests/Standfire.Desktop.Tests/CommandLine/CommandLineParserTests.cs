@@ -32,6 +32,9 @@ public class CommandLineParserTests
         { "validate", new LaunchOptions { Command = LaunchCommand.Validate } },
         { "saves", new LaunchOptions { Command = LaunchCommand.Saves } },
         { "saves --json --data-dir d", new LaunchOptions { Command = LaunchCommand.Saves, Json = true, DataDirectory = "d" } },
+        { "--version", new LaunchOptions { Command = LaunchCommand.Version } },
+        { "--version --help", new LaunchOptions { Command = LaunchCommand.Help } },
+        { "--write-icon out/icon.png", new LaunchOptions { Command = LaunchCommand.WriteIcon, Icon = "out/icon.png" } },
     };
 
     [Theory]
@@ -105,6 +108,12 @@ public class CommandLineParserTests
     [InlineData("--headless --autoplay --fresh", "--fresh")]
     [InlineData("saves --seed 3", "--seed")]
     [InlineData("validate --seed 3", "validate")]
+    [InlineData("--version --headless", "--version")]
+    [InlineData("--headless --version", "--version")]
+    [InlineData("--write-icon", "--write-icon")]
+    [InlineData("--write-icon icon.bmp", "--write-icon")]
+    [InlineData("--write-icon icon.png --headless", "--write-icon")]
+    [InlineData("--headless --write-icon icon.png", "--write-icon")]
     public void Rejects_bad_lines_naming_the_argument(string line, string named)
     {
         var result = CommandLineParser.Parse(Split(line));

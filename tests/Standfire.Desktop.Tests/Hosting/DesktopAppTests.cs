@@ -39,6 +39,47 @@ public class DesktopAppTests
     }
 
     [Fact]
+    public void Version_prints_the_version_and_the_commit_of_the_build()
+    {
+        var (code, output, error) = Run("--version");
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.Empty(error);
+        Assert.Matches(@"^standfire \d+\.\d+\.\d+\S* \(commit ([0-9a-f]{7,12}|unknown)\)$", output.Trim());
+    }
+
+    [Fact]
+    public void A_run_stopped_by_an_unhandled_error_leaves_a_crash_report_that_the_next_start_names_once()
+    {
+        using var temp = new TempFolder();
+        int code;
+        string error;
+        DesktopApp.ExtraConfigure = _ => throw new InvalidOperationException("a fault nobody caught");
+        try
+        {
+            (code, _, error) = Run("--headless", "--max-frames", "5", "--data-dir", temp.Path);
+        }
+        finally
+        {
+            DesktopApp.ExtraConfigure = null;
+        }
+
+        Assert.Equal(ExitCodes.Failed, code);
+        var report = Assert.Single(Directory.GetFiles(temp.Path, "crash-*.txt"));
+        Assert.Contains($"crash report: {report}", error);
+        var text = File.ReadAllText(report);
+        Assert.Contains("a fault nobody caught", text);
+        Assert.Contains("Standfire starting (Headless)", text);
+
+        (code, _, error) = Run("--headless", "--max-frames", "5", "--data-dir", temp.Path);
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.Contains($"crash report is {report}", error);
+        Assert.Contains($"crash report is {report}", File.ReadAllText(temp.Combine(DesktopLogSink.FileName)));
+
+        (_, _, error) = Run("--headless", "--max-frames", "5", "--data-dir", temp.Path);
+        Assert.DoesNotContain("crash report", error);
+    }
+
+    [Fact]
     public void Validate_passes_the_shipped_content()
     {
         var (code, output, error) = Run("validate");
