@@ -8,6 +8,7 @@ using Standfire.Desktop.Rendering;
 using Standfire.Desktop.Settings;
 using Standfire.Desktop.UI;
 using Standfire.Engine;
+using Standfire.Game.Combat;
 using Standfire.Engine.Audio;
 using Standfire.Engine.Hosting;
 using Standfire.Engine.Input;
@@ -120,6 +121,8 @@ public sealed class WindowHost
         renderer.InWorld = ui.DrawWorldPlanes;
         using var host = new GameHost(_game);
         var runtime = host.Runtime;
+        var difficulty = new GameDifficulty(settings.Difficulty);
+        runtime.Services.Add(difficulty);
         var input = new RaylibInputSource(runtime, settings);
         InputSystem.Use(runtime, input);
         _window.InputReady?.Invoke(runtime);
@@ -151,6 +154,7 @@ public sealed class WindowHost
             settings = changed;
             input.Settings = changed;
             menu.Settings = changed;
+            difficulty.Level = changed.Difficulty;
             if (audio is not null)
             {
                 audio.Settings = changed;
