@@ -65,6 +65,9 @@ public sealed class LevelPlay
 
     public int Upgrades { get; set; }
 
+    /// <summary>Hit points the player lost, over every attempt.</summary>
+    public int Damage { get; set; }
+
     public bool Completed { get; set; }
 
     internal int DeathsBefore { get; init; }
@@ -72,6 +75,8 @@ public sealed class LevelPlay
     internal int CoinsBefore { get; init; }
 
     internal int UpgradesBefore { get; init; }
+
+    internal int DamageBefore { get; init; }
 }
 
 /// <summary>
@@ -252,6 +257,7 @@ public sealed class AutoplaySession : IDisposable
                 DeathsBefore = bot.Deaths,
                 CoinsBefore = bot.CoinsGained,
                 UpgradesBefore = bot.Upgrades,
+                DamageBefore = bot.DamageTaken,
             };
             Levels.Add(_current);
         }
@@ -261,6 +267,7 @@ public sealed class AutoplaySession : IDisposable
         stay.Deaths = bot.Deaths - stay.DeathsBefore;
         stay.Coins = bot.CoinsGained - stay.CoinsBefore;
         stay.Upgrades = bot.Upgrades - stay.UpgradesBefore;
+        stay.Damage = bot.DamageTaken - stay.DamageBefore;
     }
 
     private void OnLevelCompleted(int level)

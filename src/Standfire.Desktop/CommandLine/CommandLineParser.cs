@@ -1,3 +1,4 @@
+using Standfire.Autoplay.Bot;
 using System.Globalization;
 
 namespace Standfire.Desktop.CommandLine;
@@ -96,6 +97,25 @@ public static class CommandLineParser
                 case "--levels":
                     error = TakeRange(args, ref i, out var levels);
                     options = options with { Levels = levels };
+                    break;
+                case "--bot-buys":
+                    {
+                        var value = TakeValue(args, ref i);
+                        options = options with { BotBuys = BotBuys.Parse(value) };
+                        if (options.BotBuys is null)
+                        {
+                            error = $"--bot-buys: expected best, random or only:KIND with KIND one of {BotBuys.KindNames}, got {Quote(value)}.";
+                        }
+
+                        break;
+                    }
+
+                case "--seed":
+                    error = TakeNumber(args, ref i, 0, "a whole number of 0 or more", out var seed);
+                    options = options with { Seed = seed };
+                    break;
+                case "--fresh":
+                    options = options with { Fresh = true };
                     break;
                 case "--data-dir":
                     {
@@ -201,7 +221,7 @@ public static class CommandLineParser
     {
         var windowOnly = o.Frames is not null ? "--frames" : o.Screenshot is not null ? "--screenshot" : o.Msaa ? "--msaa" : o.Menu is not null ? "--menu" : o.Watch ? "--watch" : null;
         var headlessOnly = o.MaxFrames is not null ? "--max-frames" : o.Report is not null ? "--report" : null;
-        var autoplayOnly = o.Autoplay ? "--autoplay" : o.Levels is not null ? "--levels" : o.Loops is not null ? "--loops" : null;
+        var autoplayOnly = o.Autoplay ? "--autoplay" : o.Levels is not null ? "--levels" : o.Loops is not null ? "--loops" : o.BotBuys is not null ? "--bot-buys" : o.Fresh ? "--fresh" : null;
 
         if (o.Command == LaunchCommand.Validate)
         {
@@ -227,7 +247,7 @@ public static class CommandLineParser
 
         if (o.Command == LaunchCommand.Saves)
         {
-            var extra = headless ? "--headless" : windowOnly ?? headlessOnly ?? autoplayOnly ?? (o.Level is not null ? "--level" : o.ContentDirectory is not null ? "--content" : null);
+            var extra = headless ? "--headless" : windowOnly ?? headlessOnly ?? autoplayOnly ?? (o.Level is not null ? "--level" : o.ContentDirectory is not null ? "--content" : o.Seed is not null ? "--seed" : null);
             return extra is null ? ParseResult.Ok(o) : ParseResult.Fail($"{extra}: does not apply to saves, which takes only --json and --data-dir.");
         }
 
@@ -239,6 +259,16 @@ public static class CommandLineParser
         if (o.Levels is not null && !o.Autoplay)
         {
             return ParseResult.Fail("--levels: says which levels the bot plays, so it needs --autoplay.");
+        }
+
+        if (o.BotBuys is not null && !o.Autoplay)
+        {
+            return ParseResult.Fail("--bot-buys: says how the bot spends, so it needs --autoplay.");
+        }
+
+        if (o.Fresh && o.Levels is null)
+        {
+            return ParseResult.Fail("--fresh: starts the levels of --levels A-B with the base stats, so it needs --levels.");
         }
 
         if (o.Loops is not null && !(o.Autoplay && headless))

@@ -1,3 +1,5 @@
+using Standfire.Autoplay.Bot;
+
 namespace Standfire.Desktop.CommandLine;
 
 public enum LaunchCommand
@@ -71,6 +73,15 @@ public sealed record LaunchOptions
 
     /// <summary>Headless autoplay only: whole passes through the game in one process; null plays one.</summary>
     public int? Loops { get; init; }
+
+    /// <summary>Autoplay only: where the bot spends; null buys the best it can.</summary>
+    public BotBuys? BotBuys { get; init; }
+
+    /// <summary>The run's seed for the game's chance and the bot's; null takes the fixed default.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Autoplay with --levels: start the first level with the base stats, not those a player typically has there.</summary>
+    public bool Fresh { get; init; }
 
     /// <summary>Headless only: the JSON run report written here when the run ends.</summary>
     public string? Report { get; init; }

@@ -25,6 +25,13 @@ public static class Usage
           standfire --headless --autoplay --loops N [--report FILE.json]
                                                  the bot plays the whole game N times in one process; the report
                                                  adds exceptions, pool sizes and memory after each pass
+          standfire --headless --autoplay --bot-buys best|random|only:KIND [--seed N]
+                                                 how the bot spends: nearest it can pay for, any by
+                                                 chance, or one kind (damage, clon, firerate, hp, speed,
+                                                 attackradius); --seed N seeds the game and the bot
+          standfire --headless --autoplay --levels N-N [--fresh]
+                                                 from a folder with no saves the bot first plays levels
+                                                 1 to N-1, so N starts with typical stats; --fresh: base
           standfire --autoplay [--levels A-B]    the bot plays in the window, as a demo
           standfire saves [--json]               print the four save slots as decoded
           standfire validate [--content DIR]     check every content file

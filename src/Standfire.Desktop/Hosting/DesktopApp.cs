@@ -3,10 +3,12 @@ using Standfire.Desktop.Content;
 using Standfire.Desktop.Hosting.Report;
 using Standfire.Desktop.Hosting.Soak;
 using Standfire.Desktop.Platform;
+using Standfire.Desktop.Settings;
 using Standfire.Engine;
 using Standfire.Engine.Content;
 using Standfire.Engine.Hosting;
 using Standfire.Engine.Input;
+using Standfire.Game.Combat;
 using Standfire.Game.Core;
 using Standfire.Autoplay.Bot;
 
@@ -183,6 +185,8 @@ public static class DesktopApp
                 Log.Warning($"{notice.TrimEnd('.')}. The game runs; the files already there are left as they are.");
             }
 
+            // The window reads its settings (and names their problems) itself; the other runs take the difficulty alone.
+            var difficulty = new SettingsStore(dataDirectory).Load(new List<string>()).Difficulty;
             using var report = options.Report is null ? null : new ReportCollector(FirstLevelIndex(options, buildList.Count));
             using var autoplay = options.Autoplay ? new AutoplaySession(HeadlessHost.AutoplayOptionsFor(options), output.WriteLine) : null;
             using var soak = autoplay is not null && report is not null ? new SoakMonitor(autoplay, () => log.ErrorCount, options.Loops ?? 1) : null;
@@ -193,13 +197,12 @@ public static class DesktopApp
                 StartScene = options.Level ?? 0,
                 StartupAssemblies = GameContent.ComponentAssemblies,
                 RethrowComponentExceptions = false,
+                RandomSeed = options.Seed ?? Runtime.DefaultRandomSeed,
                 Clock = options.Command == LaunchCommand.Headless ? new FixedClock() : new StopwatchClock(),
                 Configure = runtime =>
                 {
                     ExtraConfigure?.Invoke(runtime);
-                    project.ApplyTo(runtime);
-                    DesktopServices.Register(runtime);
-                    runtime.Services.Add(availability);
+                    ConfigureGame(runtime, project, availability, options.Command == LaunchCommand.Headless ? difficulty : null);
                     if (autoplay is not null && options.Command == LaunchCommand.Headless)
                     {
                         autoplay.Configure(runtime);
@@ -209,6 +212,20 @@ public static class DesktopApp
                     report?.Attach(runtime);
                 },
             };
+
+            if (autoplay is not null && options.Levels is { } played && AutoplayLeadIn.IsNeeded(dataDirectory, played.First, options.Fresh))
+            {
+                var leadIn = new GameHostOptions
+                {
+                    Scenes = game.Scenes,
+                    DataDirectory = dataDirectory,
+                    StartupAssemblies = game.StartupAssemblies,
+                    RethrowComponentExceptions = false,
+                    RandomSeed = game.RandomSeed,
+                    Configure = runtime => ConfigureGame(runtime, project, availability, difficulty),
+                };
+                AutoplayLeadIn.Run(leadIn, played.First, HeadlessHost.AutoplayOptionsFor(options with { Command = LaunchCommand.Headless }).Bot, output.WriteLine);
+            }
 
             if (options.Command == LaunchCommand.Headless)
             {
@@ -253,6 +270,17 @@ public static class DesktopApp
             AppDomain.CurrentDomain.UnhandledException -= onUnhandled;
             Log.Info("Standfire stopped.");
             Log.GlobalSink = previousSink;
+        }
+    }
+
+    private static void ConfigureGame(Runtime runtime, ContentProject project, SaveAvailability availability, Difficulty? difficulty)
+    {
+        project.ApplyTo(runtime);
+        DesktopServices.Register(runtime);
+        runtime.Services.Add(availability);
+        if (difficulty is { } level)
+        {
+            runtime.Services.Add(new GameDifficulty(level));
         }
     }
 

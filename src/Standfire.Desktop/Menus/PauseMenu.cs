@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Standfire.Desktop.Settings;
+using Standfire.Game.Combat;
 using Standfire.Desktop.UI;
 
 namespace Standfire.Desktop.Menus;
@@ -385,6 +386,9 @@ public sealed class PauseMenu
                 }
 
                 break;
+            case SettingsRow.Difficulty:
+                Change(s with { Difficulty = (Difficulty)(((int)s.Difficulty + step + 3) % 3) });
+                break;
             case SettingsRow.Back:
                 if (confirm)
                 {
@@ -487,6 +491,7 @@ public sealed class PauseMenu
             SettingsRow.FrameCap => s.VSync ? $"{s.FrameCap} fps (vsync on)" : $"{s.FrameCap} fps",
             SettingsRow.ScreenShake => OnOff(s.ScreenShake),
             SettingsRow.Joystick => s.Joystick == JoystickMode.Fixed ? "< Fixed >" : "< Floating >",
+            SettingsRow.Difficulty => $"< {s.Difficulty} >",
             >= SettingsRow.KeyUp and <= SettingsRow.KeyRight =>
                 _waitingFor == KeyBindings.Directions[row - SettingsRow.KeyUp] ? "press a key..." : KeyBindings.Get(s.Keys, KeyBindings.Directions[row - SettingsRow.KeyUp]).ToString(),
             _ => string.Empty,
@@ -513,8 +518,9 @@ public static class SettingsRow
     public const int Joystick = 9;
     public const int KeyUp = 10;
     public const int KeyRight = 13;
-    public const int Back = 14;
-    public const int Count = 15;
+    public const int Difficulty = 14;
+    public const int Back = 15;
+    public const int Count = 16;
 
     public static bool IsSlider(int row) => row is Master or Music or Effects or UiScale;
 
@@ -534,6 +540,7 @@ public static class SettingsRow
         KeyUp + 1 => "Move down",
         KeyUp + 2 => "Move left",
         KeyRight => "Move right",
+        Difficulty => "Difficulty",
         _ => "Back",
     };
 }

@@ -1,3 +1,6 @@
+using Standfire.Autoplay.Bot;
+using Standfire.Game.Economy;
+
 namespace Standfire.Desktop.Tests.CommandLine;
 
 public class CommandLineParserTests
@@ -24,6 +27,10 @@ public class CommandLineParserTests
         { "--headless --autoplay --report r.json", new LaunchOptions { Command = LaunchCommand.Headless, Autoplay = true, Report = "r.json" } },
         { "--headless --autoplay --loops 20 --report r.json", new LaunchOptions { Command = LaunchCommand.Headless, Autoplay = true, Loops = 20, Report = "r.json" } },
         { "--autoplay --levels 2-3", new LaunchOptions { Autoplay = true, Levels = new LevelRange(2, 3) } },
+        { "--headless --autoplay --bot-buys random --seed 7", new LaunchOptions { Command = LaunchCommand.Headless, Autoplay = true, BotBuys = new BotBuys(BotBuyMode.Random), Seed = 7 } },
+        { "--headless --autoplay --bot-buys only:AttackRadius", new LaunchOptions { Command = LaunchCommand.Headless, Autoplay = true, BotBuys = new BotBuys(BotBuyMode.Only, DropType.AttackRadius) } },
+        { "--headless --autoplay --bot-buys best --levels 4-4 --fresh", new LaunchOptions { Command = LaunchCommand.Headless, Autoplay = true, BotBuys = BotBuys.Best, Levels = new LevelRange(4, 4), Fresh = true } },
+        { "--headless --seed 0", new LaunchOptions { Command = LaunchCommand.Headless, Seed = 0 } },
         { "validate", new LaunchOptions { Command = LaunchCommand.Validate } },
         { "docs", new LaunchOptions { Command = LaunchCommand.Docs } },
         { "schema", new LaunchOptions { Command = LaunchCommand.Schema } },
@@ -109,6 +116,18 @@ public class CommandLineParserTests
     [InlineData("saves --headless", "--headless")]
     [InlineData("saves --frames 3", "--frames")]
     [InlineData("saves --level 1", "--level")]
+    [InlineData("--headless --autoplay --bot-buys", "--bot-buys")]
+    [InlineData("--headless --autoplay --bot-buys worst", "--bot-buys")]
+    [InlineData("--headless --autoplay --bot-buys only:", "--bot-buys")]
+    [InlineData("--headless --autoplay --bot-buys only:laser", "--bot-buys")]
+    [InlineData("--headless --autoplay --bot-buys only:1", "--bot-buys")]
+    [InlineData("--headless --autoplay --bot-buys only:damage,speed", "--bot-buys")]
+    [InlineData("--headless --bot-buys random", "--bot-buys")]
+    [InlineData("--headless --seed -3", "--seed")]
+    [InlineData("--headless --seed x", "--seed")]
+    [InlineData("--headless --autoplay --fresh", "--fresh")]
+    [InlineData("saves --seed 3", "--seed")]
+    [InlineData("validate --seed 3", "validate")]
     [InlineData("--version --headless", "--version")]
     [InlineData("--headless --version", "--version")]
     [InlineData("--write-icon", "--write-icon")]

@@ -299,11 +299,39 @@ public class DesktopAppTests
     public void Levels_a_to_b_start_the_game_at_a_and_stop_after_b()
     {
         using var temp = new TempFolder();
-        var (code, output, error) = Run("--headless", "--autoplay", "--levels", "2-2", "--data-dir", temp.Path);
+        var (code, output, error) = Run("--headless", "--autoplay", "--levels", "2-2", "--fresh", "--data-dir", temp.Path);
         Assert.True(code == ExitCodes.Ok, output + error);
         Assert.Equal(["Level2started!", "Level2completed!", "Levels Completed!"], Lines(output));
         var saves = JsonDocument.Parse(Run("saves", "--json", "--data-dir", temp.Path).Output).RootElement;
         Assert.Equal(3, saves.GetProperty("LevelProgression").GetProperty("Level").GetInt32());
+    }
+
+    [Fact]
+    public void A_late_level_from_an_empty_folder_starts_with_what_the_bot_had_there_and_a_folder_with_saves_keeps_its_own()
+    {
+        using var fresh = new TempFolder();
+        Assert.Equal(ExitCodes.Ok, Run("--headless", "--autoplay", "--levels", "2-2", "--fresh", "--data-dir", fresh.Path).Code);
+
+        using var temp = new TempFolder();
+        var (code, output, error) = Run("--headless", "--autoplay", "--levels", "2-2", "--data-dir", temp.Path);
+        Assert.True(code == ExitCodes.Ok, output + error);
+        var lines = Lines(output);
+        Assert.StartsWith("lead-in: the bot played levels 1-1 first", lines[0]);
+        Assert.Equal(["Level2started!", "Level2completed!", "Levels Completed!"], lines[1..]);
+
+        // What level 1 sold is on top of what level 2 sold.
+        Assert.True(Upgrades(temp.Path) > Upgrades(fresh.Path), $"{Upgrades(temp.Path)} upgrades after the lead-in, {Upgrades(fresh.Path)} without");
+
+        // Now the folder holds progress of its own, which is what the level starts with.
+        (code, output, _) = Run("--headless", "--autoplay", "--levels", "2-2", "--data-dir", temp.Path);
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.DoesNotContain("lead-in", output);
+    }
+
+    private static int Upgrades(string folder)
+    {
+        var progress = JsonDocument.Parse(Run("saves", "--json", "--data-dir", folder).Output).RootElement.GetProperty("PlayerProgress");
+        return progress.GetProperty("DamageUpgrades").GetInt32() + progress.GetProperty("HealthUpgrades").GetInt32();
     }
 
     [Fact]

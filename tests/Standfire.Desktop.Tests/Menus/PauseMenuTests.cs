@@ -2,6 +2,7 @@ using Raylib_cs;
 using Standfire.Desktop.Menus;
 using Standfire.Desktop.Settings;
 using Standfire.Desktop.UI;
+using Standfire.Game.Combat;
 
 namespace Standfire.Desktop.Tests.Menus;
 
@@ -152,5 +153,31 @@ public class PauseMenuTests
         Assert.Null(menu.WaitingForKey);
         Assert.Equal(MenuScreen.Settings, menu.Screen);
         Assert.Null(menu.TakeChangedSettings());
+    }
+
+    [Fact]
+    public void The_difficulty_row_steps_through_easy_normal_and_hard_forward_on_confirm_and_back_on_left()
+    {
+        var menu = new PauseMenu(GameSettings.Default);
+        menu.Open(MenuScreen.Settings);
+        for (var i = 0; i < SettingsRow.Difficulty; i++)
+        {
+            menu.Update(Nothing with { Down = true });
+        }
+
+        var seen = new List<Difficulty>();
+        for (var i = 0; i < 3; i++)
+        {
+            menu.Update(Nothing with { Confirm = true });
+            var changed = menu.TakeChangedSettings()!;
+            seen.Add(changed.Difficulty);
+            menu.Settings = changed;
+        }
+
+        Assert.Equal([Difficulty.Hard, Difficulty.Easy, Difficulty.Normal], seen);
+
+        // Left steps back.
+        menu.Update(Nothing with { Left = true });
+        Assert.Equal(Difficulty.Easy, menu.TakeChangedSettings()!.Difficulty);
     }
 }

@@ -198,7 +198,8 @@ public sealed class StraightForwardEnemy : Enemy, IPreparedAtLoad
             ?? throw new InvalidOperationException($"Enemy '{SceneObject.Path}' cannot load its stats '{path}': this run has no content resources.");
         try
         {
-            _enemyOverProgression = resources.Load<EnemyOverProgression>(path);
+            var stats = resources.Load<EnemyOverProgression>(path);
+            _enemyOverProgression = Runtime.Services.Get<GameDifficulty>()?.Apply(stats) ?? stats;
         }
         catch (ContentException ex)
         {

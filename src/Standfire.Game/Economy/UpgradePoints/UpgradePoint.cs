@@ -122,6 +122,9 @@ public sealed class UpgradePoint : Component, IInteractable, IPreparedAtLoad
     // The counter's texts, made once so that taking a coin allocates nothing.
     private string[] _counterTexts = [];
 
+    /// <summary>What the point sells, as its icon shows.</summary>
+    internal DropType DropType => _dropType;
+
     /// <summary>Where a clone bought here appears.</summary>
     public Vector3 ClonSpawnPosition => _target?.Position ?? Node.Position;
 
