@@ -79,7 +79,7 @@ public sealed partial class PhysicsWorld
     /// <summary>A body that is off gets the native body it will wake on, parked asleep.</summary>
     private void Prepare(Rigidbody body)
     {
-        if (body.World is not null || body.Parked is not null || body.IsDestroyedCalled)
+        if (body.Record.World is not null || body.Record.Parked is not null || body.IsDestroyedCalled)
         {
             return;
         }
@@ -91,28 +91,28 @@ public sealed partial class PhysicsWorld
         native.AffectedByGravity = false;
         native.SetMassInertia(body.Mass);
         Sleep(native);
-        body.Home = this;
-        body.Parked = native;
+        body.Record.Home = this;
+        body.Record.Parked = native;
     }
 
     /// <summary>A collider that is off gets its shape at its present scale and, without a body above it, its static body.</summary>
     private void Prepare(Collider collider)
     {
-        if (collider.World is not null || collider.SpareShape is not null || collider.IsDestroyedCalled)
+        if (collider.Record.World is not null || collider.Record.SpareShape is not null || collider.IsDestroyedCalled)
         {
             return;
         }
 
         var scale = Abs(collider.Node.LossyScale);
-        collider.SpareShape = new ColliderShape(collider, collider.CreatePrimitive(scale), JVector.Zero, JMatrix.Identity);
+        collider.Record.SpareShape = new ColliderShape(collider, collider.CreatePrimitive(scale), JVector.Zero, JMatrix.Identity);
 
         // Any shape may become a solid without a body (game code turns triggers into solids and back).
-        SolidTree.MakeEntry(collider.SpareShape);
-        collider.SpareScale = scale;
-        collider.Home = this;
-        if (collider.SpareBody is null && !HasBodyAbove(collider))
+        SolidTree.MakeEntry(collider.Record.SpareShape);
+        collider.Record.SpareScale = scale;
+        collider.Record.Home = this;
+        if (collider.Record.SpareBody is null && !HasBodyAbove(collider))
         {
-            collider.SpareBody = NewStaticBody(collider);
+            collider.Record.SpareBody = NewStaticBody(collider);
         }
     }
 

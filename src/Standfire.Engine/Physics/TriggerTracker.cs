@@ -112,7 +112,7 @@ internal sealed class TriggerTracker
             for (var i = 0; i < sensors.Count; i++)
             {
                 var trigger = sensors[i].Owner;
-                var box = trigger.Shape!.WorldBoundingBox;
+                var box = trigger.Record.Shape!.WorldBoundingBox;
                 for (var l = 0; l < _plan.Count; l++)
                 {
                     TestList(trigger, in box, _plan[l], settings);
@@ -314,16 +314,16 @@ internal sealed class TriggerTracker
 
     private void Consider(Collider trigger, ColliderShape other, PhysicsSettings settings)
     {
-        var shape = trigger.Shape!;
-        var body = trigger.NativeBody!;
+        var shape = trigger.Record.Shape!;
+        var body = trigger.Record.NativeBody!;
         var oc = other.Owner;
-        var otherBody = oc.NativeBody;
-        if (ReferenceEquals(oc, trigger) || otherBody is null || !ReferenceEquals(oc.Shape, other) || ReferenceEquals(otherBody, body))
+        var otherBody = oc.Record.NativeBody;
+        if (ReferenceEquals(oc, trigger) || otherBody is null || !ReferenceEquals(oc.Record.Shape, other) || ReferenceEquals(otherBody, body))
         {
             return;
         }
 
-        if (trigger.Body is null && oc.Body is null)
+        if (trigger.Record.Body is null && oc.Record.Body is null)
         {
             return;
         }
@@ -333,7 +333,7 @@ internal sealed class TriggerTracker
             return;
         }
 
-        var key = PairKey(trigger.Order, oc.Order);
+        var key = PairKey(trigger.Record.Order, oc.Record.Order);
         if (_currentKeys.Contains(key))
         {
             return;
@@ -356,18 +356,18 @@ internal sealed class TriggerTracker
         }
 
         _currentKeys.Add(key);
-        _current.Add(trigger.Order < oc.Order ? new Pair(key, trigger, oc) : new Pair(key, oc, trigger));
+        _current.Add(trigger.Record.Order < oc.Record.Order ? new Pair(key, trigger, oc) : new Pair(key, oc, trigger));
     }
 
     private void Raise(Collider a, Collider b, Kind kind)
     {
         // Checked one side at a time: a handler of the first side may switch the second off.
-        if (ReferenceEquals(a.World, _world))
+        if (ReferenceEquals(a.Record.World, _world))
         {
             RaiseOne(a, b, kind);
         }
 
-        if (ReferenceEquals(b.World, _world))
+        if (ReferenceEquals(b.Record.World, _world))
         {
             RaiseOne(b, a, kind);
         }
