@@ -344,7 +344,8 @@ public static class ContentReference
         {
             foreach (var assembly in assemblies.Prepend(typeof(Component).Assembly).Distinct())
             {
-                var file = Path.ChangeExtension(assembly.Location, ".xml");
+                // Beside the executable, where the build copies them; a native build has no assembly files to look beside.
+                var file = Path.Combine(AppContext.BaseDirectory, assembly.GetName().Name + ".xml");
                 if (!File.Exists(file))
                 {
                     continue;
