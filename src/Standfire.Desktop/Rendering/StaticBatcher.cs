@@ -26,7 +26,9 @@ public sealed unsafe class StaticBatcher : IDisposable
     private readonly List<MeshRenderer> _members = new();
     private readonly List<Mesh> _batches = new();
     private readonly PrimitiveMeshes _meshes;
+    private readonly SurfaceDressing _dressing = new();
     private long _frame;
+    private bool _recoloured;
     private long _lastBuild = -SettleFrames;
 
     public StaticBatcher(PrimitiveMeshes meshes)
@@ -62,11 +64,20 @@ public sealed unsafe class StaticBatcher : IDisposable
             }
 
             var signature = Signature(r);
+            var paint = Paint(r);
             if (signature != state.Signature)
             {
                 state.Signature = signature;
+                state.Paint = paint;
                 state.StableSince = _frame;
                 broken |= state.InBatch;
+            }
+            else if (paint != state.Paint)
+            {
+                // A repaint (a room cleared) moves nothing: rebuild at once rather than show bare boxes for a while.
+                state.Paint = paint;
+                broken |= state.InBatch;
+                _recoloured |= state.InBatch;
             }
         }
 
@@ -90,8 +101,9 @@ public sealed unsafe class StaticBatcher : IDisposable
             Clear();
         }
 
-        if (_frame - _lastBuild >= SettleFrames && HasNewSettled())
+        if (_recoloured || (_frame - _lastBuild >= SettleFrames && HasNewSettled()))
         {
+            _recoloured = false;
             Build();
         }
     }
@@ -128,8 +140,13 @@ public sealed unsafe class StaticBatcher : IDisposable
     private static int Signature(MeshRenderer r)
     {
         var n = r.SceneObject.Node;
+        return HashCode.Combine(n.Position, n.Rotation, n.LossyScale, r.Mesh, r.Enabled, r.Finish);
+    }
+
+    private static int Paint(MeshRenderer r)
+    {
         var c = r.Color;
-        return HashCode.Combine(n.Position, n.Rotation, n.LossyScale, HashCode.Combine(c.R, c.G, c.B, c.A), r.Mesh, r.Enabled);
+        return HashCode.Combine(c.R, c.G, c.B, c.A);
     }
 
     private bool HasNewSettled()
@@ -177,14 +194,26 @@ public sealed unsafe class StaticBatcher : IDisposable
             }
         }
 
+        // Shadows fall across batches: every wall and prop of the scene is noted before any floor is written.
+        _dressing.Begin();
+        for (var i = 0; i < _members.Count; i++)
+        {
+            var r = _members[i];
+            if (Dressed(r) && SurfaceDressing.Blocks(r.Finish))
+            {
+                var n = r.SceneObject.Node;
+                _dressing.AddBlocker(RenderSpace.Pose(n.Position, n.Rotation, n.LossyScale));
+            }
+        }
+
         var start = 0;
         while (start < _members.Count)
         {
             var vertices = 0;
             var end = start;
-            while (end < _members.Count && (end == start || vertices + Triangles(_members[end].Mesh) * 3 <= MaxVerticesPerMesh))
+            while (end < _members.Count && (end == start || vertices + VertexCount(_members[end]) <= MaxVerticesPerMesh))
             {
-                vertices += Triangles(_members[end].Mesh) * 3;
+                vertices += VertexCount(_members[end]);
                 end++;
             }
 
@@ -193,7 +222,12 @@ public sealed unsafe class StaticBatcher : IDisposable
         }
     }
 
-    private int Triangles(PrimitiveMesh kind) => _meshes.Get(kind).TriangleCount;
+    private int VertexCount(MeshRenderer r) => Dressed(r)
+        ? SurfaceDressing.VertexCount(r.Finish, r.SceneObject.Node.LossyScale)
+        : _meshes.Get(r.Mesh).TriangleCount * 3;
+
+    // Only boxes are dressed; a finish on another shape is ignored.
+    private static bool Dressed(MeshRenderer r) => r.Finish != SurfaceFinish.Plain && r.Mesh == PrimitiveMesh.Cube;
 
     private Mesh Merge(int start, int end, int vertexCount)
     {
@@ -210,6 +244,12 @@ public sealed unsafe class StaticBatcher : IDisposable
             var r = _members[m];
             var n = r.SceneObject.Node;
             var world = _meshes.LocalOffset(r.Mesh) * RenderSpace.Pose(n.Position, n.Rotation, n.LossyScale);
+            if (Dressed(r))
+            {
+                v += _dressing.Write(r.Finish, world, n.LossyScale, r.Color, positions[v..], normals[v..], colors[v..]);
+                continue;
+            }
+
             Matrix4x4.Invert(world, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
             var color = Colors.ToRay(r.Color);
@@ -236,6 +276,7 @@ public sealed unsafe class StaticBatcher : IDisposable
         public bool Static;
         public bool InBatch;
         public int Signature;
+        public int Paint;
         public long StableSince;
         public long Seen;
     }
