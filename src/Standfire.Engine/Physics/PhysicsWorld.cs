@@ -361,7 +361,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
     }
 
     /// <summary>Places every collider that waits for a shape: on its body, or on a static body of its own.</summary>
-    private void SyncBody(Rigidbody body)
+    internal void SyncBody(Rigidbody body)
     {
         var node = body.Node;
         if (node.Version != body.SyncedVersion)

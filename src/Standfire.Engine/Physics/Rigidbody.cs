@@ -186,6 +186,7 @@ public sealed class Rigidbody : Component
     /// <summary>Turns the body at once, with its node.</summary>
     public void MoveRotation(Quaternion rotation)
     {
+        KeepNodeChange();
         Node.Rotation = rotation;
         if (Native is { } body)
         {
@@ -197,6 +198,7 @@ public sealed class Rigidbody : Component
     /// <summary>Moves the body at once, with its node.</summary>
     public void MovePosition(Vector3 position)
     {
+        KeepNodeChange();
         Node.Position = position;
         if (Native is { } body)
         {
@@ -204,6 +206,16 @@ public sealed class Rigidbody : Component
             body.Position = JitterMath.ToJ(Node.Position);
             SyncedVersion = Node.Version;
             TeleportStep = (World?.StepCount ?? 0) + 1;
+        }
+    }
+
+    // A move marks the body as in step with its node; a change made to the node before it in the same step (a pooled
+    // unit placed by its node, then turned) goes into the body first, or it would be lost.
+    private void KeepNodeChange()
+    {
+        if (Native is not null && SyncedVersion != Node.Version)
+        {
+            World?.SyncBody(this);
         }
     }
 

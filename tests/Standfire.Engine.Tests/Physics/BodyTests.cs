@@ -312,6 +312,45 @@ public class BodyTests
         Assert.True(player.Node.Position.X > 0.5f);
     }
 
+    [Theory]
+    [InlineData("node moved, then MoveRotation")]
+    [InlineData("node turned, then MovePosition")]
+    public void A_node_change_made_before_a_move_in_the_same_step_is_not_lost(string order)
+    {
+        SceneObject unit = null!;
+        using var host = GameHost.ForScene(scene =>
+        {
+            PhysicsFixture.Box(scene, "Floor", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f));
+            unit = scene.CreateObject("Unit");
+            unit.Node.Position = new Vector3(0f, 1f, 0f);
+            unit.AddComponent<CapsuleCollider>();
+            unit.AddComponent<Rigidbody>().FreezeRotation = true;
+        });
+        host.Step();
+        var body = unit.GetComponent<Rigidbody>()!;
+        var turn = VectorMath.FromEuler(0f, 90f, 0f);
+        var spot = new Vector3(8f, 1f, 5f);
+
+        // A pooled unit placed at its marker by its node, then turned by its body (or the other way round).
+        if (order.StartsWith("node moved", StringComparison.Ordinal))
+        {
+            unit.Node.Position = spot;
+            body.MoveRotation(turn);
+        }
+        else
+        {
+            unit.Node.Rotation = turn;
+            body.MovePosition(spot);
+        }
+
+        host.StepSeconds(0.2f);
+
+        Assert.True(Vector3.Distance(new Vector3(spot.X, 0f, spot.Z), new Vector3(unit.Node.Position.X, 0f, unit.Node.Position.Z)) < 0.05f, $"at {unit.Node.Position}, placed at {spot}");
+        Assert.Equal(90f, unit.Node.EulerAngles.Y, 1);
+        var native = body.Native!;
+        Assert.Equal(unit.Node.Position.X, (float)native.Position.X, 2);
+    }
+
     [Fact]
     public void Child_colliders_ride_on_their_body_and_bodyless_colliders_follow_their_node()
     {
