@@ -154,14 +154,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         var animator = UnitPose.AnimatorOf(renderer.SceneObject);
-        var kind = animator is { IsActiveAndEnabled: true } ? PoseLibrary.KindOf(animator.CurrentStateName) : PoseKind.None;
-        var time = animator?.StateTime ?? 0f;
+        var posed = animator is { IsActiveAndEnabled: true };
 
         // Pivots in the model's own space (engine handedness); parents come first, as the model promises.
         for (var i = 0; i < pivots.Length; i++)
         {
             var p = pivots[i];
-            var turn = kind == PoseKind.None ? p.Rotation : p.Rotation * PoseLibrary.PivotTurn(kind, p.Name, time);
+            var turn = posed ? p.Rotation * PoseLibrary.BlendedPivotTurn(animator!, p.Name) : p.Rotation;
             var local = Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(p.Position);
             var parent = p.Parent.Length > 0 ? model.FindPivot(p.Parent) : -1;
             _pivots[i] = parent >= 0 ? local * _pivots[parent] : local;
