@@ -39,10 +39,12 @@ public sealed unsafe class LitShader : IDisposable
         uniform vec3 viewPosition;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        uniform float lift;
         out vec4 finalColor;
         void main()
         {
             vec4 albedo = colDiffuse * fragColor;
+            albedo.rgb = mix(albedo.rgb, vec3(1.0), lift);
             float facing = max(dot(normalize(fragNormal), -lightDirection), 0.0);
             vec3 light = ambientColor + lightColor * facing;
             vec3 lit = min(albedo.rgb * light, vec3(1.0));
@@ -58,6 +60,7 @@ public sealed unsafe class LitShader : IDisposable
     private readonly int _viewPosition;
     private readonly int _fogColor;
     private readonly int _fogRange;
+    private readonly int _lift;
 
     public LitShader()
     {
@@ -74,6 +77,7 @@ public sealed unsafe class LitShader : IDisposable
         _viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        _lift = Raylib.GetShaderLocation(Shader, "lift");
         Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
         Shader.Locs[(int)ShaderLocationIndex.VertexColor] = Raylib.GetShaderLocationAttrib(Shader, "vertexColor");
@@ -96,6 +100,9 @@ public sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogRange, new Vector2(start, MathF.Max(start + 1f, end)), ShaderUniformDataType.Vec2);
     }
+
+    /// <summary>Lifts what is drawn next toward white (0: as it is, 1: white), for a hit's flash.</summary>
+    public void SetLift(float lift) => Raylib.SetShaderValue(Shader, _lift, lift, ShaderUniformDataType.Float);
 
     public void Dispose() => Raylib.UnloadShader(Shader);
 }
