@@ -18,12 +18,19 @@ public sealed unsafe class ModelMeshes : IDisposable
     private readonly PrimitiveMeshes _meshes;
     private readonly Dictionary<Model, Range> _ranges = new(64);
 
+    // A unit is a few dozen pixels tall from the game camera: its round parts need far fewer facets than a
+    // shape standing alone, and every vertex of every unit is shaded each frame under software GL.
+    private readonly Mesh _sphere;
+    private readonly Mesh _capsule;
+
     // Sized for every model of a level, so meeting a new one mid-play adds no managed memory.
     private readonly List<Group> _groups = new(512);
 
     public ModelMeshes(PrimitiveMeshes meshes)
     {
         _meshes = meshes;
+        _sphere = Raylib.GenMeshSphere(0.5f, 7, 10);
+        _capsule = PrimitiveMeshes.Upload(CapsuleGeometry.Build(ringsPerCap: 3, slices: 10));
     }
 
     /// <summary>The merged meshes of <paramref name="model"/>, built on first use: indices into <see cref="Get"/>.</summary>
@@ -50,7 +57,16 @@ public sealed unsafe class ModelMeshes : IDisposable
 
         _groups.Clear();
         _ranges.Clear();
+        Raylib.UnloadMesh(_sphere);
+        Raylib.UnloadMesh(_capsule);
     }
+
+    private Mesh Source(PrimitiveMesh kind) => kind switch
+    {
+        PrimitiveMesh.Sphere => _sphere,
+        PrimitiveMesh.Capsule => _capsule,
+        _ => _meshes.Get(kind),
+    };
 
     private Range Build(Model model)
     {
@@ -63,7 +79,7 @@ public sealed unsafe class ModelMeshes : IDisposable
             {
                 if (PivotOf(model, parts[i]) == pivot)
                 {
-                    vertices += _meshes.Get(parts[i].Mesh).TriangleCount * 3;
+                    vertices += Source(parts[i].Mesh).TriangleCount * 3;
                 }
             }
 
@@ -103,7 +119,7 @@ public sealed unsafe class ModelMeshes : IDisposable
             Matrix4x4.Invert(local, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
             var color = Colors.ToRay(part.Color);
-            var source = _meshes.Get(part.Mesh);
+            var source = Source(part.Mesh);
             var sourcePositions = new ReadOnlySpan<Vector3>(source.Vertices, source.VertexCount);
             var sourceNormals = new ReadOnlySpan<Vector3>(source.Normals, source.VertexCount);
             var corners = source.TriangleCount * 3;
