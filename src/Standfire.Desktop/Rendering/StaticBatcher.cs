@@ -13,11 +13,15 @@ namespace Standfire.Desktop.Rendering;
 /// Merges the shapes that have stood still into a few meshes with vertex colours, drawn in one call each, so a room
 /// of floor tiles and walls costs a draw call rather than hundreds. Anything with a body, an agent or an animator
 /// above it never joins; a shape that moves, changes colour or goes away breaks the batch, which is drawn piece by
-/// piece until things have been still for half a second again.
+/// piece until things have been still for half a second again (a few frames when nothing is merged yet).
 /// </summary>
 public sealed unsafe class StaticBatcher : IDisposable
 {
     private const int SettleFrames = 30;
+
+    // With nothing merged (a level just loaded) the scenery merges almost at once: its dressing lives only in the
+    // batch, and bare boxes for half a second at every start would show.
+    private const int FirstSettleFrames = 5;
     private const int MinimumShapes = 8;
     private const int MaxVerticesPerMesh = 60_000;
 
@@ -74,10 +78,20 @@ public sealed unsafe class StaticBatcher : IDisposable
             }
             else if (paint != state.Paint)
             {
-                // A repaint (a room cleared) moves nothing: rebuild at once rather than show bare boxes for a while.
+                // A one-off repaint (a room cleared) moves nothing: rebuild at once rather than show bare boxes for a
+                // while. A shape repainted again soon after is one that keeps changing: it waits out of the batch.
+                var again = _frame - state.PaintedAt < SettleFrames;
                 state.Paint = paint;
+                state.PaintedAt = _frame;
                 broken |= state.InBatch;
-                _recoloured |= state.InBatch;
+                if (again)
+                {
+                    state.StableSince = _frame;
+                }
+                else
+                {
+                    _recoloured |= state.InBatch;
+                }
             }
         }
 
@@ -155,7 +169,7 @@ public sealed unsafe class StaticBatcher : IDisposable
         var fresh = false;
         foreach (var state in _states.Values)
         {
-            if (state.Static && _frame - state.StableSince >= SettleFrames)
+            if (state.Static && _frame - state.StableSince >= SettleNeeded)
             {
                 settled++;
                 fresh |= !state.InBatch;
@@ -181,13 +195,16 @@ public sealed unsafe class StaticBatcher : IDisposable
         _members.Clear();
     }
 
+    private int SettleNeeded => _batches.Count == 0 ? FirstSettleFrames : SettleFrames;
+
     private void Build()
     {
+        var settle = SettleNeeded;
         Clear();
         _lastBuild = _frame;
         foreach (var (renderer, state) in _states)
         {
-            if (state.Static && renderer.Enabled && _frame - state.StableSince >= SettleFrames)
+            if (state.Static && renderer.Enabled && _frame - state.StableSince >= settle)
             {
                 _members.Add(renderer);
                 state.InBatch = true;
@@ -277,6 +294,7 @@ public sealed unsafe class StaticBatcher : IDisposable
         public bool InBatch;
         public int Signature;
         public int Paint;
+        public long PaintedAt = long.MinValue / 2;
         public long StableSince;
         public long Seen;
     }
