@@ -40,12 +40,14 @@ public sealed unsafe class LitShader : IDisposable
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform float lift;
+        uniform float dull;
         uniform vec2 screenSize;
         out vec4 finalColor;
         void main()
         {
             vec4 albedo = colDiffuse * fragColor;
             albedo.rgb = mix(albedo.rgb, vec3(1.0), lift);
+            albedo.rgb = mix(albedo.rgb, vec3(dot(albedo.rgb, vec3(0.3, 0.59, 0.11)) * 0.55), dull);
             float facing = max(dot(normalize(fragNormal), -lightDirection), 0.0);
             vec3 light = ambientColor + lightColor * facing;
             vec3 lit = min(albedo.rgb * light, vec3(1.0));
@@ -65,6 +67,7 @@ public sealed unsafe class LitShader : IDisposable
     private readonly int _fogColor;
     private readonly int _fogRange;
     private readonly int _lift;
+    private readonly int _dull;
     private readonly int _screenSize;
 
     public LitShader()
@@ -83,6 +86,7 @@ public sealed unsafe class LitShader : IDisposable
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
         _lift = Raylib.GetShaderLocation(Shader, "lift");
+        _dull = Raylib.GetShaderLocation(Shader, "dull");
         _screenSize = Raylib.GetShaderLocation(Shader, "screenSize");
         Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
@@ -108,8 +112,15 @@ public sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _fogRange, new Vector2(start, MathF.Max(start + 1f, end)), ShaderUniformDataType.Vec2);
     }
 
-    /// <summary>Lifts what is drawn next toward white (0: as it is, 1: white), for a hit's flash.</summary>
-    public void SetLift(float lift) => Raylib.SetShaderValue(Shader, _lift, lift, ShaderUniformDataType.Float);
+    /// <summary>
+    /// Lifts what is drawn next toward white (0: as it is, 1: white), for a hit's flash, then dulls it toward a dark
+    /// grey (0: as it is, 1: grey), for the dead.
+    /// </summary>
+    public void SetLift(float lift, float dull)
+    {
+        Raylib.SetShaderValue(Shader, _lift, lift, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _dull, dull, ShaderUniformDataType.Float);
+    }
 
     public void Dispose() => Raylib.UnloadShader(Shader);
 }

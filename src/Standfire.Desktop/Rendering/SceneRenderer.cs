@@ -172,8 +172,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         var n = renderer.SceneObject.Node;
         var node = Posed(renderer.SceneObject, RenderSpace.Pose(n.Position, n.Rotation, n.LossyScale));
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRay(renderer.Tint);
-        // A hit lifts the colours toward white for a moment.
-        _shader.SetLift(flash);
+        // A hit lifts the colours toward white for a moment; the dead lie greyed as they fall, so a body never
+        // reads as a live enemy.
+        var dying = posed && PoseLibrary.KindOf(animator!.CurrentStateName) == PoseKind.Death;
+        _shader.SetLift(flash, dying ? MathF.Min(1f, animator!.StateTime / 0.5f) : 0f);
         var (first, count) = _modelMeshes.Of(model);
         for (var i = first; i < first + count; i++)
         {
@@ -184,7 +186,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawCalls++;
         }
 
-        _shader.SetLift(0f);
+        _shader.SetLift(0f, 0f);
     }
 
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);

@@ -28,7 +28,10 @@ public sealed partial class PhysicsWorld
             var body = _bodies[i];
             var native = body.Native!;
             var travel = native.Velocity.Length() * dt;
-            var fast = travel > body.MinExtent * 0.5f && PathMeetsSolid(native, dt);
+            // A body that slid this step was already swept, against walls only. Jitter2's sweep would meet the
+            // floor too: where two floors meet, its contact with the next one's edge throws a fast runner upwards.
+            var fast = !body.Slid && travel > body.MinExtent * 0.5f && PathMeetsSolid(native, dt);
+            body.Slid = false;
             if (fast != body.CcdOn)
             {
                 body.CcdOn = fast;

@@ -55,6 +55,9 @@ public sealed class Rigidbody : Component
     /// <summary>The physics step in which code last moved the body.</summary>
     internal long TeleportStep { get; set; }
 
+    /// <summary>Set when code moved the body by <see cref="SlideVelocity"/> for the coming step: its own sweep keeps it out of solids.</summary>
+    internal bool Slid { get; set; }
+
     public float Mass
     {
         get => _mass;
@@ -208,6 +211,14 @@ public sealed class Rigidbody : Component
             TeleportStep = (World?.StepCount ?? 0) + 1;
         }
     }
+
+    /// <summary>
+    /// The level velocity that runs the body along <paramref name="velocity"/> (taken level) for
+    /// <paramref name="deltaTime"/> without entering the solids physics does not move: it stops short of the first
+    /// one in the way and slides along it. A character driven at any speed then stays off walls, doors and props.
+    /// </summary>
+    public Vector3 SlideVelocity(Vector3 velocity, float deltaTime) =>
+        World is { } world ? world.SlideVelocity(this, velocity, deltaTime) : velocity with { Y = 0f };
 
     // A move marks the body as in step with its node; a change made to the node before it in the same step (a pooled
     // unit placed by its node, then turned) goes into the body first, or it would be lost.

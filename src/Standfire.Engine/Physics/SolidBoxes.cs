@@ -31,6 +31,8 @@ internal sealed class SolidBoxes
 
     public void Fill(LayerShapes shapes, int mask, float dt)
     {
+        var count = _count;
+        var wideCount = _wideCount;
         _count = 0;
         _wideCount = 0;
         _widest = 0f;
@@ -40,18 +42,29 @@ internal sealed class SolidBoxes
             var fixedShapes = shapes.Fixed(layer);
             for (var i = 0; i < fixedShapes.Count; i++)
             {
-                Add(fixedShapes[i].WorldBoundingBox, fixedShapes[i].RigidBody);
+                Add(fixedShapes[i].WorldBoundingBox, fixedShapes[i].RigidBody.RigidBodyId);
             }
 
             var moving = shapes.Moving(layer);
             for (var i = 0; i < moving.Count; i++)
             {
                 var body = moving[i].RigidBody;
-                Add(Grow(moving[i].WorldBoundingBox, body.Velocity.Length() * dt), body);
+                Add(Grow(moving[i].WorldBoundingBox, body.Velocity.Length() * dt), body.RigidBodyId);
             }
         }
 
         Array.Sort(_minX, _entries, 0, _count);
+
+        // Boxes left from a fuller step would hold their bodies, and through them an unloaded level, alive.
+        if (count > _count)
+        {
+            Array.Clear(_entries, _count, count - _count);
+        }
+
+        if (wideCount > _wideCount)
+        {
+            Array.Clear(_wide, _wideCount, wideCount - _wideCount);
+        }
     }
 
     /// <summary>Whether the path touches a box of a body other than <paramref name="self"/>.</summary>
@@ -59,7 +72,7 @@ internal sealed class SolidBoxes
     {
         for (var i = 0; i < _wideCount; i++)
         {
-            if (_wide[i].Meets(in path, self))
+            if (_wide[i].Meets(in path, self.RigidBodyId))
             {
                 return true;
             }
@@ -85,7 +98,7 @@ internal sealed class SolidBoxes
         var entries = _entries;
         for (var i = lo; i < _count && minX[i] <= path.Max.X; i++)
         {
-            if (entries[i].Meets(in path, self))
+            if (entries[i].Meets(in path, self.RigidBodyId))
             {
                 return true;
             }
@@ -100,7 +113,7 @@ internal sealed class SolidBoxes
         return new JBoundingBox(box.Min - pad, box.Max + pad);
     }
 
-    private void Add(in JBoundingBox box, JBody body)
+    private void Add(in JBoundingBox box, ulong body)
     {
         if (box.Max.X - box.Min.X > WideX)
         {
@@ -129,21 +142,23 @@ internal sealed class SolidBoxes
         entries[at] = entry;
     }
 
+    // The body goes by its id, not by reference: the slots past the count keep what an earlier, fuller step put
+    // there, and a reference would hold the bodies, and through them whole unloaded scenes, for as long.
     private readonly struct Entry
     {
         private readonly JBoundingBox _box;
-        private readonly JBody _body;
+        private readonly ulong _body;
 
-        public Entry(in JBoundingBox box, JBody body)
+        public Entry(in JBoundingBox box, ulong body)
         {
             _box = box;
             _body = body;
         }
 
-        public bool Meets(in JBoundingBox path, JBody self) =>
+        public bool Meets(in JBoundingBox path, ulong self) =>
             path.Min.X <= _box.Max.X && path.Max.X >= _box.Min.X &&
             path.Min.Z <= _box.Max.Z && path.Max.Z >= _box.Min.Z &&
             path.Min.Y <= _box.Max.Y && path.Max.Y >= _box.Min.Y &&
-            !ReferenceEquals(_body, self);
+            _body != self;
     }
 }

@@ -36,6 +36,9 @@ public sealed class SceneManager
     /// <summary>Raised after a loaded scene became active and started.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>Raised when a queued scene could not be built (its error is on the operation); the loaded scenes stay.</summary>
+    public event Action<SceneLoadOperation>? LoadFailed;
+
     public void SetBuildList(IEnumerable<ISceneSource> scenes)
     {
         _buildList.Clear();
@@ -124,6 +127,7 @@ public sealed class SceneManager
             {
                 _pending.Dequeue();
                 op.Complete();
+                LoadFailed?.Invoke(op);
                 continue;
             }
 

@@ -1,8 +1,6 @@
-using System.Diagnostics;
-
 namespace Standfire.Desktop.Tests.Window;
 
-/// <summary>A machine with a screen but no sound card: the window still plays, silent, and says so once in the log.</summary>
+/// <summary>A machine with a screen but no sound device: the window still plays, silent, and says so once in the log.</summary>
 [Collection(WindowCollection.Name)]
 public class NoSoundDeviceTests
 {
@@ -10,25 +8,24 @@ public class NoSoundDeviceTests
     public async Task Without_a_sound_device_the_window_plays_silent_and_logs_it_once()
     {
         Skip.IfNot(Display.Available, Display.SkipReason);
-        Skip.IfNot(OperatingSystem.IsLinux() && !Directory.Exists("/dev/snd"), "this machine has a sound device");
+        Skip.IfNot(OperatingSystem.IsLinux(), "only Linux's sound libraries can be pointed at nothing from the environment");
         using var temp = new TempFolder();
-        var start = new ProcessStartInfo("dotnet") { WorkingDirectory = temp.Path, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "standfire.dll"), "--frames", "10", "--data-dir", "data" })
+
+        // Whatever this machine has (a card, a sound server, both or neither), the game is pointed at none of them:
+        // a sound server that is not there, an ALSA set-up that names no device, and a JACK server nobody runs.
+        var emptyAlsaConfig = temp.Combine("alsa.conf");
+        File.WriteAllText(emptyAlsaConfig, string.Empty);
+        var environment = new Dictionary<string, string?>
         {
-            start.ArgumentList.Add(arg);
-        }
+            ["PULSE_SERVER"] = "unix:" + temp.Combine("no-sound-server"),
+            ["ALSA_CONFIG_PATH"] = emptyAlsaConfig,
+            ["JACK_DEFAULT_SERVER"] = "standfire-no-server",
+            ["JACK_NO_START_SERVER"] = "1",
+        };
 
-        // No sound card is not enough: a sound server (one a test run or a desktop session started) would still give
-        // the child a device. Point it at a server that is not there.
-        start.Environment["PULSE_SERVER"] = "unix:" + Path.Combine(temp.Path, "no-such-sound-server");
+        var (code, output, error) = await ChildGame.RunAsync(temp.Path, environment, "--frames", "10", "--data-dir", "data");
 
-        using var process = Process.Start(start)!;
-        var error = process.StandardError.ReadToEndAsync();
-        _ = process.StandardOutput.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-        await process.WaitForExitAsync(timeout.Token);
-
-        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}: {await error}");
+        Assert.True(code == 0, $"exit code {code}: {error}{output}");
         var log = File.ReadAllLines(Path.Combine(temp.Path, "data", DesktopLogSink.FileName));
         Assert.Single(log, line => line.Contains("no sound device could be opened; the game plays silent", StringComparison.Ordinal));
         Assert.Single(log, line => line.Contains("Window closed after 10 frames", StringComparison.Ordinal));

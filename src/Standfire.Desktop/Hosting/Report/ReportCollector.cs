@@ -22,8 +22,7 @@ public sealed class ReportCollector : IEngineSystem, IDisposable
     private readonly int[] _gcAtStart = new int[3];
 
     private Runtime? _runtime;
-    private double[] _frameMs = new double[4096];
-    private int _sampled;
+    private readonly FrameTimeHistogram _frameMs = new();
     private long _frames;
     private long _frameStart;
     private long _allocStart;
@@ -99,12 +98,7 @@ public sealed class ReportCollector : IEngineSystem, IDisposable
         }
         else
         {
-            if (_sampled == _frameMs.Length)
-            {
-                Array.Resize(ref _frameMs, _frameMs.Length * 2);
-            }
-
-            _frameMs[_sampled++] = ms;
+            _frameMs.Add(ms);
             if (_framesInLevel >= WarmUpFrames && !_levelOver)
             {
                 _steadyFrames++;
@@ -120,14 +114,14 @@ public sealed class ReportCollector : IEngineSystem, IDisposable
         }
     }
 
-    /// <summary>The figures so far; the frame-time sample is sorted in place, so call it once the run is over.</summary>
+    /// <summary>The figures so far.</summary>
     public RunReport Finish()
     {
         var wall = _frames == 0 ? 0 : Stopwatch.GetElapsedTime(_firstFrameStart, _lastFrameEnd).TotalSeconds;
         var loads = _loadMs.ToArray();
-        var p50 = Percentiles.Of(_frameMs, _sampled, 50);
-        var p99 = Percentiles.Of(_frameMs, _sampled, 99);
-        var max = _sampled == 0 ? 0 : _frameMs[_sampled - 1];
+        var p50 = _frameMs.Percentile(50);
+        var p99 = _frameMs.Percentile(99);
+        var max = _frameMs.Max;
         using var process = Process.GetCurrentProcess();
         return new RunReport
         {

@@ -70,9 +70,14 @@ public sealed class PlayerRunningState : PlayerBaseState
 
         var push = _floatingJoystick is null ? Vector3.Zero : new Vector3(_floatingJoystick.Horizontal, 0f, _floatingJoystick.Vertical);
         var direction = VectorMath.Normalize(push);
-        _rigidBody.Velocity = new Vector3(direction.X * _speed, _rigidBody.Velocity.Y, direction.Z * _speed);
 
-        var velocity = _rigidBody.Velocity;
+        // Run only as far as the walls, doors and props let it in this step, sliding along them, so that no speed
+        // carries it through or onto them. It still faces where the stick pushes.
+        var velocity = new Vector3(direction.X * _speed, 0f, direction.Z * _speed);
+        var run = _rigidBody.SlideVelocity(velocity, playerController.Time.FixedDeltaTime);
+        // Gravity still acts, but the player cannot jump: an upward speed is what a contact with the edge of the
+        // next floor (where two rooms' floors meet) gave it, and kept, it throws a fast runner into the air.
+        _rigidBody.Velocity = new Vector3(run.X, MathF.Min(_rigidBody.Velocity.Y, 0f), run.Z);
         var facing = new Vector3(velocity.X * _rotationSpeed, 0f, velocity.Z * _rotationSpeed);
 
         // With no way to face (the stick let go before the next frame switches state), keep the last facing
