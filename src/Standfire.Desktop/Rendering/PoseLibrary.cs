@@ -1,4 +1,5 @@
 using System.Numerics;
+using Standfire.Engine.Animation;
 
 namespace Standfire.Desktop.Rendering;
 
@@ -150,6 +151,51 @@ public static class PoseLibrary
             default:
                 return Quaternion.Identity;
         }
+    }
+
+    /// <summary>
+    /// The body pose of an animator's state, blended from the state it is leaving while its transition runs, so a
+    /// unit eases from a run into a wind-up instead of snapping. The state left is posed at the new state's time:
+    /// the blend is short, and the motions it mixes repeat.
+    /// </summary>
+    public static Matrix4x4 Blended(Animator animator)
+    {
+        var kind = KindOf(animator.CurrentStateName);
+        var pose = Pose(kind, animator.StateTime);
+        var weight = animator.BlendWeight;
+        if (weight >= 1f)
+        {
+            return pose;
+        }
+
+        var from = Pose(KindOf(animator.PreviousStateName), animator.StateTime);
+        return Mix(from, pose, weight);
+    }
+
+    /// <summary>A pivot's turn, blended like <see cref="Blended"/>.</summary>
+    public static Quaternion BlendedPivotTurn(Animator animator, string pivot)
+    {
+        var turn = PivotTurn(KindOf(animator.CurrentStateName), pivot, animator.StateTime);
+        var weight = animator.BlendWeight;
+        if (weight >= 1f)
+        {
+            return turn;
+        }
+
+        var from = PivotTurn(KindOf(animator.PreviousStateName), pivot, animator.StateTime);
+        return Quaternion.Slerp(from, turn, weight);
+    }
+
+    /// <summary>Scale, turn and shift of two poses mixed by <paramref name="t"/> (0 = the first).</summary>
+    public static Matrix4x4 Mix(Matrix4x4 a, Matrix4x4 b, float t)
+    {
+        if (!Matrix4x4.Decompose(a, out var sa, out var ra, out var ta) || !Matrix4x4.Decompose(b, out var sb, out var rb, out var tb))
+        {
+            return t < 0.5f ? a : b;
+        }
+
+        return Matrix4x4.CreateScale(Vector3.Lerp(sa, sb, t)) * Matrix4x4.CreateFromQuaternion(Quaternion.Slerp(ra, rb, t))
+            * Matrix4x4.CreateTranslation(Vector3.Lerp(ta, tb, t));
     }
 
     private static bool Has(ReadOnlySpan<char> name, string word) => name.Contains(word, StringComparison.OrdinalIgnoreCase);

@@ -49,9 +49,11 @@ public sealed unsafe class PrimitiveMeshes : IDisposable
         _local[(int)kind] = local;
     }
 
-    private static Mesh UploadCapsule()
+    private static Mesh UploadCapsule() => Upload(CapsuleGeometry.Build());
+
+    /// <summary>Uploads capsule geometry as a mesh the caller unloads.</summary>
+    public static Mesh Upload(CapsuleGeometry geometry)
     {
-        var geometry = CapsuleGeometry.Build();
         var mesh = new Mesh(geometry.Positions.Length, geometry.Indices.Length / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();

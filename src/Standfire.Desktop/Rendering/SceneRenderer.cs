@@ -28,6 +28,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly ParticleBatch _particles = new();
     private readonly BlobShadows _shadows = new();
     private readonly StaticBatcher _batcher;
+    private readonly ModelMeshes _modelMeshes;
     private readonly CombatCues _cues = new();
     private Material _material;
     private bool _warnedNoCamera;
@@ -37,6 +38,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shader = new LitShader();
         _meshes = new PrimitiveMeshes();
         _batcher = new StaticBatcher(_meshes);
+        _modelMeshes = new ModelMeshes(_meshes);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
     }
@@ -127,6 +129,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _material.Shader = default;
         Raylib.UnloadMaterial(_material);
         _batcher.Dispose();
+        _modelMeshes.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
         _particles.Dispose();
@@ -142,7 +145,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// A model: each pivot posed from its parent (the animator's state turns arms and legs), each part placed on its
-    /// pivot, the whole on the node and then through the animator's body pose. One draw call per part.
+    /// pivot, the whole on the node and then through the animator's body pose. One draw call per pivot (see <see cref="ModelMeshes"/>).
     /// </summary>
     private void DrawModel(ModelRenderer renderer, float flash)
     {
@@ -154,14 +157,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         var animator = UnitPose.AnimatorOf(renderer.SceneObject);
-        var kind = animator is { IsActiveAndEnabled: true } ? PoseLibrary.KindOf(animator.CurrentStateName) : PoseKind.None;
-        var time = animator?.StateTime ?? 0f;
+        var posed = animator is { IsActiveAndEnabled: true };
 
         // Pivots in the model's own space (engine handedness); parents come first, as the model promises.
         for (var i = 0; i < pivots.Length; i++)
         {
             var p = pivots[i];
-            var turn = kind == PoseKind.None ? p.Rotation : p.Rotation * PoseLibrary.PivotTurn(kind, p.Name, time);
+            var turn = posed ? p.Rotation * PoseLibrary.BlendedPivotTurn(animator!, p.Name) : p.Rotation;
             var local = Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(p.Position);
             var parent = p.Parent.Length > 0 ? model.FindPivot(p.Parent) : -1;
             _pivots[i] = parent >= 0 ? local * _pivots[parent] : local;
@@ -169,42 +171,22 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         var n = renderer.SceneObject.Node;
         var node = Posed(renderer.SceneObject, RenderSpace.Pose(n.Position, n.Rotation, n.LossyScale));
-        var tint = renderer.Tint;
-
-        // The dead lie greyed as they fall, so a body never reads as a live enemy.
-        var grey = kind == PoseKind.Death ? MathF.Min(1f, time / 0.5f) : 0f;
-        var parts = model.Parts;
-        for (var i = 0; i < parts.Length; i++)
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRay(renderer.Tint);
+        // A hit lifts the colours toward white for a moment; the dead lie greyed as they fall, so a body never
+        // reads as a live enemy.
+        var dying = posed && PoseLibrary.KindOf(animator!.CurrentStateName) == PoseKind.Death;
+        _shader.SetLift(flash, dying ? MathF.Min(1f, animator!.StateTime / 0.5f) : 0f);
+        var (first, count) = _modelMeshes.Of(model);
+        for (var i = first; i < first + count; i++)
         {
-            var part = parts[i];
-            var engine = Matrix4x4.CreateScale(part.Scale) * Matrix4x4.CreateFromQuaternion(part.Rotation) * Matrix4x4.CreateTranslation(part.Position);
-            if (part.Pivot.Length > 0 && model.FindPivot(part.Pivot) is var pivot and >= 0)
-            {
-                engine *= _pivots[pivot];
-            }
-
-            // The model's space is the engine's, so it is mirrored into render space like any pose.
-            var world = _meshes.LocalOffset(part.Mesh) * (Mirror * engine * Mirror) * node;
-            var c = part.Color;
-            var r = c.R * tint.R;
-            var g = c.G * tint.G;
-            var b = c.B * tint.B;
-            // A hit lifts the colours toward white for a moment.
-            r += (1f - r) * flash;
-            g += (1f - g) * flash;
-            b += (1f - b) * flash;
-            if (grey > 0f)
-            {
-                var dull = ((0.3f * r) + (0.59f * g) + (0.11f * b)) * 0.55f;
-                r += (dull - r) * grey;
-                g += (dull - g) * grey;
-                b += (dull - b) * grey;
-            }
-
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRay(new EngineColor(r, g, b, c.A * tint.A));
-            Raylib.DrawMesh(_meshes.Get(part.Mesh), _material, Matrix4x4.Transpose(world));
+            var group = _modelMeshes.Get(i);
+            // Pivots are posed in the model's space, the engine's, so they are mirrored into render space like any pose.
+            var world = group.Pivot >= 0 ? (Mirror * _pivots[group.Pivot] * Mirror) * node : node;
+            Raylib.DrawMesh(group.Mesh, _material, Matrix4x4.Transpose(world));
             DrawCalls++;
         }
+
+        _shader.SetLift(0f, 0f);
     }
 
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);

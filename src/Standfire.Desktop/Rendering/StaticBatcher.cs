@@ -13,11 +13,15 @@ namespace Standfire.Desktop.Rendering;
 /// Merges the shapes that have stood still into a few meshes with vertex colours, drawn in one call each, so a room
 /// of floor tiles and walls costs a draw call rather than hundreds. Anything with a body, an agent or an animator
 /// above it never joins; a shape that moves, changes colour or goes away breaks the batch, which is drawn piece by
-/// piece until things have been still for half a second again.
+/// piece until things have been still for half a second again (a few frames when nothing is merged yet).
 /// </summary>
 public sealed unsafe class StaticBatcher : IDisposable
 {
     private const int SettleFrames = 30;
+
+    // With nothing merged (a level just loaded) the scenery merges almost at once: its dressing lives only in the
+    // batch, and bare boxes for half a second at every start would show.
+    private const int FirstSettleFrames = 5;
     private const int MinimumShapes = 8;
     private const int MaxVerticesPerMesh = 60_000;
 
@@ -26,7 +30,9 @@ public sealed unsafe class StaticBatcher : IDisposable
     private readonly List<MeshRenderer> _members = new();
     private readonly List<Mesh> _batches = new();
     private readonly PrimitiveMeshes _meshes;
+    private readonly SurfaceDressing _dressing = new();
     private long _frame;
+    private bool _recoloured;
     private long _lastBuild = -SettleFrames;
 
     public StaticBatcher(PrimitiveMeshes meshes)
@@ -62,11 +68,30 @@ public sealed unsafe class StaticBatcher : IDisposable
             }
 
             var signature = Signature(r);
+            var paint = Paint(r);
             if (signature != state.Signature)
             {
                 state.Signature = signature;
+                state.Paint = paint;
                 state.StableSince = _frame;
                 broken |= state.InBatch;
+            }
+            else if (paint != state.Paint)
+            {
+                // A one-off repaint (a room cleared) moves nothing: rebuild at once rather than show bare boxes for a
+                // while. A shape repainted again soon after is one that keeps changing: it waits out of the batch.
+                var again = _frame - state.PaintedAt < SettleFrames;
+                state.Paint = paint;
+                state.PaintedAt = _frame;
+                broken |= state.InBatch;
+                if (again)
+                {
+                    state.StableSince = _frame;
+                }
+                else
+                {
+                    _recoloured |= state.InBatch;
+                }
             }
         }
 
@@ -90,8 +115,9 @@ public sealed unsafe class StaticBatcher : IDisposable
             Clear();
         }
 
-        if (_frame - _lastBuild >= SettleFrames && HasNewSettled())
+        if (_recoloured || (_frame - _lastBuild >= SettleFrames && HasNewSettled()))
         {
+            _recoloured = false;
             Build();
         }
     }
@@ -128,8 +154,13 @@ public sealed unsafe class StaticBatcher : IDisposable
     private static int Signature(MeshRenderer r)
     {
         var n = r.SceneObject.Node;
+        return HashCode.Combine(n.Position, n.Rotation, n.LossyScale, r.Mesh, r.Enabled, r.Finish);
+    }
+
+    private static int Paint(MeshRenderer r)
+    {
         var c = r.Color;
-        return HashCode.Combine(n.Position, n.Rotation, n.LossyScale, HashCode.Combine(c.R, c.G, c.B, c.A), r.Mesh, r.Enabled);
+        return HashCode.Combine(c.R, c.G, c.B, c.A);
     }
 
     private bool HasNewSettled()
@@ -138,7 +169,7 @@ public sealed unsafe class StaticBatcher : IDisposable
         var fresh = false;
         foreach (var state in _states.Values)
         {
-            if (state.Static && _frame - state.StableSince >= SettleFrames)
+            if (state.Static && _frame - state.StableSince >= SettleNeeded)
             {
                 settled++;
                 fresh |= !state.InBatch;
@@ -164,16 +195,31 @@ public sealed unsafe class StaticBatcher : IDisposable
         _members.Clear();
     }
 
+    private int SettleNeeded => _batches.Count == 0 ? FirstSettleFrames : SettleFrames;
+
     private void Build()
     {
+        var settle = SettleNeeded;
         Clear();
         _lastBuild = _frame;
         foreach (var (renderer, state) in _states)
         {
-            if (state.Static && renderer.Enabled && _frame - state.StableSince >= SettleFrames)
+            if (state.Static && renderer.Enabled && _frame - state.StableSince >= settle)
             {
                 _members.Add(renderer);
                 state.InBatch = true;
+            }
+        }
+
+        // Shadows fall across batches: every wall and prop of the scene is noted before any floor is written.
+        _dressing.Begin();
+        for (var i = 0; i < _members.Count; i++)
+        {
+            var r = _members[i];
+            if (Dressed(r) && SurfaceDressing.Blocks(r.Finish))
+            {
+                var n = r.SceneObject.Node;
+                _dressing.AddBlocker(RenderSpace.Pose(n.Position, n.Rotation, n.LossyScale));
             }
         }
 
@@ -182,9 +228,9 @@ public sealed unsafe class StaticBatcher : IDisposable
         {
             var vertices = 0;
             var end = start;
-            while (end < _members.Count && (end == start || vertices + Triangles(_members[end].Mesh) * 3 <= MaxVerticesPerMesh))
+            while (end < _members.Count && (end == start || vertices + VertexCount(_members[end]) <= MaxVerticesPerMesh))
             {
-                vertices += Triangles(_members[end].Mesh) * 3;
+                vertices += VertexCount(_members[end]);
                 end++;
             }
 
@@ -193,7 +239,12 @@ public sealed unsafe class StaticBatcher : IDisposable
         }
     }
 
-    private int Triangles(PrimitiveMesh kind) => _meshes.Get(kind).TriangleCount;
+    private int VertexCount(MeshRenderer r) => Dressed(r)
+        ? SurfaceDressing.VertexCount(r.Finish, r.SceneObject.Node.LossyScale)
+        : _meshes.Get(r.Mesh).TriangleCount * 3;
+
+    // Only boxes are dressed; a finish on another shape is ignored.
+    private static bool Dressed(MeshRenderer r) => r.Finish != SurfaceFinish.Plain && r.Mesh == PrimitiveMesh.Cube;
 
     private Mesh Merge(int start, int end, int vertexCount)
     {
@@ -210,6 +261,12 @@ public sealed unsafe class StaticBatcher : IDisposable
             var r = _members[m];
             var n = r.SceneObject.Node;
             var world = _meshes.LocalOffset(r.Mesh) * RenderSpace.Pose(n.Position, n.Rotation, n.LossyScale);
+            if (Dressed(r))
+            {
+                v += _dressing.Write(r.Finish, world, n.LossyScale, r.Color, positions[v..], normals[v..], colors[v..]);
+                continue;
+            }
+
             Matrix4x4.Invert(world, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
             var color = Colors.ToRay(r.Color);
@@ -236,6 +293,8 @@ public sealed unsafe class StaticBatcher : IDisposable
         public bool Static;
         public bool InBatch;
         public int Signature;
+        public int Paint;
+        public long PaintedAt = long.MinValue / 2;
         public long StableSince;
         public long Seen;
     }

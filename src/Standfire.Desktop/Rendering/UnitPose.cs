@@ -47,8 +47,7 @@ public static class UnitPose
             return false;
         }
 
-        var kind = PoseLibrary.KindOf(animator.CurrentStateName);
-        if (kind == PoseKind.None)
+        if (PoseLibrary.KindOf(animator.CurrentStateName) == PoseKind.None && animator.BlendWeight >= 1f)
         {
             return false;
         }
@@ -61,7 +60,7 @@ public static class UnitPose
             return false;
         }
 
-        pose = inverse * PoseLibrary.Pose(kind, animator.StateTime) * anchor;
+        pose = inverse * PoseLibrary.Blended(animator) * anchor;
         return true;
     }
 

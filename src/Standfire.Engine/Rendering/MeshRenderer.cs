@@ -9,10 +9,20 @@ public sealed class MeshRenderer : Component
     [EditorField]
     private Color _color = Color.White;
 
+    [EditorField]
+    private SurfaceFinish _finish = SurfaceFinish.Plain;
+
     public PrimitiveMesh Mesh
     {
         get => _mesh;
         set => _mesh = value;
+    }
+
+    /// <summary>The detail the renderer adds once the shape is merged with the still scenery.</summary>
+    public SurfaceFinish Finish
+    {
+        get => _finish;
+        set => _finish = value;
     }
 
     /// <summary>The material's colour; swapping it is how content changes a material.</summary>

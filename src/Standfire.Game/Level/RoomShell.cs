@@ -116,6 +116,8 @@ public sealed class RoomShell : Component, IContentLoaded
         var renderer = part.AddComponent<MeshRenderer>();
         renderer.Mesh = PrimitiveMesh.Cube;
         renderer.Color = color;
+        // The renderer lays tiles on the floor and caps the walls, as for a floor or wall template.
+        renderer.Finish = layer == "Ground" ? SurfaceFinish.Tiles : SurfaceFinish.Wall;
         return renderer;
     }
 }

@@ -23,6 +23,22 @@ public class PoseLibraryTests
     }
 
     [Fact]
+    public void A_blend_from_standing_to_lying_passes_through_a_half_fall_without_shrinking_the_model()
+    {
+        var lying = PoseLibrary.Pose(PoseKind.Death, 0.5f);
+
+        var half = PoseLibrary.Mix(Matrix4x4.Identity, lying, 0.5f);
+        var up = Vector3.TransformNormal(Vector3.UnitY, half);
+
+        // Halfway through an 85° fall the model leans about 42°; a plain matrix mix would also squash it.
+        var lean = MathF.Acos(Math.Clamp(Vector3.Normalize(up).Y, -1f, 1f)) * 180f / MathF.PI;
+        Assert.InRange(lean, 38f, 47f);
+        Assert.InRange(up.Length(), 0.99f, 1.01f);
+        Assert.Equal(Vector3.UnitY, Vector3.TransformNormal(Vector3.UnitY, PoseLibrary.Mix(Matrix4x4.Identity, lying, 0f)));
+        Assert.True(Vector3.Distance(Vector3.TransformNormal(Vector3.UnitY, lying), Vector3.TransformNormal(Vector3.UnitY, PoseLibrary.Mix(Matrix4x4.Identity, lying, 1f))) < 1e-4f);
+    }
+
+    [Fact]
     public void A_dead_model_ends_lying_down_and_stays_there()
     {
         var up = Vector3.TransformNormal(Vector3.UnitY, PoseLibrary.Pose(PoseKind.Death, 0.5f));
