@@ -6,6 +6,9 @@ namespace Standfire.Autoplay.Bot;
 /// <summary>
 /// Walks the player along a planned way by pushing the stick toward the next corner; plans again every so often,
 /// since enemies move and doors open, and shakes loose with a sideways push when the body stops moving.
+/// The stick runs at full speed whatever the push, so a fast player moves by whole steps of
+/// <see cref="StepLength"/>: it passes a corner within half a step of it, and near the end of the way it aims
+/// its steps to land on the target instead of stepping over it back and forth.
 /// </summary>
 public sealed class BotLegs
 {
@@ -20,6 +23,9 @@ public sealed class BotLegs
     private const int CaughtWindowFrames = 45;
     private const int SidestepFrames = 20;
 
+    /// <summary>Within this of the target a step straight at it lands near enough; nearer, the steps go round to land on it.</summary>
+    private const float LandingSlack = 0.05f;
+
     private readonly List<Vector3> _corners = new();
     private readonly List<Vector3> _probe = new();
     private int _corner;
@@ -30,6 +36,9 @@ public sealed class BotLegs
     private int _windowFrame;
     private int _sidestepUntil;
     private int _sidestepSign = 1;
+
+    /// <summary>How far the player runs in one physics step (its speed times the step); 0 walks as a slow player does.</summary>
+    public float StepLength { get; set; }
 
     /// <summary>Forgets the way: the next walk plans anew.</summary>
     public void Reset()
@@ -75,7 +84,9 @@ public sealed class BotLegs
             Plan(navigation, position, destination, frame);
         }
 
-        while (_corner < _corners.Count - 1 && Flat(_corners[_corner] - position).Length() < CornerReach)
+        // A step of several metres comes no nearer to a corner than half a step: that counts as passing it.
+        var cornerReach = MathF.Max(CornerReach, (0.5f * StepLength) + LandingSlack);
+        while (_corner < _corners.Count - 1 && Flat(_corners[_corner] - position).Length() < cornerReach)
         {
             _corner++;
         }
@@ -86,6 +97,7 @@ public sealed class BotLegs
         {
             // The last leg goes for the target itself: a coin or a key lies a little beyond the walkable cell.
             toAim = Flat(destination - position);
+            toAim = Land(navigation, position, toAim);
         }
 
         if (toAim.LengthSquared() < 1e-6f)
@@ -103,6 +115,34 @@ public sealed class BotLegs
         _windowStart = position;
         _windowFrame = frame;
         _sidestepUntil = 0;
+    }
+
+    /// <summary>
+    /// Where to push on the last leg, <paramref name="toTarget"/> away from the target: straight at it unless it
+    /// is nearer than a step, where a straight step would carry the player past it and the next one back, for
+    /// ever. Then the step goes aside to a spot one step from both, from which the next lands on the target.
+    /// </summary>
+    private Vector3 Land(NavigationWorld navigation, Vector3 position, Vector3 toTarget)
+    {
+        var step = StepLength;
+        var distance = toTarget.Length();
+        if (step <= CornerReach || distance >= step - LandingSlack || distance < 1e-3f)
+        {
+            return toTarget;
+        }
+
+        // The two spots one step from here and one step from the target lie either side of the line between.
+        var along = toTarget / distance;
+        var aside = new Vector3(-along.Z, 0f, along.X) * MathF.Sqrt((step * step) - (0.25f * distance * distance));
+        var middle = toTarget * 0.5f;
+        var left = middle + aside;
+        if (navigation.IsWalkable(position + left))
+        {
+            return left;
+        }
+
+        var right = middle - aside;
+        return navigation.IsWalkable(position + right) ? right : toTarget;
     }
 
     private void Plan(NavigationWorld navigation, Vector3 position, Vector3 destination, int frame)
