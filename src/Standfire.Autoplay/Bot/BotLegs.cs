@@ -7,8 +7,8 @@ namespace Standfire.Autoplay.Bot;
 /// Walks the player along a planned way by pushing the stick toward the next corner; plans again every so often,
 /// since enemies move and doors open, and shakes loose with a sideways push when the body stops moving.
 /// The stick runs at full speed whatever the push, so a fast player moves by whole steps of
-/// <see cref="StepLength"/>: it passes a corner within half a step of it, and near the end of the way it aims
-/// its steps to land on the target instead of stepping over it back and forth.
+/// <see cref="StepLength"/>: near a corner or the target it aims its steps to land on it instead of stepping
+/// over it and back for ever.
 /// </summary>
 public sealed class BotLegs
 {
@@ -84,22 +84,19 @@ public sealed class BotLegs
             Plan(navigation, position, destination, frame);
         }
 
-        // A step of several metres comes no nearer to a corner than half a step: that counts as passing it.
-        var cornerReach = MathF.Max(CornerReach, (0.5f * StepLength) + LandingSlack);
-        while (_corner < _corners.Count - 1 && Flat(_corners[_corner] - position).Length() < cornerReach)
+        while (_corner < _corners.Count - 1 && Flat(_corners[_corner] - position).Length() < CornerReach)
         {
             _corner++;
         }
 
         var aim = _corners.Count > 0 ? _corners[_corner] : destination;
-        var toAim = Flat(aim - position);
         if (_corner == _corners.Count - 1 || _corners.Count == 0)
         {
             // The last leg goes for the target itself: a coin or a key lies a little beyond the walkable cell.
-            toAim = Flat(destination - position);
-            toAim = Land(navigation, position, toAim);
+            aim = destination;
         }
 
+        var toAim = Land(navigation, position, Flat(aim - position));
         if (toAim.LengthSquared() < 1e-6f)
         {
             return Vector2.Zero;
@@ -118,31 +115,54 @@ public sealed class BotLegs
     }
 
     /// <summary>
-    /// Where to push on the last leg, <paramref name="toTarget"/> away from the target: straight at it unless it
-    /// is nearer than a step, where a straight step would carry the player past it and the next one back, for
-    /// ever. Then the step goes aside to a spot one step from both, from which the next lands on the target.
+    /// Where to push toward an aim <paramref name="toAim"/> away: straight at it unless it is nearer than a step,
+    /// where a straight step would carry the player past it and the next one back. Then the step goes aside to a
+    /// spot one step from both, from which the next lands on it; a side counts only if the grid walks all of it.
     /// </summary>
-    private Vector3 Land(NavigationWorld navigation, Vector3 position, Vector3 toTarget)
+    private Vector3 Land(NavigationWorld navigation, Vector3 position, Vector3 toAim)
     {
         var step = StepLength;
-        var distance = toTarget.Length();
+        var distance = toAim.Length();
         if (step <= CornerReach || distance >= step - LandingSlack || distance < 1e-3f)
         {
-            return toTarget;
+            return toAim;
         }
 
-        // The two spots one step from here and one step from the target lie either side of the line between.
-        var along = toTarget / distance;
+        // The two spots one step from here and one step from the aim lie either side of the line between.
+        var along = toAim / distance;
         var aside = new Vector3(-along.Z, 0f, along.X) * MathF.Sqrt((step * step) - (0.25f * distance * distance));
-        var middle = toTarget * 0.5f;
-        var left = middle + aside;
-        if (navigation.IsWalkable(position + left))
+        var middle = toAim * 0.5f;
+        if (Walkable(navigation, position, middle + aside, toAim))
         {
-            return left;
+            return middle + aside;
         }
 
-        var right = middle - aside;
-        return navigation.IsWalkable(position + right) ? right : toTarget;
+        return Walkable(navigation, position, middle - aside, toAim) ? middle - aside : toAim;
+    }
+
+    /// <summary>Whether the grid walks the way from <paramref name="position"/> by <paramref name="spot"/> to <paramref name="toAim"/> (both relative), in half-metre samples.</summary>
+    private static bool Walkable(NavigationWorld navigation, Vector3 position, Vector3 spot, Vector3 toAim)
+    {
+        var samples = Math.Max(1, (int)MathF.Ceiling(spot.Length() * 2f));
+        for (var i = 1; i <= samples; i++)
+        {
+            if (!navigation.IsWalkable(position + (spot * ((float)i / samples))))
+            {
+                return false;
+            }
+        }
+
+        var rest = toAim - spot;
+        samples = Math.Max(1, (int)MathF.Ceiling(rest.Length() * 2f));
+        for (var i = 1; i < samples; i++)
+        {
+            if (!navigation.IsWalkable(position + spot + (rest * ((float)i / samples))))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private void Plan(NavigationWorld navigation, Vector3 position, Vector3 destination, int frame)

@@ -13,23 +13,24 @@ namespace Standfire.Game.Tests.Autoplay;
 /// <summary>
 /// A long run's speed upgrades have the player cover metres in one physics step, and the stick runs at full speed
 /// whatever the push. Walking straight at a point then steps over it and back for ever, between two spots that
-/// the game would take (the player's wide trigger overlaps the point on both) but that are not on the point. At
-/// any speed the bot picks up the coin of level 2's third room and buys the ally at the room's point.
+/// the game would take (the player's wide trigger overlaps the point on both) but that are not on the point; and a
+/// corner of the way round a wall is never come near. At any speed the bot gets to what it walks to: the ally
+/// point of a room, a coin in the next room through the doorway.
 /// </summary>
 [Collection(ShippedContentCollection.Name)]
 public class FastBotTests
 {
-    // 192 is what a run of 115 passes reached (3.8 m a step; it stalled here); at 400 (8 m) a straight approach
-    // does not even stop within the point's wide trigger. Where the steps fall depends on the start: the starts
-    // are spread over a step.
+    // 192 and 330 are what runs of 115 and 168 passes reached (3.8 and 6.6 m a step; they stalled there); at 400
+    // (8 m) a straight approach does not even stop within the point's wide trigger. Where the steps fall depends
+    // on the start: the starts are spread over a step.
     public static TheoryData<float, float> Runs()
     {
         var data = new TheoryData<float, float>();
-        foreach (var speed in new[] { 6f, 192f, 400f })
+        foreach (var speed in new[] { 6f, 192f, 330f, 400f })
         {
             for (var k = 0; k < 6; k++)
             {
-                data.Add(speed, -7.4f + (k * 0.65f));
+                data.Add(speed, k * 0.65f);
             }
         }
 
@@ -38,34 +39,75 @@ public class FastBotTests
 
     [Theory]
     [MemberData(nameof(Runs))]
-    public void Picks_up_the_coin_and_buys_the_ally_at_any_speed(float speed, float startX)
+    public void Picks_up_the_coin_and_buys_the_ally_at_any_speed(float speed, float shift)
     {
-        using var host = ShippedContent.Host(2, new ScriptedInputSource());
-        host.Runtime.MakeCurrent();
-        SaveLoadProgress<PlayerProgress>.SaveData(new PlayerProgress { FireRate = 0.5f, AttackRadius = 7f, Speed = speed, Hp = 100000, Damage = 10 }, UniqSavingId.PlayerProgress);
-        SaveLoadProgress<Currency>.SaveData(new Currency { Money = 38 }, UniqSavingId.Currency);
-        using var bot = new AutoplayBot(host.Runtime);
-        InputSystem.Use(host.Runtime, new BotInput(bot));
-        host.Start();
-        host.Step(3);
-        var scene = host.ActiveScene!;
-
-        // The room opened as its door point would, its enemies gone: only the coin and the ally point are left.
-        scene.Find("Level/Room3")!.SetActive(true);
-        var enemies = new List<Enemy>();
-        scene.FindComponents(enemies);
-        foreach (var enemy in enemies)
-        {
-            enemy.SceneObject.SetActive(false);
-        }
-
-        var player = scene.FindComponent<PlayerController>()!;
-        player.GetComponent<Rigidbody>()!.MovePosition(new Vector3(startX, 0f, 36.2f));
-        var coin = scene.Find("Level/Room3/Coin1")!;
+        using var run = new Run(2, speed, 38, "Level/Room3", new Vector3(-7.4f + shift, 0f, 36.2f));
+        var (host, bot) = (run.Host, run.Bot);
+        var coin = host.ActiveScene!.Find("Level/Room3/Coin1")!;
 
         var done = host.StepUntil(() => bot.Upgrades > 0 && !coin.ActiveSelf, 1200);
 
-        Assert.True(done, $"at speed {speed} from x {startX}: {bot.Upgrades} upgrades, coin taken {!coin.ActiveSelf}, {bot.Goal.Describe()}, player at {player.Node.Position}");
+        Assert.True(done, $"at speed {speed}, start shifted {shift}: {bot.Upgrades} upgrades, coin taken {!coin.ActiveSelf}, {bot.Goal.Describe()}, player at {PlayerAt(host)}");
         Assert.Null(bot.StuckReport);
+    }
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void Goes_round_the_wall_through_the_doorway_to_what_lies_in_the_next_room_at_any_speed(float speed, float shift)
+    {
+        // Level 5's second and third rooms, from east of the doorway between them: the straight line runs into
+        // the wall. North to the third room's coin, then south to a coin an enemy dropped just behind the wall.
+        using var run = new Run(5, speed, 0, "Level/Room3", new Vector3(6f, 0f, 28f + shift));
+        var (host, bot) = (run.Host, run.Bot);
+        var scene = host.ActiveScene!;
+        var coin = scene.Find("Level/Room3/Coin1")!;
+        var resources = scene.FindComponent<PlayerResources>()!;
+
+        var north = host.StepUntil(() => !coin.ActiveSelf, 1200);
+        Assert.True(north, $"at speed {speed}, start shifted {shift}, going north: {bot.Goal.Describe()}, player at {PlayerAt(host)}");
+        scene.FindComponent<PlayerController>()!.GetComponent<Rigidbody>()!.MovePosition(new Vector3(1.6f + (0.4f * shift), 0f, 35.5f));
+        scene.FindComponent<CoinsSpawner>()!.GetCoin(new Vector3(2.8f, 0.5f, 30.6f));
+        var south = host.StepUntil(() => resources.MoneyAmount > 1, 1200);
+
+        Assert.True(south, $"at speed {speed}, start shifted {shift}, going south: {bot.Goal.Describe()}, player at {PlayerAt(host)}");
+        Assert.Null(bot.StuckReport);
+    }
+
+    private static Vector3 PlayerAt(GameHost host) => host.ActiveScene!.FindComponent<PlayerController>()!.Node.Position;
+
+    /// <summary>The level with the saved speed and money, <c>room</c> opened as its door point would, every enemy gone, the bot on the stick.</summary>
+    private sealed class Run : IDisposable
+    {
+        public Run(int level, float speed, int money, string room, Vector3 at)
+        {
+            Host = ShippedContent.Host(level, new ScriptedInputSource());
+            Host.Runtime.MakeCurrent();
+            SaveLoadProgress<PlayerProgress>.SaveData(new PlayerProgress { FireRate = 0.5f, AttackRadius = 7f, Speed = speed, Hp = 100000, Damage = 10 }, UniqSavingId.PlayerProgress);
+            SaveLoadProgress<Currency>.SaveData(new Currency { Money = money }, UniqSavingId.Currency);
+            Bot = new AutoplayBot(Host.Runtime);
+            InputSystem.Use(Host.Runtime, new BotInput(Bot));
+            Host.Start();
+            Host.Step(3);
+            var scene = Host.ActiveScene!;
+            scene.Find(room)!.SetActive(true);
+            var enemies = new List<Enemy>();
+            scene.FindComponents(enemies);
+            foreach (var enemy in enemies)
+            {
+                enemy.SceneObject.SetActive(false);
+            }
+
+            scene.FindComponent<PlayerController>()!.GetComponent<Rigidbody>()!.MovePosition(at);
+        }
+
+        public GameHost Host { get; }
+
+        public AutoplayBot Bot { get; }
+
+        public void Dispose()
+        {
+            Bot.Dispose();
+            Host.Dispose();
+        }
     }
 }
