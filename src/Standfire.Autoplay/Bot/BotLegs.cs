@@ -84,7 +84,7 @@ public sealed class BotLegs
             Plan(navigation, position, destination, frame);
         }
 
-        while (_corner < _corners.Count - 1 && Flat(_corners[_corner] - position).Length() < CornerReach)
+        while (_corner < _corners.Count - 1 && Passed(navigation, position))
         {
             _corner++;
         }
@@ -115,6 +115,17 @@ public sealed class BotLegs
     }
 
     /// <summary>
+    /// Whether the corner aimed at counts as passed: reached, or within a step while the grid walks the straight
+    /// line on to the next one, so a fast player need not land on a corner it can cut.
+    /// </summary>
+    private bool Passed(NavigationWorld navigation, Vector3 position)
+    {
+        var distance = Flat(_corners[_corner] - position).Length();
+        return distance < CornerReach
+            || (StepLength > CornerReach && distance < StepLength && Walkable(navigation, position, Flat(_corners[_corner + 1] - position)));
+    }
+
+    /// <summary>
     /// Where to push toward an aim <paramref name="toAim"/> away: straight at it unless it is nearer than a step,
     /// where a straight step would carry the player past it and the next one back. Then the step goes aside to a
     /// spot one step from both, from which the next lands on it; a side counts only if the grid walks all of it.
@@ -140,8 +151,8 @@ public sealed class BotLegs
         return Walkable(navigation, position, middle - aside, toAim) ? middle - aside : toAim;
     }
 
-    /// <summary>Whether the grid walks the way from <paramref name="position"/> by <paramref name="spot"/> to <paramref name="toAim"/> (both relative), in half-metre samples.</summary>
-    private static bool Walkable(NavigationWorld navigation, Vector3 position, Vector3 spot, Vector3 toAim)
+    /// <summary>Whether the grid walks the way from <paramref name="position"/> to <paramref name="spot"/> and on to <paramref name="toAim"/> (both relative), in half-metre samples.</summary>
+    private static bool Walkable(NavigationWorld navigation, Vector3 position, Vector3 spot, Vector3? toAim = null)
     {
         var samples = Math.Max(1, (int)MathF.Ceiling(spot.Length() * 2f));
         for (var i = 1; i <= samples; i++)
@@ -152,7 +163,7 @@ public sealed class BotLegs
             }
         }
 
-        var rest = toAim - spot;
+        var rest = (toAim ?? spot) - spot;
         samples = Math.Max(1, (int)MathF.Ceiling(rest.Length() * 2f));
         for (var i = 1; i < samples; i++)
         {

@@ -20,13 +20,13 @@ namespace Standfire.Game.Tests.Autoplay;
 [Collection(ShippedContentCollection.Name)]
 public class FastBotTests
 {
-    // 192 and 330 are what runs of 115 and 168 passes reached (3.8 and 6.6 m a step; they stalled there); at 400
-    // (8 m) a straight approach does not even stop within the point's wide trigger. Where the steps fall depends
+    // 192, 330 and 454 are what runs of 115, 168 and 220 passes reached (3.8, 6.6 and 9.1 m a step); at the last
+    // a straight approach does not even stop within the point's wide trigger. Where the steps fall depends
     // on the start: the starts are spread over a step.
     public static TheoryData<float, float> Runs()
     {
         var data = new TheoryData<float, float>();
-        foreach (var speed in new[] { 6f, 192f, 330f, 400f })
+        foreach (var speed in new[] { 6f, 192f, 330f, 454f })
         {
             for (var k = 0; k < 6; k++)
             {
