@@ -26,6 +26,9 @@ public sealed class BotLegs
     /// <summary>Within this of the target a step straight at it lands near enough; nearer, the steps go round to land on it.</summary>
     private const float LandingSlack = 0.05f;
 
+    /// <summary>Directions tried for a first step when neither spot beside the line to the aim is walkable.</summary>
+    private const int DetourDirections = 16;
+
     private readonly List<Vector3> _corners = new();
     private readonly List<Vector3> _probe = new();
     private int _corner;
@@ -139,16 +142,43 @@ public sealed class BotLegs
             return toAim;
         }
 
-        // The two spots one step from here and one step from the aim lie either side of the line between.
-        var along = toAim / distance;
-        var aside = new Vector3(-along.Z, 0f, along.X) * MathF.Sqrt((step * step) - (0.25f * distance * distance));
-        var middle = toAim * 0.5f;
-        if (Walkable(navigation, position, middle + aside, toAim))
+        if (Aside(navigation, position, toAim, step, out var spot))
         {
-            return middle + aside;
+            return spot;
         }
 
-        return Walkable(navigation, position, middle - aside, toAim) ? middle - aside : toAim;
+        // Walls on both sides (a point in a corner of the room): a step elsewhere first, from where a side is free.
+        for (var k = 0; k < DetourDirections; k++)
+        {
+            var angle = k * (2f * MathF.PI / DetourDirections);
+            var detour = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * step;
+            var rest = toAim - detour;
+            var restLength = rest.Length();
+            if (restLength < 2f * step && Walkable(navigation, position, detour)
+                && ((restLength >= step - LandingSlack && Walkable(navigation, position + detour, rest)) || Aside(navigation, position + detour, rest, step, out _)))
+            {
+                return detour;
+            }
+        }
+
+        return toAim;
+    }
+
+    /// <summary>The spot one step from here and one from the aim, on whichever side of the line between the grid walks, if either.</summary>
+    private static bool Aside(NavigationWorld navigation, Vector3 position, Vector3 toAim, float step, out Vector3 spot)
+    {
+        var distance = toAim.Length();
+        var along = toAim / distance;
+        var aside = new Vector3(-along.Z, 0f, along.X) * MathF.Sqrt(MathF.Max(0f, (step * step) - (0.25f * distance * distance)));
+        var middle = toAim * 0.5f;
+        spot = middle + aside;
+        if (Walkable(navigation, position, spot, toAim))
+        {
+            return true;
+        }
+
+        spot = middle - aside;
+        return Walkable(navigation, position, spot, toAim);
     }
 
     /// <summary>Whether the grid walks the way from <paramref name="position"/> to <paramref name="spot"/> and on to <paramref name="toAim"/> (both relative), in half-metre samples.</summary>
