@@ -2,6 +2,7 @@ using System.Numerics;
 using Standfire.Engine;
 using Standfire.Engine.Navigation;
 using Standfire.Game.Combat;
+using Standfire.Game.Economy;
 using Standfire.Game.Level;
 using Standfire.Game.Player;
 
@@ -121,18 +122,26 @@ public sealed partial class AutoplayBot
                     break;
                 }
 
-                for (var i = 0; i < _senses.UpgradePoints.Count; i++)
+                if (_settings.Buys.Mode == BotBuyMode.Random)
                 {
-                    var point = _senses.UpgradePoints[i];
-                    if (!BotSenses.IsShown(point) || IsBlocked(point, money))
+                    if (_randomPoint is null || !CanBuyAt(_randomPoint, money) || IsOutOfReach(_randomPoint))
                     {
-                        continue;
+                        _randomPoint = DrawPoint(money);
                     }
 
-                    var view = BotSenses.ReadUpgradePoint(point, _labels, _colliders);
-                    if (!view.Closed && money >= Math.Max(1, view.Remaining))
+                    if (_randomPoint is not null)
                     {
-                        Offer(point, position, within, ref count);
+                        Offer(_randomPoint, position, within, ref count);
+                    }
+
+                    break;
+                }
+
+                for (var i = 0; i < _senses.UpgradePoints.Count; i++)
+                {
+                    if (CanBuyAt(_senses.UpgradePoints[i], money))
+                    {
+                        Offer(_senses.UpgradePoints[i], position, within, ref count);
                     }
                 }
 
@@ -183,6 +192,46 @@ public sealed partial class AutoplayBot
         }
 
         return goal.Kind != BotGoalKind.None;
+    }
+
+    /// <summary>A shown, open point of a kind the bot buys, whose whole price it has.</summary>
+    private bool CanBuyAt(UpgradePoint point, int money)
+    {
+        if (!BotSenses.IsShown(point) || IsBlocked(point, money) || !_settings.Buys.Allows(point.DropType))
+        {
+            return false;
+        }
+
+        var view = BotSenses.ReadUpgradePoint(point, _labels, _colliders);
+        return !view.Closed && money >= Math.Max(1, view.Remaining);
+    }
+
+    private bool IsOutOfReach(Component thing) => _unreachableUntil.TryGetValue(thing, out var until) && _frame < until;
+
+    /// <summary>Any point the bot could buy at now, each as likely, wherever it lies; null when there is none.</summary>
+    private UpgradePoint? DrawPoint(int money)
+    {
+        var eligible = 0;
+        for (var i = 0; i < _senses.UpgradePoints.Count; i++)
+        {
+            eligible += CanBuyAt(_senses.UpgradePoints[i], money) && !IsOutOfReach(_senses.UpgradePoints[i]) ? 1 : 0;
+        }
+
+        if (eligible == 0)
+        {
+            return null;
+        }
+
+        var pick = _random.Next(eligible);
+        for (var i = 0; i < _senses.UpgradePoints.Count; i++)
+        {
+            if (CanBuyAt(_senses.UpgradePoints[i], money) && !IsOutOfReach(_senses.UpgradePoints[i]) && pick-- == 0)
+            {
+                return _senses.UpgradePoints[i];
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Keeps the few nearest offers, nearest first.</summary>

@@ -6,6 +6,7 @@ using Standfire.Game.Combat;
 using Standfire.Game.Core;
 using Standfire.Game.Economy;
 using Standfire.Game.Level;
+using Standfire.Game.Player;
 
 namespace Standfire.Autoplay.Bot;
 
@@ -76,12 +77,19 @@ public sealed partial class AutoplayBot : IDisposable
     private readonly Action<int> _onMoneyChanged;
     private readonly Action _onUpgraded;
 
+    private readonly Random _random;
+
+    // The point drawn for the next purchase when buying at random; drawn again once it is bought or out of reach.
+    private UpgradePoint? _randomPoint;
+
     private Scene? _scene;
     private int _frame;
     private CutSceneActivator? _watchedActivator;
     private PlayerResources? _watchedResources;
     private PlayerUpgrade? _watchedUpgrade;
     private int _lastMoney;
+    private PlayerHealth? _health;
+    private int _lastHealth;
     private int _sceneFrame;
     private BotGoal _goal = BotGoal.Nothing;
     private int _nextScan;
@@ -114,12 +122,17 @@ public sealed partial class AutoplayBot : IDisposable
     {
         _runtime = runtime;
         _settings = settings ?? new BotSettings();
+        _random = new Random(_settings.Seed);
         _onGameOver = OnGameOver;
         _onLevelCompleted = OnLevelCompleted;
         _onBossFight = () => SetCutScene(true);
         _onCutSceneEnded = () => SetCutScene(false);
         _onMoneyChanged = OnMoneyChanged;
-        _onUpgraded = () => Upgrades++;
+        _onUpgraded = () =>
+        {
+            Upgrades++;
+            _randomPoint = null;
+        };
         GameManager.OnGameOver += _onGameOver;
         GameManager.OnLevelCompleted += _onLevelCompleted;
     }
@@ -138,6 +151,9 @@ public sealed partial class AutoplayBot : IDisposable
 
     /// <summary>Money picked up in this run, all levels and attempts together (for reports).</summary>
     public int CoinsGained { get; private set; }
+
+    /// <summary>Hit points lost in this run, as the health bar showed them at each look (for reports).</summary>
+    public int DamageTaken { get; private set; }
 
     /// <summary>Upgrades bought in this run (for reports).</summary>
     public int Upgrades { get; private set; }
@@ -170,6 +186,7 @@ public sealed partial class AutoplayBot : IDisposable
             WatchCutScene(_senses.CutScene);
             WatchPurse(_senses.Resources, _senses.Player?.SceneObject.GetComponent<PlayerUpgrade>());
             WatchProgress();
+            WatchHealth();
         }
 
         var player = _senses.Player;
@@ -225,6 +242,8 @@ public sealed partial class AutoplayBot : IDisposable
         _legs.Reset();
         _bestDistance.Clear();
         _blockedAt.Clear();
+        _randomPoint = null;
+        _health = null;
         WatchCutScene(null);
         WatchPurse(null, null);
         _sceneFrame = frame;
@@ -345,6 +364,25 @@ public sealed partial class AutoplayBot : IDisposable
         }
 
         _lastMoney = money;
+    }
+
+    /// <summary>Counts the hit points lost since the last look; a refill (a purchase, a restart) is no damage.</summary>
+    private void WatchHealth()
+    {
+        if (_health is null)
+        {
+            _health = _senses.Player?.SceneObject.GetComponent<PlayerHealth>();
+            _lastHealth = _health?.CurrentHealth ?? 0;
+            return;
+        }
+
+        var now = Math.Max(0, _health.CurrentHealth);
+        if (now < _lastHealth)
+        {
+            DamageTaken += _lastHealth - now;
+        }
+
+        _lastHealth = now;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

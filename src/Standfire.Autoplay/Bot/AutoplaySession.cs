@@ -65,6 +65,9 @@ public sealed class LevelPlay
 
     public int Upgrades { get; set; }
 
+    /// <summary>Hit points the player lost, over every attempt.</summary>
+    public int Damage { get; set; }
+
     public bool Completed { get; set; }
 
     internal int DeathsBefore { get; init; }
@@ -72,6 +75,8 @@ public sealed class LevelPlay
     internal int CoinsBefore { get; init; }
 
     internal int UpgradesBefore { get; init; }
+
+    internal int DamageBefore { get; init; }
 }
 
 /// <summary>
@@ -126,6 +131,7 @@ public sealed class AutoplaySession : IDisposable
     public void Configure(Runtime runtime, IInputSource? devices = null)
     {
         _runtime = runtime;
+        FixLastLevel(runtime);
         _echo = new ProgressionEcho(runtime.Services.Get<IAnalyticsService>());
         runtime.Services.Replace<IAnalyticsService>(_echo);
         Bot = new AutoplayBot(runtime, _options.Bot);
@@ -147,36 +153,13 @@ public sealed class AutoplaySession : IDisposable
     public AutoplayResult Run(GameHost host)
     {
         var runtime = host.Runtime;
-        _lastLevel = _options.LastLevel ?? Math.Max(1, runtime.Scenes.SceneCount - 1);
+        FixLastLevel(runtime);
         while (Frames < _options.MaxFrames)
         {
             host.Step();
-            Frames++;
-            Flush();
-            Record(runtime);
-            if (Bot?.StuckReport is { } report)
+            if (AfterFrame(runtime) is { } result)
             {
-                Stuck = report;
-                _print(report.ToString());
-                return AutoplayResult.Stuck;
-            }
-
-            if (IsDone(runtime))
-            {
-                if (_finishedSeen)
-                {
-                    return AutoplayResult.Completed;
-                }
-
-                if (!IsFinal(runtime))
-                {
-                    // A range that ends before the build's last level is finished by the bot, not by the game.
-                    _print(FinishedLine);
-                    return AutoplayResult.Completed;
-                }
-
-                _print($"autoplay: level {_lastLevel} was completed and the next level loaded, but the game sent no \"{FinishedLine}\" event.");
-                return AutoplayResult.NoFinishEvent;
+                return result;
             }
 
             if (runtime.Application.QuitRequested)
@@ -191,6 +174,43 @@ public sealed class AutoplaySession : IDisposable
         return AutoplayResult.OutOfFrames;
     }
 
+    /// <summary>
+    /// Call after each frame the game stepped (the window's demo does, frame by frame): records the frame and says
+    /// how the run ended once it has, or null while it goes on.
+    /// </summary>
+    public AutoplayResult? AfterFrame(Runtime runtime)
+    {
+        Frames++;
+        Flush();
+        Record(runtime);
+        if (Bot?.StuckReport is { } report)
+        {
+            Stuck = report;
+            _print(report.ToString());
+            return AutoplayResult.Stuck;
+        }
+
+        if (!IsDone(runtime))
+        {
+            return null;
+        }
+
+        if (_finishedSeen)
+        {
+            return AutoplayResult.Completed;
+        }
+
+        if (!IsFinal(runtime))
+        {
+            // A range that ends before the build's last level is finished by the bot, not by the game.
+            _print(FinishedLine);
+            return AutoplayResult.Completed;
+        }
+
+        _print($"autoplay: level {_lastLevel} was completed and the next level loaded, but the game sent no \"{FinishedLine}\" event.");
+        return AutoplayResult.NoFinishEvent;
+    }
+
     public void Dispose() => Bot?.Dispose();
 
     private bool IsDone(Runtime runtime)
@@ -203,6 +223,14 @@ public sealed class AutoplaySession : IDisposable
         // After the build's last level the game itself announces the end as it loads the first level again;
         // once that level is up the announcement is overdue.
         return !IsFinal(runtime) || _finishedSeen || !ReferenceEquals(runtime.Scenes.ActiveScene, _completedScene);
+    }
+
+    private void FixLastLevel(Runtime runtime)
+    {
+        if (_lastLevel < 0)
+        {
+            _lastLevel = _options.LastLevel ?? Math.Max(1, runtime.Scenes.SceneCount - 1);
+        }
     }
 
     private bool IsFinal(Runtime runtime) => _lastLevel >= runtime.Scenes.SceneCount - 1;
@@ -229,6 +257,7 @@ public sealed class AutoplaySession : IDisposable
                 DeathsBefore = bot.Deaths,
                 CoinsBefore = bot.CoinsGained,
                 UpgradesBefore = bot.Upgrades,
+                DamageBefore = bot.DamageTaken,
             };
             Levels.Add(_current);
         }
@@ -238,6 +267,7 @@ public sealed class AutoplaySession : IDisposable
         stay.Deaths = bot.Deaths - stay.DeathsBefore;
         stay.Coins = bot.CoinsGained - stay.CoinsBefore;
         stay.Upgrades = bot.Upgrades - stay.UpgradesBefore;
+        stay.Damage = bot.DamageTaken - stay.DamageBefore;
     }
 
     private void OnLevelCompleted(int level)

@@ -1,3 +1,4 @@
+using Standfire.Engine;
 
 namespace Standfire.Autoplay.Bot;
 
@@ -27,6 +28,12 @@ public sealed class BotSettings
 
     /// <summary>Standing on a door point this long without its disc filling ends the visit.</summary>
     public int DoorPatienceFrames { get; init; } = 90;
+
+    /// <summary>Where the bot spends its coins.</summary>
+    public BotBuys Buys { get; init; } = BotBuys.Best;
+
+    /// <summary>Seed of the bot's own chance (random buying); the run's seed, so a run replays.</summary>
+    public int Seed { get; init; } = Runtime.DefaultRandomSeed;
 
     /// <summary>After a stuck report, try on instead of stopping (the window's demo).</summary>
     public bool KeepGoing { get; init; }

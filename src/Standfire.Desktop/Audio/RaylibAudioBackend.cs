@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Standfire.Desktop.Settings;
 using Standfire.Engine;
@@ -18,10 +20,20 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IEngineSystem, ID
     private bool _focused = true;
     private bool _paused;
 
+    // The library mixes in 32-bit float stereo; the rate is the device's (44.1 or 48 kHz), which only stretches the
+    // limiter's release a little.
+    private const int MixRate = 48000;
+    private const int MixChannels = 2;
+
+    // The device's mix, after every voice is summed: a limiter keeps it from clipping. The device holds one mix
+    // processor per process, as it holds one device, so the limiter it calls is process-wide.
+    private static readonly Limiter MixLimiter = new(MixRate);
+
     public RaylibAudioBackend(GameSettings settings)
     {
         _settings = settings;
         ApplyMaster();
+        Raylib.AttachAudioMixedProcessor(&LimitMix);
     }
 
     public int VoiceCount => _voices.Count;
@@ -153,6 +165,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IEngineSystem, ID
 
     public void Dispose()
     {
+        Raylib.DetachAudioMixedProcessor(&LimitMix);
         foreach (var voice in _voices.Values)
         {
             Raylib.StopSound(voice.Sound);
@@ -194,6 +207,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IEngineSystem, ID
         _clips[clip] = sound;
         return sound;
     }
+
+    // Called on the device's thread with the mixed frames, channels interleaved.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void LimitMix(void* buffer, uint frames) =>
+        MixLimiter.Process(new Span<float>(buffer, (int)frames * MixChannels), MixChannels);
 
     private void ApplyMaster() => Raylib.SetMasterVolume(AudioMix.Master(_settings, _focused));
 

@@ -1,3 +1,4 @@
+using Standfire.Autoplay.Bot;
 using System.Globalization;
 
 namespace Standfire.Desktop.CommandLine;
@@ -14,6 +15,11 @@ public static class CommandLineParser
             {
                 return ParseResult.Ok(new LaunchOptions { Command = LaunchCommand.Help });
             }
+        }
+
+        if (args.Count == 1 && args[0] == "--version")
+        {
+            return ParseResult.Ok(new LaunchOptions { Command = LaunchCommand.Version });
         }
 
         var options = new LaunchOptions();
@@ -36,6 +42,12 @@ public static class CommandLineParser
                 case "saves" when i == 0:
                     options = options with { Command = LaunchCommand.Saves };
                     break;
+                case "docs" when i == 0:
+                    options = options with { Command = LaunchCommand.Docs };
+                    break;
+                case "schema" when i == 0:
+                    options = options with { Command = LaunchCommand.Schema };
+                    break;
                 case "--headless":
                     headless = true;
                     break;
@@ -47,6 +59,9 @@ public static class CommandLineParser
                     break;
                 case "--msaa":
                     options = options with { Msaa = true };
+                    break;
+                case "--watch":
+                    options = options with { Watch = true };
                     break;
                 case "--level":
                     error = TakeNumber(args, ref i, 0, "a scene number of 0 or more", out var level);
@@ -83,6 +98,25 @@ public static class CommandLineParser
                     error = TakeRange(args, ref i, out var levels);
                     options = options with { Levels = levels };
                     break;
+                case "--bot-buys":
+                    {
+                        var value = TakeValue(args, ref i);
+                        options = options with { BotBuys = BotBuys.Parse(value) };
+                        if (options.BotBuys is null)
+                        {
+                            error = $"--bot-buys: expected best, random or only:KIND with KIND one of {BotBuys.KindNames}, got {Quote(value)}.";
+                        }
+
+                        break;
+                    }
+
+                case "--seed":
+                    error = TakeNumber(args, ref i, 0, "a whole number of 0 or more", out var seed);
+                    options = options with { Seed = seed };
+                    break;
+                case "--fresh":
+                    options = options with { Fresh = true };
+                    break;
                 case "--data-dir":
                     {
                         var value = TakeValue(args, ref i);
@@ -92,6 +126,18 @@ public static class CommandLineParser
                         }
 
                         options = options with { DataDirectory = value };
+                        break;
+                    }
+
+                case "--content":
+                    {
+                        var value = TakeValue(args, ref i);
+                        if (string.IsNullOrWhiteSpace(value))
+                        {
+                            error = "--content: expected the content folder (the one holding project.json) after it.";
+                        }
+
+                        options = options with { ContentDirectory = value };
                         break;
                     }
 
@@ -131,9 +177,23 @@ public static class CommandLineParser
                         break;
                     }
 
+                case "--write-icon" when i == 0:
+                    {
+                        var value = TakeValue(args, ref i);
+                        if (string.IsNullOrWhiteSpace(value) || value.Length <= 4 || !value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        {
+                            error = $"--write-icon: expected a file name ending in .png, got {Quote(value)}.";
+                        }
+
+                        options = options with { Command = LaunchCommand.WriteIcon, Icon = value };
+                        break;
+                    }
+
                 default:
-                    error = arg is "validate" or "saves"
+                    error = arg is "validate" or "saves" or "docs" or "schema"
                         ? $"{arg}: must come first."
+                        : arg is "--version" or "--write-icon"
+                        ? $"{arg}: takes no other arguments."
                         : $"{Quote(arg)}: unknown argument.";
                     break;
             }
@@ -150,20 +210,35 @@ public static class CommandLineParser
     /// <summary>Checks that the arguments given belong together.</summary>
     private static ParseResult Combine(LaunchOptions o, bool headless)
     {
-        var windowOnly = o.Frames is not null ? "--frames" : o.Screenshot is not null ? "--screenshot" : o.Msaa ? "--msaa" : o.Menu is not null ? "--menu" : null;
+        var windowOnly = o.Frames is not null ? "--frames" : o.Screenshot is not null ? "--screenshot" : o.Msaa ? "--msaa" : o.Menu is not null ? "--menu" : o.Watch ? "--watch" : null;
         var headlessOnly = o.MaxFrames is not null ? "--max-frames" : o.Report is not null ? "--report" : null;
-        var autoplayOnly = o.Autoplay ? "--autoplay" : o.Levels is not null ? "--levels" : o.Loops is not null ? "--loops" : null;
+        var autoplayOnly = o.Autoplay ? "--autoplay" : o.Levels is not null ? "--levels" : o.Loops is not null ? "--loops" : o.BotBuys is not null ? "--bot-buys" : o.Fresh ? "--fresh" : null;
 
         if (o.Command == LaunchCommand.Validate)
         {
+            return o with { Command = LaunchCommand.Window, ContentDirectory = null } == new LaunchOptions() && !headless
+                ? ParseResult.Ok(o)
+                : ParseResult.Fail("validate: takes no other arguments but --content DIR.");
+        }
+
+        if (o.Command is LaunchCommand.Docs or LaunchCommand.Schema)
+        {
+            var name = o.Command == LaunchCommand.Docs ? "docs" : "schema";
             return o with { Command = LaunchCommand.Window } == new LaunchOptions() && !headless
                 ? ParseResult.Ok(o)
-                : ParseResult.Fail("validate: takes no other arguments.");
+                : ParseResult.Fail($"{name}: takes no other arguments.");
+        }
+
+        if (o.Command == LaunchCommand.WriteIcon)
+        {
+            return o with { Command = LaunchCommand.Window, Icon = null } == new LaunchOptions() && !headless
+                ? ParseResult.Ok(o)
+                : ParseResult.Fail("--write-icon: takes no other arguments.");
         }
 
         if (o.Command == LaunchCommand.Saves)
         {
-            var extra = headless ? "--headless" : windowOnly ?? headlessOnly ?? autoplayOnly ?? (o.Level is not null ? "--level" : null);
+            var extra = headless ? "--headless" : windowOnly ?? headlessOnly ?? autoplayOnly ?? (o.Level is not null ? "--level" : o.ContentDirectory is not null ? "--content" : o.Seed is not null ? "--seed" : null);
             return extra is null ? ParseResult.Ok(o) : ParseResult.Fail($"{extra}: does not apply to saves, which takes only --json and --data-dir.");
         }
 
@@ -175,6 +250,16 @@ public static class CommandLineParser
         if (o.Levels is not null && !o.Autoplay)
         {
             return ParseResult.Fail("--levels: says which levels the bot plays, so it needs --autoplay.");
+        }
+
+        if (o.BotBuys is not null && !o.Autoplay)
+        {
+            return ParseResult.Fail("--bot-buys: says how the bot spends, so it needs --autoplay.");
+        }
+
+        if (o.Fresh && o.Levels is null)
+        {
+            return ParseResult.Fail("--fresh: starts the levels of --levels A-B with the base stats, so it needs --levels.");
         }
 
         if (o.Loops is not null && !(o.Autoplay && headless))
@@ -203,7 +288,7 @@ public static class CommandLineParser
                 }
 
                 o = o with { MaxFrames = o.Frames, Frames = null };
-                windowOnly = o.Screenshot is not null ? "--screenshot" : o.Msaa ? "--msaa" : o.Menu is not null ? "--menu" : null;
+                windowOnly = o.Screenshot is not null ? "--screenshot" : o.Msaa ? "--msaa" : o.Menu is not null ? "--menu" : o.Watch ? "--watch" : null;
             }
 
             if (windowOnly is not null)

@@ -1,3 +1,5 @@
+using Standfire.Autoplay.Bot;
+
 namespace Standfire.Desktop.CommandLine;
 
 public enum LaunchCommand
@@ -14,7 +16,19 @@ public enum LaunchCommand
     /// <summary>Print the save slots as decoded.</summary>
     Saves,
 
+    /// <summary>Print the reference of every component, asset and enum content can name (docs/components.md).</summary>
+    Docs,
+
+    /// <summary>Print the JSON Schema of the content files.</summary>
+    Schema,
+
     Help,
+
+    /// <summary>Print the version and the commit the build was made from.</summary>
+    Version,
+
+    /// <summary>Write the window's icon as a PNG, for the desktop entry of a release.</summary>
+    WriteIcon,
 }
 
 /// <summary>A range of level scenes, both ends included.</summary>
@@ -29,6 +43,12 @@ public sealed record LaunchOptions
     public int? Level { get; init; }
 
     public string? DataDirectory { get; init; }
+
+    /// <summary>The content folder to play or check; null takes the one shipped beside the executable.</summary>
+    public string? ContentDirectory { get; init; }
+
+    /// <summary>Window only: reload the level whenever a content file changes (F5 reloads it at any time).</summary>
+    public bool Watch { get; init; }
 
     /// <summary>Window only: frames to render before exiting.</summary>
     public int? Frames { get; init; }
@@ -54,11 +74,23 @@ public sealed record LaunchOptions
     /// <summary>Headless autoplay only: whole passes through the game in one process; null plays one.</summary>
     public int? Loops { get; init; }
 
+    /// <summary>Autoplay only: where the bot spends; null buys the best it can.</summary>
+    public BotBuys? BotBuys { get; init; }
+
+    /// <summary>The run's seed for the game's chance and the bot's; null takes the fixed default.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Autoplay with --levels: start the first level with the base stats, not those a player typically has there.</summary>
+    public bool Fresh { get; init; }
+
     /// <summary>Headless only: the JSON run report written here when the run ends.</summary>
     public string? Report { get; init; }
 
     /// <summary>Headless only: a scene file of content/Scenes to run by itself, in or out of the build list.</summary>
     public string? Scene { get; init; }
+
+    /// <summary>--write-icon only: the PNG to write.</summary>
+    public string? Icon { get; init; }
 
     /// <summary>Saves only: print one JSON object instead of text.</summary>
     public bool Json { get; init; }

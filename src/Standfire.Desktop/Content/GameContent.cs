@@ -1,5 +1,6 @@
 using System.Reflection;
 using Standfire.Engine.Content;
+using Standfire.Game.Level;
 
 namespace Standfire.Desktop.Content;
 
@@ -18,9 +19,40 @@ public static class GameContent
     };
 
     /// <summary>Reads and checks the whole project; throws <see cref="ContentException"/> naming file and path.</summary>
-    public static ContentProject Load(string contentRoot) => ContentProject.Load(contentRoot, ComponentAssemblies);
+    public static ContentProject Load(string contentRoot)
+    {
+        var project = ContentProject.Load(contentRoot, ComponentAssemblies);
+        project.SceneCheck = LevelRules.CheckAtLoad;
+        return project;
+    }
 
-    /// <summary>Every problem found, one line each ("file: path: message"); empty when the content is sound.</summary>
-    public static IReadOnlyList<ContentError> Validate(string contentRoot) =>
-        ContentValidator.ValidateAll(contentRoot, ComponentAssemblies);
+    /// <summary>Every problem found, one line each ("file:line: object: path: message"), and the warnings.</summary>
+    public static ContentReport Validate(string contentRoot) =>
+        ContentValidator.Check(contentRoot, ComponentAssemblies, LevelRules.Check);
+
+    /// <summary>
+    /// Null when <paramref name="folder"/> is a content folder (one holding project.json); else what is wrong with it.
+    /// <paramref name="root"/> is the folder's full path either way.
+    /// </summary>
+    public static string? CheckFolder(string folder, out string root)
+    {
+        try
+        {
+            root = Path.GetFullPath(folder);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            root = folder;
+            return $"'{folder}' is not a path ({ex.Message}).";
+        }
+
+        if (!Directory.Exists(root))
+        {
+            return $"'{folder}' is not a folder.";
+        }
+
+        return File.Exists(Path.Combine(root, ContentProject.ProjectFileName))
+            ? null
+            : $"'{folder}' holds no {ContentProject.ProjectFileName}; give the content folder itself.";
+    }
 }

@@ -50,6 +50,26 @@ public sealed class DebugOverlay
         }
     }
 
+    /// <summary>
+    /// Frames per second over the last second's worth of the frames kept, so it agrees with the frame times beside
+    /// it (the library's own count lags behind and runs on after a pause).
+    /// </summary>
+    public float FramesPerSecond
+    {
+        get
+        {
+            var total = 0f;
+            var frames = 0;
+            while (frames < _count && total < 1000f)
+            {
+                total += _frameMs[(_next + Window - 1 - frames) % Window];
+                frames++;
+            }
+
+            return total > 0f ? frames * 1000f / total : 0f;
+        }
+    }
+
     public void EndFrame(float seconds)
     {
         _frameMs[_next] = seconds * 1000f;
@@ -100,7 +120,7 @@ public sealed class DebugOverlay
 
         var last = _count == 0 ? 0f : _frameMs[(_next + Window - 1) % Window];
         return string.Create(CultureInfo.InvariantCulture,
-            $"{Raylib.GetFPS()} fps   frame {last:0.0} ms (median {MedianMilliseconds:0.0})\n" +
+            $"{FramesPerSecond:0} fps   frame {last:0.0} ms (median {MedianMilliseconds:0.0})\n" +
             $"objects {_objects}   bodies {_bodies.Count}   agents {_agents.Count}\n" +
             $"pooled {_poolActive} in use, {_poolIdle} idle   draw calls {renderer.DrawCalls}");
     }

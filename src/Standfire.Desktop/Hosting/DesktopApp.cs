@@ -3,10 +3,12 @@ using Standfire.Desktop.Content;
 using Standfire.Desktop.Hosting.Report;
 using Standfire.Desktop.Hosting.Soak;
 using Standfire.Desktop.Platform;
+using Standfire.Desktop.Settings;
 using Standfire.Engine;
 using Standfire.Engine.Content;
 using Standfire.Engine.Hosting;
 using Standfire.Engine.Input;
+using Standfire.Game.Combat;
 using Standfire.Game.Core;
 using Standfire.Autoplay.Bot;
 
@@ -31,8 +33,36 @@ public static class DesktopApp
             case LaunchCommand.Help:
                 output.WriteLine(Usage.Text);
                 return ExitCodes.Ok;
-            case LaunchCommand.Validate:
-                return Validate(output);
+            case LaunchCommand.Docs:
+                output.Write(ContentReference.Markdown(GameContent.ComponentAssemblies));
+                return ExitCodes.Ok;
+            case LaunchCommand.Schema:
+                output.Write(ContentReference.Schema(GameContent.ComponentAssemblies));
+                return ExitCodes.Ok;
+            case LaunchCommand.Version:
+                output.WriteLine(BuildInfo.Current.Describe());
+                return ExitCodes.Ok;
+            case LaunchCommand.WriteIcon when !WindowIcon.Write(options.Icon!, out var iconProblem):
+                error.WriteLine($"standfire: --write-icon: cannot write {options.Icon}: {iconProblem}.");
+                return ExitCodes.Failed;
+            case LaunchCommand.WriteIcon:
+                return ExitCodes.Ok;
+        }
+
+        var contentRoot = GameContent.DefaultRoot;
+        if (options.ContentDirectory is { } given)
+        {
+            if (GameContent.CheckFolder(given, out contentRoot) is { } problem)
+            {
+                error.WriteLine($"standfire: --content: {problem}");
+                error.WriteLine(Usage.Text);
+                return ExitCodes.Usage;
+            }
+        }
+
+        if (options.Command == LaunchCommand.Validate)
+        {
+            return ValidateCommand.Run(contentRoot, output);
         }
 
         var dataDirectory = options.DataDirectory ?? DataDirectories.FromEnvironment();
@@ -76,18 +106,18 @@ public static class DesktopApp
             var availability = saveProblem is null
                 ? SaveAvailability.Writable(dataDirectory)
                 : SaveAvailability.Unavailable(dataDirectory, saveProblem);
-            return RunGame(options, availability, output, error);
+            return RunGame(options, contentRoot, availability, output, error);
         }
     }
 
-    private static int RunGame(LaunchOptions options, SaveAvailability availability, TextWriter output, TextWriter error)
+    private static int RunGame(LaunchOptions options, string contentRoot, SaveAvailability availability, TextWriter output, TextWriter error)
     {
         CodeWarmer.Start();
         var dataDirectory = availability.DataDirectory;
         ContentProject project;
         try
         {
-            project = GameContent.Load(GameContent.DefaultRoot);
+            project = GameContent.Load(contentRoot);
         }
         catch (ContentException ex)
         {
@@ -134,15 +164,25 @@ public static class DesktopApp
         var previousSink = Log.GlobalSink;
         using var log = new DesktopLogSink(dataDirectory, error);
         Log.GlobalSink = log;
+        var crashes = new CrashReporter(dataDirectory, log.Recent, options.ToString());
+        UnhandledExceptionEventHandler onUnhandled = (_, e) => ReportCrash(crashes, e.ExceptionObject as Exception ?? new InvalidOperationException($"{e.ExceptionObject}"), error);
+        AppDomain.CurrentDomain.UnhandledException += onUnhandled;
         try
         {
-            Log.Info($"Standfire starting ({options.Command}); data folder {dataDirectory}.");
+            Log.Info($"Standfire starting ({options.Command}), {BuildInfo.Current.Describe()}; data folder {dataDirectory}.");
+            if (CrashReporter.TakePending(dataDirectory) is { } lastCrash)
+            {
+                Log.Warning($"The last run stopped on an unexpected error; its crash report is {lastCrash}.");
+            }
+
             if (availability.Notice is { } notice)
             {
                 // Said once, here; the store then skips each save without another word.
                 Log.Warning($"{notice.TrimEnd('.')}. The game runs; the files already there are left as they are.");
             }
 
+            // The window reads its settings (and names their problems) itself; the other runs take the difficulty alone.
+            var difficulty = new SettingsStore(dataDirectory).Load(new List<string>()).Difficulty;
             using var report = options.Report is null ? null : new ReportCollector(FirstLevelIndex(options, buildList.Count));
             using var autoplay = options.Autoplay ? new AutoplaySession(HeadlessHost.AutoplayOptionsFor(options), output.WriteLine) : null;
             using var soak = autoplay is not null && report is not null ? new SoakMonitor(autoplay, () => log.ErrorCount, options.Loops ?? 1) : null;
@@ -153,12 +193,12 @@ public static class DesktopApp
                 StartScene = options.Level ?? 0,
                 StartupAssemblies = GameContent.ComponentAssemblies,
                 RethrowComponentExceptions = false,
+                RandomSeed = options.Seed ?? Runtime.DefaultRandomSeed,
                 Clock = options.Command == LaunchCommand.Headless ? new FixedClock() : new StopwatchClock(),
                 Configure = runtime =>
                 {
-                    project.ApplyTo(runtime);
-                    DesktopServices.Register(runtime);
-                    runtime.Services.Add(availability);
+                    ExtraConfigure?.Invoke(runtime);
+                    ConfigureGame(runtime, project, availability, options.Command == LaunchCommand.Headless ? difficulty : null);
                     if (autoplay is not null && options.Command == LaunchCommand.Headless)
                     {
                         autoplay.Configure(runtime);
@@ -168,6 +208,20 @@ public static class DesktopApp
                     report?.Attach(runtime);
                 },
             };
+
+            if (autoplay is not null && options.Levels is { } played && AutoplayLeadIn.IsNeeded(dataDirectory, played.First, options.Fresh))
+            {
+                var leadIn = new GameHostOptions
+                {
+                    Scenes = game.Scenes,
+                    DataDirectory = dataDirectory,
+                    StartupAssemblies = game.StartupAssemblies,
+                    RethrowComponentExceptions = false,
+                    RandomSeed = game.RandomSeed,
+                    Configure = runtime => ConfigureGame(runtime, project, availability, difficulty),
+                };
+                AutoplayLeadIn.Run(leadIn, played.First, HeadlessHost.AutoplayOptionsFor(options with { Command = LaunchCommand.Headless }).Bot, output.WriteLine);
+            }
 
             if (options.Command == LaunchCommand.Headless)
             {
@@ -188,10 +242,14 @@ public static class DesktopApp
                 Msaa = options.Msaa,
                 Frames = options.Frames,
                 Menu = options.Menu,
+                Reloader = runtime => new ContentReloader(project, buildList, runtime),
+                Watch = options.Watch,
                 ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
 
                 // The demo: the bot takes the stick from the window's devices once they are installed.
                 InputReady = autoplay is null ? null : runtime => autoplay.Configure(runtime, InputSystem.Of(runtime).Source),
+                StopAfterFrame = autoplay is null || options.Levels is null ? null : runtime => autoplay.AfterFrame(runtime) is not null,
+                Demo = autoplay is not null,
             };
             return new WindowHost(window, game, error).Run();
         }
@@ -200,35 +258,40 @@ public static class DesktopApp
             // Last resort: say what broke and where it is logged, rather than a bare stack trace.
             // The stack goes to the file only; the console gets one line.
             Log.Debug($"Stopped by an unexpected error: {ex}");
-            error.WriteLine($"standfire: stopped by an unexpected error: {ex.Message} (details in {log.FilePath ?? "the console above"}).");
+            ReportCrash(crashes, ex, error);
             return ExitCodes.Failed;
         }
         finally
         {
+            AppDomain.CurrentDomain.UnhandledException -= onUnhandled;
             Log.Info("Standfire stopped.");
             Log.GlobalSink = previousSink;
         }
     }
 
+    private static void ConfigureGame(Runtime runtime, ContentProject project, SaveAvailability availability, Difficulty? difficulty)
+    {
+        project.ApplyTo(runtime);
+        DesktopServices.Register(runtime);
+        runtime.Services.Add(availability);
+        if (difficulty is { } level)
+        {
+            runtime.Services.Add(new GameDifficulty(level));
+        }
+    }
+
+    /// <summary>Runs first in start-up's configuration: lets a test fail a run the way a fault in the game would.</summary>
+    internal static Action<Runtime>? ExtraConfigure { get; set; }
+
+    private static void ReportCrash(CrashReporter crashes, Exception ex, TextWriter error)
+    {
+        var report = crashes.Write(ex, DateTime.UtcNow, out var problem);
+        error.WriteLine(report is not null
+            ? $"standfire: stopped by an unexpected error: {ex.Message} (crash report: {report})."
+            : $"standfire: stopped by an unexpected error: {ex.Message} (no crash report: {problem ?? "the data folder takes no files"}).");
+    }
+
     // Start-up runs to the first level proper: past the start-up scene (0) unless the run starts elsewhere.
     private static int FirstLevelIndex(LaunchOptions options, int sceneCount) =>
         options.Scene is not null ? 0 : options.Levels?.First ?? options.Level ?? Math.Min(1, sceneCount - 1);
-
-    private static int Validate(TextWriter output)
-    {
-        var errors = GameContent.Validate(GameContent.DefaultRoot);
-        foreach (var line in errors)
-        {
-            output.WriteLine(line);
-        }
-
-        if (errors.Count > 0)
-        {
-            output.WriteLine($"{errors.Count} content problem(s) found.");
-            return ExitCodes.Failed;
-        }
-
-        output.WriteLine("content is sound.");
-        return ExitCodes.Ok;
-    }
 }

@@ -28,6 +28,7 @@ public sealed class DesktopLogSink : ILogSink, IDisposable
     private bool _rotationFailed;
     private int _errorCount;
     private long _lastFlush;
+    private readonly RecentLog _recent = new();
 
     private const long FlushIntervalMs = 250;
 
@@ -73,6 +74,9 @@ public sealed class DesktopLogSink : ILogSink, IDisposable
 
     public int WarningCount { get; private set; }
 
+    /// <summary>The last lines written, for a crash report; kept even when there is no log file.</summary>
+    public RecentLog Recent => _recent;
+
     public void Write(in LogEntry entry)
     {
         if (entry.Level == LogLevel.Error)
@@ -82,7 +86,9 @@ public sealed class DesktopLogSink : ILogSink, IDisposable
 
         // The line goes out in pieces from a stack buffer: a game that logs during play makes no string per line.
         Span<char> stamp = stackalloc char[32];
-        DateTime.UtcNow.TryFormat(stamp, out var stampLength, "yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
+        var written = DateTime.UtcNow;
+        written.TryFormat(stamp, out var stampLength, "yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
+        _recent.Add(written, entry.Level, entry.Message);
         var tag = Tag(entry.Level);
         lock (_gate)
         {
@@ -218,7 +224,7 @@ public sealed class DesktopLogSink : ILogSink, IDisposable
         }
     }
 
-    private static string Tag(LogLevel level) => level switch
+    internal static string Tag(LogLevel level) => level switch
     {
         LogLevel.Debug => "debug",
         LogLevel.Info => "info",

@@ -1,5 +1,6 @@
 using Standfire.Desktop.Platform;
 using Standfire.Engine;
+using Standfire.Game.Core;
 using Standfire.Game.Platform;
 
 namespace Standfire.Desktop.Hosting;
@@ -16,5 +17,8 @@ public static class DesktopServices
         var shake = new ScreenShake();
         runtime.Services.Add(shake);
         runtime.Services.Add<IVibrationService>(new DesktopVibration(shake, () => runtime.Time.UnscaledTime));
+
+        // The victory texts' summaries and the closing screen count from here.
+        RunTotals.Attach(runtime);
     }
 }

@@ -53,6 +53,8 @@ public static class HeadlessHost
         Bot = new BotSettings
         {
             KeepGoing = options.Command == LaunchCommand.Window,
+            Buys = options.BotBuys ?? BotBuys.Best,
+            Seed = options.Seed ?? Runtime.DefaultRandomSeed,
             Trace = Environment.GetEnvironmentVariable("STANDFIRE_BOT_TRACE") == "1" ? line => Log.Info("bot: " + line) : null,
         },
     };
@@ -69,7 +71,7 @@ public static class HeadlessHost
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"autoplay: {result}, {session.Frames} frames, {runtime.Time.Time:0.0} s of game time, levels completed: {string.Join(", ", session.CompletedLevels)}, deaths: {session.Bot?.Deaths ?? 0}."));
         foreach (var level in session.Levels)
         {
-            Log.Info(string.Create(CultureInfo.InvariantCulture, $"autoplay: level {level.Index} '{level.Name}': {level.Frames} frames, {level.Deaths} deaths, {level.Coins} coins, {level.Upgrades} upgrades{(level.Completed ? string.Empty : ", not completed")}."));
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"autoplay: level {level.Index} '{level.Name}': {level.Frames} frames, {level.Deaths} deaths, {level.Coins} coins, {level.Upgrades} upgrades, {level.Damage} damage taken{(level.Completed ? string.Empty : ", not completed")}."));
         }
         if (result != AutoplayResult.Completed)
         {

@@ -1,16 +1,9 @@
 using Raylib_cs;
 using Standfire.Desktop.Audio;
-using Standfire.Desktop.Input;
-using Standfire.Desktop.Menus;
 using Standfire.Desktop.Platform;
-using Standfire.Desktop.Rendering;
 using Standfire.Desktop.Settings;
-using Standfire.Desktop.UI;
 using Standfire.Engine;
-using Standfire.Engine.Audio;
 using Standfire.Engine.Hosting;
-using Standfire.Engine.Input;
-using Standfire.Game.Core;
 
 namespace Standfire.Desktop.Hosting;
 
@@ -76,7 +69,8 @@ public sealed class WindowHost
         WindowIcon.Apply();
         if (!timed)
         {
-            Raylib.SetTargetFPS(settings.VSync ? 0 : settings.FrameCap);
+            // The cap holds under vsync too: a display or driver that ignores vsync would otherwise run unbounded.
+            Raylib.SetTargetFPS(settings.FrameCap);
             if (settings.Fullscreen)
             {
                 Raylib.ToggleBorderlessWindowed();
@@ -113,244 +107,9 @@ public sealed class WindowHost
 
     private int RunLoop(SettingsStore store, GameSettings settings, bool audioReady, bool timed)
     {
-        using var renderer = new SceneRenderer();
-        using var ui = new UiRenderer();
-        renderer.InWorld = ui.DrawWorldPlanes;
-        using var host = new GameHost(_game);
-        var runtime = host.Runtime;
-        var input = new RaylibInputSource(runtime, settings);
-        InputSystem.Use(runtime, input);
-        _window.InputReady?.Invoke(runtime);
-        using var audio = audioReady ? new RaylibAudioBackend(settings) : null;
-        if (audio is not null)
-        {
-            runtime.Services.Add<IAudioBackend>(audio);
-            runtime.AddSystem(audio);
-        }
-
-        var overlay = new DebugOverlay();
-        var cutScenes = new CutSceneSkipper();
-        var menu = new PauseMenu(settings);
-        var failure = new LoadFailureScreen(runtime.Scenes);
-        var frames = 0L;
-        var captureFrame = _window.Frames ?? -1;
-        var screenshotWritten = false;
-
-        void Apply(GameSettings changed)
-        {
-            var old = settings;
-            settings = changed;
-            input.Settings = changed;
-            menu.Settings = changed;
-            if (audio is not null)
-            {
-                audio.Settings = changed;
-            }
-
-            if (changed.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
-            {
-                Raylib.ToggleBorderlessWindowed();
-            }
-
-            if (!timed && (changed.VSync != old.VSync || changed.FrameCap != old.FrameCap))
-            {
-                if (changed.VSync)
-                {
-                    Raylib.SetWindowState(ConfigFlags.VSyncHint);
-                }
-                else
-                {
-                    Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-                }
-
-                Raylib.SetTargetFPS(changed.VSync ? 0 : changed.FrameCap);
-            }
-
-            if (!store.Save(changed, out var problem))
-            {
-                Log.Warning(problem!);
-            }
-        }
-
-        void DrawFrame()
-        {
-            Raylib.BeginDrawing();
-            var view = new UiView(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), settings.UiScale);
-            var shake = settings.ScreenShake ? runtime.Services.Get<ScreenShake>() : null;
-            var camera = renderer.Draw(runtime, shake);
-            ui.Draw(runtime, view, camera);
-            if (settings.Joystick == JoystickMode.Fixed && !menu.IsOpen)
-            {
-                ui.DrawStick(input.FixedStick.Centre(view.ScreenSize), input.FixedStick.Knob, input.FixedStick.Range);
-            }
-
-            if (menu.IsOpen)
-            {
-                menu.Draw(view, ui.Text);
-            }
-
-            failure.Draw(view, ui.Text);
-
-            overlay.Draw(runtime, renderer, ui.Text, view);
-            frames++;
-            if (frames == captureFrame && _window.ScreenshotPath is not null)
-            {
-                // Read before EndDrawing swaps the buffers, so the picture is the frame just drawn; the library
-                // batches 2D shapes, so what is still queued is drawn first.
-                Rlgl.DrawRenderBatchActive();
-                screenshotWritten = Screenshot.Write(_window.ScreenshotPath, _error);
-            }
-
-            Raylib.EndDrawing();
-            overlay.EndFrame(Raylib.GetFrameTime());
-        }
-
-        runtime.RenderHook = DrawFrame;
-        host.Start();
-
-        // --menu opens its screen over a running level: the game plays a few frames first so there is one to see.
-        var openMenuAt = _window.Menu is null ? -1 : Math.Min(10, Math.Max(1, (_window.Frames ?? 20) / 2));
-
-        var allocatedBefore = 0L;
-        var clock = _game.Clock as StopwatchClock;
-
-        // A window may open without focus (a virtual screen never gives it): only losing focus it had pauses.
-        var focused = Raylib.IsWindowFocused();
-        while (!Raylib.WindowShouldClose() && !runtime.Application.QuitRequested)
-        {
-            // A scene that could not be loaded stops play and says why, until the player retries or quits.
-            if (failure.IsOpen && failure.Update(MenuInput.Read()) == LoadFailureAction.Quit)
-            {
-                break;
-            }
-
-            if (failure.IsOpen)
-            {
-                menu.Close();
-                Raylib.ShowCursor();
-                DrawFrame();
-                clock?.Restart();
-                if (_window.Frames is { } shown && frames >= shown)
-                {
-                    break;
-                }
-
-                continue;
-            }
-
-            if (frames == openMenuAt)
-            {
-                menu.Open(_window.Menu == "settings" ? MenuScreen.Settings : MenuScreen.Pause);
-                menu.EndFrame();
-            }
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
-            {
-                Apply(settings with { Fullscreen = !settings.Fullscreen });
-            }
-
-            if (!menu.IsOpen && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown)))
-            {
-                cutScenes.Skip(runtime);
-            }
-
-            if (Raylib.IsKeyPressed(KeyboardKey.F3))
-            {
-                overlay.Visible = !overlay.Visible;
-            }
-
-            // Only a change of focus pauses: a window that never had it (a virtual screen) plays on.
-            var nowFocused = Raylib.IsWindowFocused();
-            if (focused && !nowFocused && !timed && !menu.IsOpen)
-            {
-                menu.Open(MenuScreen.Pause);
-            }
-
-            focused = nowFocused;
-            audio?.SetFocused(nowFocused || timed);
-
-            if (!menu.IsOpen && (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight)))
-            {
-                menu.Open(MenuScreen.Pause);
-            }
-            else if (menu.IsOpen && !menu.OpenedThisFrame)
-            {
-                var action = menu.Update(MenuInput.Read());
-                if (menu.TakeChangedSettings() is { } changed)
-                {
-                    Apply(changed);
-                }
-
-                if (action != MenuAction.None)
-                {
-                    Log.Info($"Menu: {action}.");
-                }
-
-                switch (action)
-                {
-                    case MenuAction.Resume:
-                        menu.Close();
-                        input.HoldPointerUntilReleased();
-                        break;
-                    case MenuAction.Restart:
-                        menu.Close();
-                        input.HoldPointerUntilReleased();
-                        runtime.MakeCurrent();
-                        GameManager.Restart();
-                        break;
-                    case MenuAction.Quit:
-                        // The back key reaches the game once (its quit handler runs); the window closes either way.
-                        input.QueueBack();
-                        runtime.RunFrame(0.0);
-                        runtime.Application.Quit();
-                        break;
-                }
-            }
-
-            menu.EndFrame();
-            audio?.SetPaused(menu.IsOpen);
-            if (menu.IsOpen)
-            {
-                // The game stands still under the menu: it is drawn, not stepped, and its clock forgets the pause.
-                Raylib.ShowCursor();
-                DrawFrame();
-                clock?.Restart();
-            }
-            else
-            {
-                host.Step();
-            }
-
-            if (frames == 1)
-            {
-                // The first frame loads the scene and warms the caches; steady play is measured from here.
-                allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            }
-
-            if (_window.Frames is { } limit && frames >= limit)
-            {
-                break;
-            }
-        }
-
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        SteadyAllocatedBytes = allocated;
-        Log.Info($"Window closed after {frames} frames; {allocated} bytes allocated after the first frame, {renderer.DrawCalls} draw calls in the last; frame time median {overlay.MedianMilliseconds:0.0} ms.");
-        if (failure.Failed is { } failed)
-        {
-            _error.WriteLine($"standfire: {failure.Title}: {failed.Error?.Message} (the window closed on it).");
-            return ExitCodes.Failed;
-        }
-
-        if (_window.ScreenshotPath is not null && !screenshotWritten)
-        {
-            if (frames < captureFrame)
-            {
-                _error.WriteLine($"standfire: --screenshot: the window closed after {frames} of {captureFrame} frames; no picture was taken.");
-            }
-
-            return ExitCodes.Failed;
-        }
-
-        return ExitCodes.Ok;
+        using var session = new WindowSession(_window, _game, _error, store, settings, audioReady, timed);
+        var code = session.Run();
+        SteadyAllocatedBytes = session.SteadyAllocatedBytes;
+        return code;
     }
 }

@@ -24,6 +24,18 @@ public sealed record WindowRunOptions
     /// <summary>Full path of the PNG written from the last frame.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Makes the reloader F5 uses for the running game; null leaves F5 without effect.</summary>
+    public Func<Standfire.Engine.Runtime, Content.ContentReloader>? Reloader { get; init; }
+
+    /// <summary>Reload the level whenever a content file changes.</summary>
+    public bool Watch { get; init; }
+
     /// <summary>Called once the window's input is installed, before the first frame (the autoplay demo takes it over).</summary>
     public Action<Standfire.Engine.Runtime>? InputReady { get; init; }
+
+    /// <summary>Asked after each frame the game stepped; true closes the window (the demo's range is played).</summary>
+    public Func<Standfire.Engine.Runtime, bool>? StopAfterFrame { get; init; }
+
+    /// <summary>The bot plays: no first-time hint, and the closing screen goes on by itself.</summary>
+    public bool Demo { get; init; }
 }

@@ -83,7 +83,7 @@ public sealed class RaylibInputSource : IInputSource
             }
         }
 
-        // Escape belongs to the pause menu; the game hears its back key when the menu passes it on (Quit).
+        // Escape belongs to the pause menu; the game hears a back key only when the host passes one on.
         var back = _backQueued;
         _backQueued = false;
         return new InputSnapshot

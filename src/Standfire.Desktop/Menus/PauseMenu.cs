@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Standfire.Desktop.Settings;
+using Standfire.Game.Combat;
 using Standfire.Desktop.UI;
 
 namespace Standfire.Desktop.Menus;
@@ -19,21 +20,37 @@ public enum MenuAction
     Resume,
     Restart,
     Quit,
+    ShowHint,
 }
 
 /// <summary>
-/// The pause menu (Resume, Restart level, Settings, Quit) and the settings screen, worked by mouse, keyboard or
-/// gamepad. Escape in the pause menu is the back key of Quit; in the settings screen it goes back to the pause menu.
-/// Changes are handed to the host one at a time (<see cref="TakeChangedSettings"/>), which applies and saves them.
+/// The pause menu (Resume, Restart level, Settings, How to play, Quit) and the settings screen, worked by mouse,
+/// keyboard or gamepad. Escape resumes from the pause menu and goes back from the settings screen: it never quits,
+/// and Restart and Quit each ask once more before they act. The pointer selects a row only when it moves, so a
+/// cursor resting over the panel leaves the keyboard's selection alone. Changes are handed to the host one at a time
+/// (<see cref="TakeChangedSettings"/>), which applies and saves them.
 /// </summary>
 public sealed class PauseMenu
 {
-    private static readonly string[] PauseRows = ["Resume", "Restart level", "Settings", "Quit"];
+    public const int ResumeRow = 0;
+    public const int RestartRow = 1;
+    public const int SettingsRowIndex = 2;
+    public const int HintRow = 3;
+    public const int QuitRow = 4;
+
+    // Room above the rows for the title and the player's stats.
+    private const float TopOfRows = 110f;
+
+    private static readonly string[] PauseRows = ["Resume", "Restart level", "Settings", "How to play", "Quit"];
+    private static readonly string[] ArmedRows = ["Resume", "Restart: press again to lose this level's progress", "Settings", "How to play", "Quit: press again to quit"];
     private static readonly int[] FrameCaps = [30, 60, 120, 144, 240];
 
     private readonly List<Rectangle> _rowRects = new();
     private GameSettings? _changed;
     private int _selected;
+    private int _armed = -1;
+    private Vector2 _lastMouse;
+    private bool _mouseKnown;
     private MoveDirection? _waitingFor;
 
     public PauseMenu(GameSettings settings)
@@ -53,6 +70,12 @@ public sealed class PauseMenu
     /// <summary>The row the keyboard or the pointer is on.</summary>
     public int Selected => _selected;
 
+    /// <summary>The row (Restart or Quit) that acts on its next press, or -1.</summary>
+    public int Armed => _armed;
+
+    /// <summary>The player's current stats, shown under the pause menu's title; set by the host as the menu opens.</summary>
+    public string Stats { get; set; } = string.Empty;
+
     /// <summary>The direction whose key is being rebound (the next key pressed takes it), if any.</summary>
     public MoveDirection? WaitingForKey => _waitingFor;
 
@@ -62,7 +85,9 @@ public sealed class PauseMenu
     {
         Screen = screen;
         _selected = 0;
+        _armed = -1;
         _waitingFor = null;
+        _mouseKnown = false;
         OpenedThisFrame = true;
     }
 
@@ -108,37 +133,48 @@ public sealed class PauseMenu
             if (Screen == MenuScreen.Settings)
             {
                 Screen = MenuScreen.Pause;
-                _selected = 2;
+                _selected = SettingsRowIndex;
                 return MenuAction.None;
             }
 
-            return MenuAction.Quit;
+            // A second thought first takes back the question; otherwise Escape is the way back into play.
+            if (_armed >= 0)
+            {
+                _armed = -1;
+                return MenuAction.None;
+            }
+
+            return MenuAction.Resume;
         }
 
+        // The pointer takes the selection only when it moves: resting over the panel it must not steal the keys.
+        var moved = _mouseKnown && input.Mouse != _lastMouse;
+        _lastMouse = input.Mouse;
+        _mouseKnown = true;
         var hovered = RowAt(input.Mouse);
-        if (hovered >= 0)
+        if (hovered >= 0 && (moved || input.Click))
         {
-            _selected = hovered;
+            Select(hovered);
         }
 
         if (input.Up)
         {
-            _selected = (_selected + RowCount - 1) % RowCount;
+            Select((_selected + RowCount - 1) % RowCount);
         }
 
         if (input.Down)
         {
-            _selected = (_selected + 1) % RowCount;
+            Select((_selected + 1) % RowCount);
         }
 
         if (Screen == MenuScreen.Pause)
         {
-            if (input.Confirm || (input.Click && hovered >= 0))
+            if (input.Click && hovered >= 0)
             {
-                return ActivatePause(_selected);
+                return ActivatePause(hovered);
             }
 
-            return MenuAction.None;
+            return input.Confirm ? ActivatePause(_selected) : MenuAction.None;
         }
 
         var step = input.Left ? -1 : input.Right ? 1 : 0;
@@ -164,35 +200,62 @@ public sealed class PauseMenu
     {
         var rows = RowCount;
         var rowHeight = Screen == MenuScreen.Settings ? 34f : 56f;
-        var width = Screen == MenuScreen.Settings ? 620f : 420f;
-        var height = 110f + (rows * rowHeight) + 40f;
+        var width = Screen == MenuScreen.Settings ? 620f : 560f;
+        var height = TopOfRows + (rows * rowHeight) + 40f;
         var scale = MathF.Min(view.Scale, MathF.Min(view.WindowHeight * 0.96f / height, view.WindowWidth * 0.96f / width));
         var w = width * scale;
         var h = height * scale;
         return (new Rectangle((view.WindowWidth - w) * 0.5f, (view.WindowHeight - h) * 0.5f, w, h), rowHeight * scale, scale);
     }
 
+    /// <summary>Lays the rows out for a window, as drawing does; the pointer is matched against the last layout.</summary>
+    public void Arrange(UiView view)
+    {
+        var (panel, row, k) = Layout(view);
+        _rowRects.Clear();
+        var top = panel.Y + (TopOfRows * k);
+        for (var i = 0; i < RowCount; i++)
+        {
+            _rowRects.Add(new Rectangle(panel.X + (24f * k), top + (i * row), panel.Width - (48f * k), row - (6f * k)));
+        }
+    }
+
+    /// <summary>Where a row was laid out last (<see cref="Arrange"/>), in window pixels.</summary>
+    public Rectangle RowRect(int row) => _rowRects[row];
+
     public void Draw(UiView view, TextDrawer text)
     {
         Raylib.DrawRectangle(0, 0, (int)view.WindowWidth, (int)view.WindowHeight, new Color(10, 12, 20, 160));
-        var (panel, row, k) = Layout(view);
+        Arrange(view);
+        var (panel, _, k) = Layout(view);
         SpritePainter.Draw(SpriteLibrary.Get("panel"), panel, new Color(46, 52, 74, 240), true);
         var title = Screen == MenuScreen.Settings ? "Settings" : "Paused";
         var titleSize = 44f * k;
         var measured = text.Measure(title, titleSize);
-        text.DrawOutlined(title, new Vector2(panel.X + ((panel.Width - measured.X) * 0.5f), panel.Y + (28f * k)), titleSize, new Color(255, 214, 120, 255));
-
-        _rowRects.Clear();
-        var top = panel.Y + (110f * k);
-        for (var i = 0; i < RowCount; i++)
+        text.DrawOutlined(title, new Vector2(panel.X + ((panel.Width - measured.X) * 0.5f), panel.Y + (20f * k)), titleSize, new Color(255, 214, 120, 255));
+        if (Screen == MenuScreen.Pause && Stats.Length > 0)
         {
-            var rect = new Rectangle(panel.X + (24f * k), top + (i * row), panel.Width - (48f * k), row - (6f * k));
-            _rowRects.Add(rect);
-            var selected = i == _selected;
-            SpritePainter.Draw(SpriteLibrary.Get("rounded"), rect, selected ? new Color(96, 120, 190, 255) : new Color(62, 70, 98, 255), true);
+            // The line shrinks to the panel rather than run past its edges.
+            var statsSize = 17f * k;
+            var statsWidth = text.Measure(Stats, statsSize).X;
+            var room = panel.Width - (32f * k);
+            if (statsWidth > room)
+            {
+                statsSize *= room / statsWidth;
+                statsWidth = room;
+            }
+
+            text.Draw(Stats, new Vector2(panel.X + ((panel.Width - statsWidth) * 0.5f), panel.Y + (76f * k)), statsSize, new Color(210, 220, 240, 255));
+        }
+
+        for (var i = 0; i < _rowRects.Count; i++)
+        {
+            var rect = _rowRects[i];
+            var colour = i == _armed ? new Color(170, 70, 60, 255) : i == _selected ? new Color(96, 120, 190, 255) : new Color(62, 70, 98, 255);
+            SpritePainter.Draw(SpriteLibrary.Get("rounded"), rect, colour, true);
             if (Screen == MenuScreen.Pause)
             {
-                DrawPauseRow(i, rect, text, k);
+                DrawPauseRow(i, i == _armed, rect, text, k);
             }
             else
             {
@@ -202,7 +265,7 @@ public sealed class PauseMenu
 
         var hint = _waitingFor is { } d
             ? $"Press the key for moving {d.ToString().ToLowerInvariant()} (Escape cancels)"
-            : Screen == MenuScreen.Settings ? "Arrows or pad change values   Esc back" : "Esc again quits";
+            : Screen == MenuScreen.Settings ? "Up/Down pick a row, Left/Right change it   Esc back" : "Esc resumes";
         var hintSize = 16f * k;
         var hintWidth = text.Measure(hint, hintSize).X;
         text.Draw(hint, new Vector2(panel.X + ((panel.Width - hintWidth) * 0.5f), panel.Y + panel.Height - (26f * k)), hintSize, new Color(200, 205, 220, 255));
@@ -213,7 +276,8 @@ public sealed class PauseMenu
     {
         for (var i = 0; i < _rowRects.Count; i++)
         {
-            if (Raylib.CheckCollisionPointRec(mouse, _rowRects[i]))
+            var r = _rowRects[i];
+            if (mouse.X >= r.X && mouse.X < r.X + r.Width && mouse.Y >= r.Y && mouse.Y < r.Y + r.Height)
             {
                 return i;
             }
@@ -222,20 +286,41 @@ public sealed class PauseMenu
         return -1;
     }
 
+    private void Select(int row)
+    {
+        if (row != _selected)
+        {
+            _selected = row;
+
+            // Walking away from a row that asked once more takes the question back.
+            _armed = -1;
+        }
+    }
+
     private MenuAction ActivatePause(int row)
     {
         switch (row)
         {
-            case 0:
+            case ResumeRow:
                 return MenuAction.Resume;
-            case 1:
-                return MenuAction.Restart;
-            case 2:
+            case SettingsRowIndex:
                 Screen = MenuScreen.Settings;
                 _selected = 0;
+                _armed = -1;
                 return MenuAction.None;
+            case HintRow:
+                return MenuAction.ShowHint;
             default:
-                return MenuAction.Quit;
+                // Restart throws the level's progress away and Quit leaves the game: each asks once more.
+                if (_armed != row)
+                {
+                    _selected = row;
+                    _armed = row;
+                    return MenuAction.None;
+                }
+
+                _armed = -1;
+                return row == RestartRow ? MenuAction.Restart : MenuAction.Quit;
         }
     }
 
@@ -301,11 +386,14 @@ public sealed class PauseMenu
                 }
 
                 break;
+            case SettingsRow.Difficulty:
+                Change(s with { Difficulty = (Difficulty)(((int)s.Difficulty + step + 3) % 3) });
+                break;
             case SettingsRow.Back:
                 if (confirm)
                 {
                     Screen = MenuScreen.Pause;
-                    _selected = 2;
+                    _selected = SettingsRowIndex;
                 }
 
                 break;
@@ -337,14 +425,15 @@ public sealed class PauseMenu
     private static float Step(float value, float by, float min, float max, float grid = 0.05f) =>
         Math.Clamp(MathF.Round((value + by) / grid) * grid, min, max);
 
-    private static void DrawPauseRow(int row, Rectangle rect, TextDrawer text, float k)
+    private static void DrawPauseRow(int row, bool armed, Rectangle rect, TextDrawer text, float k)
     {
-        var icon = row switch { 0 => "play", 1 => "restart", 2 => "gear", _ => "door" };
+        var icon = row switch { ResumeRow => "play", RestartRow => "restart", SettingsRowIndex => "gear", HintRow => "joystick-knob", _ => "door" };
         var iconRect = new Rectangle(rect.X + (12f * k), rect.Y + (rect.Height * 0.18f), rect.Height * 0.64f, rect.Height * 0.64f);
         SpritePainter.Draw(SpriteLibrary.Get(icon), iconRect, new Color(240, 240, 250, 255), false);
-        var size = 26f * k;
-        var m = text.Measure(PauseRows[row], size);
-        text.Draw(PauseRows[row], new Vector2(rect.X + ((rect.Width - m.X) * 0.5f), rect.Y + ((rect.Height - m.Y) * 0.5f)), size, Color.White);
+        var label = armed ? ArmedRows[row] : PauseRows[row];
+        var size = (armed ? 19f : 26f) * k;
+        var m = text.Measure(label, size);
+        text.Draw(label, new Vector2(rect.X + ((rect.Width - m.X) * 0.5f), rect.Y + ((rect.Height - m.Y) * 0.5f)), size, Color.White);
     }
 
     private void DrawSettingsRow(int row, Rectangle rect, TextDrawer text, float k)
@@ -402,6 +491,7 @@ public sealed class PauseMenu
             SettingsRow.FrameCap => s.VSync ? $"{s.FrameCap} fps (vsync on)" : $"{s.FrameCap} fps",
             SettingsRow.ScreenShake => OnOff(s.ScreenShake),
             SettingsRow.Joystick => s.Joystick == JoystickMode.Fixed ? "< Fixed >" : "< Floating >",
+            SettingsRow.Difficulty => $"< {s.Difficulty} >",
             >= SettingsRow.KeyUp and <= SettingsRow.KeyRight =>
                 _waitingFor == KeyBindings.Directions[row - SettingsRow.KeyUp] ? "press a key..." : KeyBindings.Get(s.Keys, KeyBindings.Directions[row - SettingsRow.KeyUp]).ToString(),
             _ => string.Empty,
@@ -428,8 +518,9 @@ public static class SettingsRow
     public const int Joystick = 9;
     public const int KeyUp = 10;
     public const int KeyRight = 13;
-    public const int Back = 14;
-    public const int Count = 15;
+    public const int Difficulty = 14;
+    public const int Back = 15;
+    public const int Count = 16;
 
     public static bool IsSlider(int row) => row is Master or Music or Effects or UiScale;
 
@@ -449,6 +540,7 @@ public static class SettingsRow
         KeyUp + 1 => "Move down",
         KeyUp + 2 => "Move left",
         KeyRight => "Move right",
+        Difficulty => "Difficulty",
         _ => "Back",
     };
 }

@@ -170,6 +170,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         var n = renderer.SceneObject.Node;
         var node = Posed(renderer.SceneObject, RenderSpace.Pose(n.Position, n.Rotation, n.LossyScale));
         var tint = renderer.Tint;
+
+        // The dead lie greyed as they fall, so a body never reads as a live enemy.
+        var grey = kind == PoseKind.Death ? MathF.Min(1f, time / 0.5f) : 0f;
         var parts = model.Parts;
         for (var i = 0; i < parts.Length; i++)
         {
@@ -190,6 +193,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             r += (1f - r) * flash;
             g += (1f - g) * flash;
             b += (1f - b) * flash;
+            if (grey > 0f)
+            {
+                var dull = ((0.3f * r) + (0.59f * g) + (0.11f * b)) * 0.55f;
+                r += (dull - r) * grey;
+                g += (dull - g) * grey;
+                b += (dull - b) * grey;
+            }
+
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRay(new EngineColor(r, g, b, c.A * tint.A));
             Raylib.DrawMesh(_meshes.Get(part.Mesh), _material, Matrix4x4.Transpose(world));
             DrawCalls++;

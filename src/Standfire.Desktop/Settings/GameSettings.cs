@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Standfire.Game.Combat;
 
 namespace Standfire.Desktop.Settings;
 
@@ -44,6 +45,9 @@ public sealed record GameSettings
     public JoystickMode Joystick { get; init; } = JoystickMode.Floating;
 
     public MoveKeys Keys { get; init; } = MoveKeys.Default;
+
+    /// <summary>Enemy health and damage; kept here, never in the save slots, so it stays with the machine, not the progress.</summary>
+    public Difficulty Difficulty { get; init; } = Difficulty.Normal;
 
     /// <summary>Frames per second when vsync is off; the loop sleeps away the rest of each frame.</summary>
     public int FrameCap { get; init; } = 60;

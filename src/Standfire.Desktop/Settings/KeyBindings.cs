@@ -9,7 +9,7 @@ public static class KeyBindings
     /// Keys the game keeps for itself (menus, overlay, fullscreen, skipping cut-scenes) and the arrows, which always
     /// steer their own way: none of them can be bound, so no key ever pulls two ways.
     /// </summary>
-    public static bool IsReserved(KeyboardKey key) => key is KeyboardKey.Escape or KeyboardKey.F3 or KeyboardKey.F11
+    public static bool IsReserved(KeyboardKey key) => key is KeyboardKey.Escape or KeyboardKey.F3 or KeyboardKey.F5 or KeyboardKey.F11
         or KeyboardKey.Enter or KeyboardKey.Space or KeyboardKey.Null
         or KeyboardKey.Up or KeyboardKey.Down or KeyboardKey.Left or KeyboardKey.Right;
 

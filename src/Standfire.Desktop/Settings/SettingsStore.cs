@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Standfire.Game.Combat;
 using Raylib_cs;
 using Standfire.Engine;
 
@@ -20,7 +21,7 @@ public sealed class SettingsStore
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
 
     private static readonly string[] KnownKeys =
-        ["masterVolume", "musicVolume", "effectsVolume", "muteOnFocusLoss", "fullscreen", "vsync", "frameCap", "uiScale", "screenShake", "joystick", "keys"];
+        ["masterVolume", "musicVolume", "effectsVolume", "muteOnFocusLoss", "fullscreen", "vsync", "frameCap", "uiScale", "screenShake", "joystick", "difficulty", "keys"];
 
     private static readonly string[] KnownMoveKeys = ["up", "down", "left", "right"];
 
@@ -134,6 +135,7 @@ public sealed class SettingsStore
             w.WriteNumber("uiScale", Math.Round(s.UiScale, 3));
             w.WriteBoolean("screenShake", s.ScreenShake);
             w.WriteString("joystick", s.Joystick == JoystickMode.Fixed ? "fixed" : "floating");
+            w.WriteString("difficulty", s.Difficulty.ToString().ToLowerInvariant());
             w.WriteStartObject("keys");
             w.WriteString("up", s.Keys.Up.ToString());
             w.WriteString("down", s.Keys.Down.ToString());
@@ -193,6 +195,7 @@ public sealed class SettingsStore
                 UiScale = reader.Number("uiScale", d.UiScale, GameSettings.MinUiScale, GameSettings.MaxUiScale),
                 ScreenShake = reader.Flag("screenShake", d.ScreenShake),
                 Joystick = reader.Joystick("joystick", d.Joystick),
+                Difficulty = reader.Difficulty("difficulty", d.Difficulty),
                 Keys = reader.Keys("keys", d.Keys),
             };
         }
@@ -325,6 +328,26 @@ public sealed class SettingsStore
             }
 
             Problem(field, $"expected \"floating\" or \"fixed\", got {Kind(e)}", fallback.ToString().ToLowerInvariant());
+            return fallback;
+        }
+
+        public Difficulty Difficulty(string field, Difficulty fallback)
+        {
+            if (!_root.TryGetProperty(field, out var e))
+            {
+                return fallback;
+            }
+
+            var text = e.ValueKind == JsonValueKind.String ? e.GetString() : null;
+            foreach (var level in Enum.GetValues<Difficulty>())
+            {
+                if (string.Equals(text, level.ToString(), StringComparison.OrdinalIgnoreCase))
+                {
+                    return level;
+                }
+            }
+
+            Problem(field, $"expected \"easy\", \"normal\" or \"hard\", got {Kind(e)}", fallback.ToString().ToLowerInvariant());
             return fallback;
         }
 

@@ -4,6 +4,7 @@ using Standfire.Desktop.Rendering;
 using Standfire.Engine;
 using Standfire.Engine.Input;
 using Standfire.Engine.UI;
+using Standfire.Game.Player;
 using Standfire.Game.Presentation;
 using Color = Raylib_cs.Color;
 using Camera = Standfire.Engine.Rendering.Camera;
@@ -20,12 +21,18 @@ public sealed class UiRenderer : IDisposable
     /// <summary>World UI turned to the camera closer than this (cosine) is drawn flat to the screen, rounded corners and all.</summary>
     private const float FacingCamera = 0.97f;
 
+    /// <summary>The smallest a health bar's number is drawn, in pixels at UI scale 1 (about 16 px tall at 1280×720).</summary>
+    private const float MinBarText = 16f;
+
     private static readonly CanvasOrder Order = new();
 
     private readonly List<Canvas> _canvases = new();
     private readonly List<FloatingJoystick> _joysticks = new();
     private readonly TextDrawer _text = new();
     private UiView _view;
+    private Scene? _playerScene;
+    private PlayerController? _player;
+    private Rectangle _playerBox;
     private Vector2 _pointer;
     private bool _pointerHeld;
 
@@ -37,6 +44,7 @@ public sealed class UiRenderer : IDisposable
         var input = InputSystem.Of(runtime);
         _pointer = input.PointerPosition;
         _pointerHeld = input.PointerHeld;
+        _playerBox = camera is null ? default : PlayerBox(runtime, camera);
         _canvases.Clear();
         var all = UiSystem.Of(runtime).Canvases;
         for (var i = 0; i < all.Count; i++)
@@ -194,7 +202,8 @@ public sealed class UiRenderer : IDisposable
                     }
                     else if (UiLayout.WorldRectOnScreen(rect, camera, _view.ScreenSize, out var box))
                     {
-                        DrawImage(image, _view.ToWindow(box));
+                        var window = _view.ToWindow(box);
+                        DrawImage(image, window, 1f, Seethrough(window, billboard));
                     }
 
                     break;
@@ -203,7 +212,9 @@ public sealed class UiRenderer : IDisposable
                     {
                         // Text on a world canvas scales with the distance like the rest of it.
                         var perUnit = area.Size.Y / MathF.Max(1e-4f, rect.Height * rect.Node.LossyScale.Y);
-                        DrawLabel(label, _view.ToWindow(area), perUnit * _view.Scale);
+                        // A health bar's number keeps a readable size however far the camera sits.
+                        var window = _view.ToWindow(area);
+                        DrawLabel(label, window, perUnit * _view.Scale, billboard ? MinBarText * _view.Scale : 0f, Seethrough(window, billboard));
                     }
 
                     break;
@@ -235,10 +246,11 @@ public sealed class UiRenderer : IDisposable
         return !over ? 1f : _pointerHeld ? 0.8f : 1.25f;
     }
 
-    private static void DrawImage(Image image, Rectangle rect, float shade = 1f)
+    private static void DrawImage(Image image, Rectangle rect, float shade = 1f, float alpha = 1f)
     {
         var name = image.Sprite?.Name;
         var tint = Colors.ToRay(image.Color);
+        tint.A = (byte)(tint.A * alpha);
         if (shade != 1f)
         {
             tint = SpritePainter.Shade(tint, shade);
@@ -252,17 +264,54 @@ public sealed class UiRenderer : IDisposable
         SpritePainter.Draw(SpriteLibrary.Get(name), rect, tint, SpriteLibrary.IsStretched(name), image.Type, image.FillMethod, image.FillAmount);
     }
 
-    private void DrawLabel(TextLabel label, Rectangle rect, float unitsToPixels)
+    private void DrawLabel(TextLabel label, Rectangle rect, float unitsToPixels, float minPixels = 0f, float alpha = 1f)
     {
         if (label.Text.Length == 0)
         {
             return;
         }
 
-        var size = label.FontSize * unitsToPixels;
+        var size = MathF.Max(label.FontSize * unitsToPixels, minPixels);
         var measured = _text.Measure(label.Text, size);
         var at = UiLayout.AlignText(label.Alignment, rect, measured);
-        _text.DrawOutlined(label.Text, at, size, Colors.ToRay(label.Color));
+        var colour = Colors.ToRay(label.Color);
+        colour.A = (byte)(colour.A * alpha);
+        _text.DrawOutlined(label.Text, at, size, colour);
+    }
+
+    // A point's icon and title are drawn over the 3D scene; where they would hide the player or its health bar they
+    // turn see-through. Health bars themselves stay solid.
+    private float Seethrough(Rectangle window, bool billboard) =>
+        !billboard && _playerBox.Width > 0f && Raylib.CheckCollisionRecs(window, _playerBox) ? 0.25f : 1f;
+
+    /// <summary>The player from its feet to just over its health bar, in window pixels; empty without a player.</summary>
+    private Rectangle PlayerBox(Runtime runtime, Camera camera)
+    {
+        var scene = runtime.Scenes.ActiveScene;
+        if (!ReferenceEquals(scene, _playerScene))
+        {
+            _playerScene = scene;
+            _player = scene?.FindComponent<PlayerController>();
+        }
+
+        if (_player is not { IsActiveAndEnabled: true })
+        {
+            return default;
+        }
+
+        var screen = _view.ScreenSize;
+        var feet = camera.WorldToScreenPoint(_player.Node.Position, screen);
+        var top = camera.WorldToScreenPoint(_player.Node.Position + new Vector3(0f, 2.9f, 0f), screen);
+        if (feet.Z <= camera.NearClip || top.Z <= camera.NearClip)
+        {
+            return default;
+        }
+
+        // Screen points count from the bottom, as UI rectangles do; the box is about as wide as the health bar.
+        var height = MathF.Abs(feet.Y - top.Y);
+        var width = height * 0.6f;
+        var box = new UiRect(new Vector2(top.X - (width * 0.5f), MathF.Min(feet.Y, top.Y)), new Vector2(width, height));
+        return _view.ToWindow(box);
     }
 
     private void DrawJoysticks(Runtime runtime)

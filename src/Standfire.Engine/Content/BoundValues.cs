@@ -124,6 +124,12 @@ internal sealed class ObjectRefValue : BoundValue
             return;
         }
 
+        if (scope!.Ambiguity(_path) is { } ambiguous)
+        {
+            Error(diag, ambiguous);
+            return;
+        }
+
         if (_targetType != typeof(SceneObject) && _targetType != typeof(SceneNode) && node.FindComponent(_targetType) is null)
         {
             Error(diag, $"the object at '{_path}' has no {_targetType.Name} component");
@@ -178,6 +184,12 @@ internal sealed class MethodBindingValue : BoundValue
             return;
         }
 
+        if (scope!.Ambiguity(_targetPath) is { } ambiguous)
+        {
+            Error(diag, ambiguous);
+            return;
+        }
+
         var component = node.FindComponentByName(_component);
         if (component is null)
         {
@@ -212,6 +224,8 @@ internal sealed class TemplateRefValue : BoundValue
 
     public override void Check(ContentProject project, ContentDiagnostics diag, InstanceNode? scope)
     {
+        project.NoteTemplateUse(_key, File);
+
         // A template that is being read right now (a bullet that refers to its own template) is checked by that read.
         if (!project.IsTemplateInProgress(_key))
         {

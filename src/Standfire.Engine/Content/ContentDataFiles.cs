@@ -14,6 +14,13 @@ internal sealed class ContentDataFiles
     private readonly Dictionary<(string Key, Type Type, bool Refs), IReadOnlyList<ContentError>> _failed = new();
     private readonly HashSet<string> _reading = new(StringComparer.Ordinal);
 
+    /// <summary>Drops what was read, so the next use reads the file again.</summary>
+    internal void Forget()
+    {
+        _read.Clear();
+        _failed.Clear();
+    }
+
     public ContentDataFiles(ContentProject project)
     {
         _project = project;

@@ -25,6 +25,7 @@ public sealed class ContentProject
     private readonly Dictionary<string, ContentTemplate> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, IReadOnlyList<ContentError>> _brokenTemplates = new(StringComparer.Ordinal);
     private readonly HashSet<string> _templatesInProgress = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _templatesUsed = new(StringComparer.Ordinal);
 
     private ContentProject(string contentRoot, IReadOnlyList<Assembly> assemblies)
     {
@@ -150,9 +151,25 @@ public sealed class ContentProject
 
     internal bool IsTemplateInProgress(string key) => _templatesInProgress.Contains(key);
 
+    /// <summary>Notes that another file places or names a template; a template only itself names is still unused.</summary>
+    internal void NoteTemplateUse(string key, string requesterFile)
+    {
+        if (requesterFile != ContentPaths.FileName(key))
+        {
+            _templatesUsed.Add(key);
+        }
+    }
+
+    internal bool IsTemplateUsed(string key) => _templatesUsed.Contains(key);
+
     /// <summary>Reads, expands and checks a template once; later calls return the same template (or the same errors).</summary>
     internal ContentTemplate? TryGetTemplate(string key, ContentDiagnostics diag, string? requesterFile, string? requesterPath)
     {
+        if (requesterFile is not null)
+        {
+            NoteTemplateUse(key, requesterFile);
+        }
+
         if (_templates.TryGetValue(key, out var known))
         {
             return known;
@@ -262,9 +279,67 @@ public sealed class ContentProject
     {
         var diag = new ContentDiagnostics();
         var root = ReadScene(key, diag);
-        diag.ThrowIfAny();
+        if (diag.Count > 0)
+        {
+            throw new ContentException(Locate(diag.Errors));
+        }
+
         SceneBuilder.BuildScene(this, root!, scene);
+
+        // The game's rules over a whole built level (its enemies' stats, its player and exit): a level that breaks
+        // one never goes live, rather than starting half-built.
+        if (SceneCheck?.Invoke(scene) is { Count: > 0 } broken)
+        {
+            throw new ContentException(Locate(broken));
+        }
     }
+
+    /// <summary>
+    /// Forgets every template, asset, sound and data file read so far, so the next scene load reads them from disk
+    /// again (a level reloaded while it is being edited). The project's settings and build list stay as read.
+    /// </summary>
+    public void ForgetReadFiles()
+    {
+        _templates.Clear();
+        _brokenTemplates.Clear();
+        Resources.Forget();
+        Sounds.Forget();
+        DataFiles.Forget();
+    }
+
+    /// <summary>Run on every scene built from content before it goes live; errors it returns fail the load.</summary>
+    public Func<Scene, IReadOnlyList<ContentError>>? SceneCheck { get; set; }
+
+    /// <summary>
+    /// Builds a build-list scene in a runtime of its own that never runs, for checks that look at a whole level:
+    /// its objects and values are as written, switched on or off as written, none of them started.
+    /// </summary>
+    public Scene BuildDetached(string key, int buildIndex)
+    {
+        var previous = Runtime.CurrentOrNull;
+        var runtime = new Runtime(new ApplicationInfo(Path.GetTempPath()));
+        try
+        {
+            ApplyTo(runtime);
+            var diag = new ContentDiagnostics();
+            var root = ReadScene(key, diag);
+            if (diag.Count > 0)
+            {
+                throw new ContentException(Locate(diag.Errors));
+            }
+
+            var scene = new Scene(runtime, ContentPaths.LastSegment(key), buildIndex);
+            SceneBuilder.BuildScene(this, root!, scene);
+            return scene;
+        }
+        finally
+        {
+            previous?.MakeCurrent();
+        }
+    }
+
+    /// <summary>The errors with the line and the object's path of names each points at, read from their files.</summary>
+    public IReadOnlyList<ContentError> Locate(IReadOnlyList<ContentError> errors) => new ContentLocator(ContentRoot).Locate(errors);
 
     private void ReadSettings(JsonElement root, ParseContext ctx)
     {

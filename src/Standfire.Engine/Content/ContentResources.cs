@@ -18,6 +18,13 @@ public sealed class ContentResources
     private readonly Dictionary<string, ContentAsset> _loading = new(StringComparer.Ordinal);
     private readonly Dictionary<string, IReadOnlyList<ContentError>> _failed = new(StringComparer.Ordinal);
 
+    /// <summary>Drops what was read, so the next load reads the file again; objects already given an asset keep it.</summary>
+    internal void Forget()
+    {
+        _loaded.Clear();
+        _failed.Clear();
+    }
+
     internal ContentResources(ContentProject project)
     {
         _project = project;

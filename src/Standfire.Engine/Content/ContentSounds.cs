@@ -14,6 +14,13 @@ public sealed class ContentSounds
     private readonly Dictionary<string, AudioClip> _loaded = new(StringComparer.Ordinal);
     private readonly Dictionary<string, IReadOnlyList<ContentError>> _failed = new(StringComparer.Ordinal);
 
+    /// <summary>Drops what was read, so the next load reads the file again; sources already given a clip keep it.</summary>
+    internal void Forget()
+    {
+        _loaded.Clear();
+        _failed.Clear();
+    }
+
     internal ContentSounds(ContentProject project)
     {
         _project = project;

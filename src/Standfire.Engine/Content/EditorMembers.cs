@@ -27,6 +27,13 @@ internal sealed class EditorMember
 
     public Type Type { get; }
 
+    /// <summary>The member's declaring type and name as the compiler's documentation file keys it ("F:Ns.Type._field").</summary>
+    public string DocumentationId => _field is not null
+        ? $"F:{_field.DeclaringType!.FullName}.{_field.Name}"
+        : $"P:{_property!.DeclaringType!.FullName}.{_property.Name}";
+
+    public object? Get(object target) => _field is not null ? _field.GetValue(target) : _property!.GetValue(target);
+
     public void Set(object target, object? value)
     {
         if (_field is not null)

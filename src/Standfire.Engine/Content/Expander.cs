@@ -60,6 +60,8 @@ internal static class Expander
             node.Name = d.Name;
         }
 
+        node.Source = new ContentLocation(d.File, d.JsonPath);
+
         node.Layer = d.Layer ?? node.Layer;
         node.Active = d.Active ?? node.Active;
         node.Position = d.Position ?? node.Position;
@@ -94,6 +96,12 @@ internal static class Expander
     {
         var name = d.Template!.ContentPath;
         var target = node.Find(o.ChildPath);
+        if (target is not null && node.Ambiguity(o.ChildPath) is { } ambiguous)
+        {
+            diag.Add(d.File, o.JsonPath, ambiguous);
+            return;
+        }
+
         if (target is null)
         {
             diag.Add(d.File, o.JsonPath, $"template '{name}' has no object at '{o.ChildPath}'");

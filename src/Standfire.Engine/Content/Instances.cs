@@ -35,6 +35,53 @@ internal sealed class InstanceNode
 
     public List<InstanceComponent> Components { get; } = new();
 
+    /// <summary>Where the object is written: the placement in the scene for a template's copy, else its own entry.</summary>
+    public ContentLocation? Source { get; set; }
+
+    /// <summary>
+    /// Null when every step of the path names one child; else what is ambiguous, since a path binds to the first
+    /// of several siblings of a name and the author may have meant another.
+    /// </summary>
+    public string? Ambiguity(string path)
+    {
+        var node = this;
+        var walked = string.Empty;
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (part == ".")
+            {
+                continue;
+            }
+
+            InstanceNode? next = null;
+            var count = 0;
+            foreach (var c in node.Children)
+            {
+                if (c.Name == part)
+                {
+                    next ??= c;
+                    count++;
+                }
+            }
+
+            if (next is null)
+            {
+                return null;
+            }
+
+            if (count > 1)
+            {
+                var under = walked.Length == 0 ? "at the top" : $"under '{walked}'";
+                return $"'{path}' could mean any of {count} objects named '{part}' {under}; give them different names";
+            }
+
+            walked = walked.Length == 0 ? part : walked + "/" + part;
+            node = next;
+        }
+
+        return null;
+    }
+
     /// <summary>The node at a '/'-separated path of child names below this one; "" or "." is this node.</summary>
     public InstanceNode? Find(string path)
     {

@@ -44,9 +44,17 @@ internal sealed class ParseContext
             return null;
         }
 
+        var start = ContentStart(bytes);
+        if (InvalidUtf8At(bytes, start) is { } bad)
+        {
+            // The reader would take most of these silently and fail only when a string is read, far from the cause.
+            diag.Add(file, JsonPaths.Root, $"not valid UTF-8 at byte offset {bad} (0x{bytes[bad]:x2}); save the file as UTF-8");
+            return null;
+        }
+
         try
         {
-            return JsonDocument.Parse(bytes, Options);
+            return JsonDocument.Parse(bytes.AsMemory(start), Options);
         }
         catch (JsonException ex)
         {
@@ -55,6 +63,33 @@ internal sealed class ParseContext
             diag.Add(file, JsonPaths.Root, $"not valid JSON at line {line}, byte {column}: {FirstSentence(ex.Message)}");
             return null;
         }
+    }
+
+    /// <summary>Where the JSON starts: after the byte-order mark some editors write first.</summary>
+    public static int ContentStart(byte[] bytes) =>
+        bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+
+    /// <summary>The offset in the file of the first byte that is not part of valid UTF-8; null when all is valid.</summary>
+    public static int? InvalidUtf8At(byte[] bytes, int start)
+    {
+        var span = bytes.AsSpan(start);
+        if (System.Text.Unicode.Utf8.IsValid(span))
+        {
+            return null;
+        }
+
+        var at = 0;
+        while (at < span.Length)
+        {
+            if (System.Text.Rune.DecodeFromUtf8(span[at..], out _, out var consumed) != System.Buffers.OperationStatus.Done)
+            {
+                return start + at;
+            }
+
+            at += consumed;
+        }
+
+        return start + at;
     }
 
     /// <summary>The properties of an object, reporting duplicate and unknown keys.</summary>

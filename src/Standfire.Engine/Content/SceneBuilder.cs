@@ -53,6 +53,7 @@ internal static class SceneBuilder
         }
 
         obj.Layer = node.Layer;
+        obj.Source = node.Source;
         obj.Node.LocalPosition = node.Position;
         obj.Node.LocalRotation = node.Rotation;
         obj.Node.LocalScale = node.Scale;
@@ -100,11 +101,19 @@ internal static class SceneBuilder
             }
         }
 
-        foreach (var component in context.Components.Values)
+        foreach (var (node, component) in context.Components)
         {
             if (component is IContentLoaded loaded)
             {
-                loaded.OnContentLoaded();
+                try
+                {
+                    loaded.OnContentLoaded();
+                }
+                catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+                {
+                    // Its values are the content's: the refusal is reported where they are written.
+                    throw new ContentException(node.File, node.JsonPath, $"{node.Type.Name} refused its values: {ex.Message}");
+                }
             }
         }
     }

@@ -34,6 +34,9 @@ public sealed class SceneObject
 
     public bool IsDestroyed { get; private set; }
 
+    /// <summary>Where a content file writes this object (file and JSON path), so checks of a built level can point there; null for objects made by code.</summary>
+    public Content.ContentLocation? Source { get; internal set; }
+
     internal bool IsDestroyQueued { get; set; }
 
     /// <summary>Physics layer, 0..31.</summary>

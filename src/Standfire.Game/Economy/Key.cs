@@ -12,9 +12,11 @@ namespace Standfire.Game.Economy;
 /// <summary>A key lying in the level: walking into it adds its keys, shows the pickup effect, and it is gone after a delay.</summary>
 public sealed class Key : Component, IInteractable, IPoolable<Key>, IPreparedAtLoad
 {
+    /// <summary>Keys the pick-up adds.</summary>
     [EditorField]
     private int _keysAmount;
 
+    /// <summary>Seconds the pick-up effect shows before the key is gone.</summary>
     [EditorField]
     private float _timeToDisappear;
 
@@ -34,6 +36,8 @@ public sealed class Key : Component, IInteractable, IPoolable<Key>, IPreparedAtL
     private Collider? _collider;
     private Routine? _disappearing;
     private SwitchOffLater? _disappear;
+
+    internal int KeysAmount => _keysAmount;
 
     public void Construct(Sounds sounds, PlayerResources playerResources)
     {

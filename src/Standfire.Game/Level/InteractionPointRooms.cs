@@ -23,30 +23,39 @@ public sealed class InteractionPointRooms : Component, IInteractable, IPreparedA
     private readonly CompositeDisposable _everyFrameDis = new();
     private readonly CompositeDisposable _onTriggerExitDis = new();
 
+    /// <summary>The image that fills while the player stands on the point.</summary>
     [EditorField]
     private Image? _filledImage;
 
+    /// <summary>Shown when keys are needed.</summary>
     [EditorField]
     private Image? _icon;
 
+    /// <summary>The locked room (written switched off) the point opens.</summary>
     [EditorField]
     private Room? _targetRoom;
 
+    /// <summary>Keys spent to open it.</summary>
     [EditorField]
     private int _keysNeeded;
 
+    /// <summary>How fast the point fills, in fills a second.</summary>
     [EditorField]
     private float _openingMultiplier = 0.5f;
 
+    /// <summary>The door leaf that swings open.</summary>
     [EditorField]
     private Collider? _door;
 
+    /// <summary>How fast the leaf swings.</summary>
     [EditorField]
     private float _lerpSpeed;
 
+    /// <summary>The leaf's yaw once open, in degrees.</summary>
     [EditorField]
     private float _targetY;
 
+    /// <summary>Played when the door opens.</summary>
     [EditorField]
     private AudioClip? _doorOpening;
 
@@ -60,6 +69,12 @@ public sealed class InteractionPointRooms : Component, IInteractable, IPreparedA
     private bool _doorTurning;
     private Sounds? _sounds;
     private PlayerResources? _playerResources;
+
+    internal Collider? Door => _door;
+
+    internal Room? TargetRoom => _targetRoom;
+
+    internal int KeysNeeded => _keysNeeded;
 
     public void Construct(Sounds sounds, PlayerResources playerResources)
     {

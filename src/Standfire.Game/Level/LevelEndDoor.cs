@@ -24,9 +24,11 @@ public sealed class LevelEndDoor : Component, IPreparedAtLoad
     private Animator? _animator;
     private bool _open;
 
+    /// <summary>Seconds from walking in to the next level's load.</summary>
     [EditorField]
     private float _timeToLoadNext;
 
+    /// <summary>Played when the exit opens.</summary>
     [EditorField]
     private ParticleEffect? _endParticles;
 

@@ -16,27 +16,35 @@ public sealed class Room : Component
     private readonly List<Enemy> _allRoomEnemies = new(16);
 
     // The engine's materials are flat colours, so a look is the colour the renderer takes.
+    /// <summary>Floor colour once the room is cleared.</summary>
     [EditorField]
     private Color _roomFloorClearedMat;
 
+    /// <summary>Floor colour while enemies are left.</summary>
     [EditorField]
     private Color _roomFloorUncleared;
 
+    /// <summary>Wall colour once the room is cleared.</summary>
     [EditorField]
     private Color _roomWallCleared;
 
+    /// <summary>Wall colour while enemies are left.</summary>
     [EditorField]
     private Color _roomWallUncleared;
 
+    /// <summary>The floor whose colour shows the room's state.</summary>
     [EditorField]
     private MeshRenderer? _floorRenderer;
 
+    /// <summary>The wall whose colour shows the room's state.</summary>
     [EditorField]
     private MeshRenderer? _wallRenderer;
 
+    /// <summary>The loot: objects (written switched off) switched on when the last enemy dies, such as keys.</summary>
     [EditorField]
     private SceneObject[] _goToActivate = [];
 
+    /// <summary>Played when the room is cleared.</summary>
     [EditorField]
     private AudioClip? _roomCleared;
 
@@ -63,6 +71,20 @@ public sealed class Room : Component
     }
 
     public bool HasEnemyInRoom() => _allRoomEnemies.Count > 0;
+
+    internal MeshRenderer? FloorRenderer => _floorRenderer;
+
+    internal MeshRenderer? WallRenderer => _wallRenderer;
+
+    /// <summary>The renderers a shell made show the room's state, unless the level named its own.</summary>
+    internal void ShowStateOn(MeshRenderer floor, MeshRenderer? wall)
+    {
+        _floorRenderer ??= floor;
+        _wallRenderer ??= wall;
+    }
+
+    /// <summary>What the room switches on once cleared, as the content wrote it.</summary>
+    internal IReadOnlyList<SceneObject> Loot => _goToActivate;
 
     // Runs on the room's first activation, which for a locked room is when its door opens.
     protected override void OnCreated()

@@ -1,3 +1,6 @@
+using Standfire.Autoplay.Bot;
+using Standfire.Game.Economy;
+
 namespace Standfire.Desktop.Tests.CommandLine;
 
 public class CommandLineParserTests
@@ -22,9 +25,21 @@ public class CommandLineParserTests
         { "--headless --autoplay --report r.json", new LaunchOptions { Command = LaunchCommand.Headless, Autoplay = true, Report = "r.json" } },
         { "--headless --autoplay --loops 20 --report r.json", new LaunchOptions { Command = LaunchCommand.Headless, Autoplay = true, Loops = 20, Report = "r.json" } },
         { "--autoplay --levels 2-3", new LaunchOptions { Autoplay = true, Levels = new LevelRange(2, 3) } },
+        { "--headless --autoplay --bot-buys random --seed 7", new LaunchOptions { Command = LaunchCommand.Headless, Autoplay = true, BotBuys = new BotBuys(BotBuyMode.Random), Seed = 7 } },
+        { "--headless --autoplay --bot-buys only:AttackRadius", new LaunchOptions { Command = LaunchCommand.Headless, Autoplay = true, BotBuys = new BotBuys(BotBuyMode.Only, DropType.AttackRadius) } },
+        { "--headless --autoplay --bot-buys best --levels 4-4 --fresh", new LaunchOptions { Command = LaunchCommand.Headless, Autoplay = true, BotBuys = BotBuys.Best, Levels = new LevelRange(4, 4), Fresh = true } },
+        { "--headless --seed 0", new LaunchOptions { Command = LaunchCommand.Headless, Seed = 0 } },
         { "validate", new LaunchOptions { Command = LaunchCommand.Validate } },
+        { "docs", new LaunchOptions { Command = LaunchCommand.Docs } },
+        { "schema", new LaunchOptions { Command = LaunchCommand.Schema } },
+        { "validate --content levels", new LaunchOptions { Command = LaunchCommand.Validate, ContentDirectory = "levels" } },
+        { "--content levels --headless --autoplay --levels 6-6", new LaunchOptions { Command = LaunchCommand.Headless, Autoplay = true, Levels = new LevelRange(6, 6), ContentDirectory = "levels" } },
+        { "--content levels --watch --level 2", new LaunchOptions { ContentDirectory = "levels", Watch = true, Level = 2 } },
         { "saves", new LaunchOptions { Command = LaunchCommand.Saves } },
         { "saves --json --data-dir d", new LaunchOptions { Command = LaunchCommand.Saves, Json = true, DataDirectory = "d" } },
+        { "--version", new LaunchOptions { Command = LaunchCommand.Version } },
+        { "--version --help", new LaunchOptions { Command = LaunchCommand.Help } },
+        { "--write-icon out/icon.png", new LaunchOptions { Command = LaunchCommand.WriteIcon, Icon = "out/icon.png" } },
     };
 
     [Theory]
@@ -66,6 +81,11 @@ public class CommandLineParserTests
     [InlineData("--headless --scene stress --level 1", "--scene")]
     [InlineData("--headless --screenshot a.png", "--screenshot")]
     [InlineData("--headless --msaa", "--msaa")]
+    [InlineData("--headless --watch", "--watch")]
+    [InlineData("--content", "--content")]
+    [InlineData("saves --content d", "--content")]
+    [InlineData("docs --json", "docs")]
+    [InlineData("--headless schema", "schema")]
     [InlineData("--autoplay --level 2", "--level")]
     [InlineData("--levels 1-3", "--levels")]
     [InlineData("saves --autoplay", "--autoplay")]
@@ -86,6 +106,24 @@ public class CommandLineParserTests
     [InlineData("saves --headless", "--headless")]
     [InlineData("saves --frames 3", "--frames")]
     [InlineData("saves --level 1", "--level")]
+    [InlineData("--headless --autoplay --bot-buys", "--bot-buys")]
+    [InlineData("--headless --autoplay --bot-buys worst", "--bot-buys")]
+    [InlineData("--headless --autoplay --bot-buys only:", "--bot-buys")]
+    [InlineData("--headless --autoplay --bot-buys only:laser", "--bot-buys")]
+    [InlineData("--headless --autoplay --bot-buys only:1", "--bot-buys")]
+    [InlineData("--headless --autoplay --bot-buys only:damage,speed", "--bot-buys")]
+    [InlineData("--headless --bot-buys random", "--bot-buys")]
+    [InlineData("--headless --seed -3", "--seed")]
+    [InlineData("--headless --seed x", "--seed")]
+    [InlineData("--headless --autoplay --fresh", "--fresh")]
+    [InlineData("saves --seed 3", "--seed")]
+    [InlineData("validate --seed 3", "validate")]
+    [InlineData("--version --headless", "--version")]
+    [InlineData("--headless --version", "--version")]
+    [InlineData("--write-icon", "--write-icon")]
+    [InlineData("--write-icon icon.bmp", "--write-icon")]
+    [InlineData("--write-icon icon.png --headless", "--write-icon")]
+    [InlineData("--headless --write-icon icon.png", "--write-icon")]
     public void Rejects_bad_lines_naming_the_argument(string line, string named)
     {
         var result = CommandLineParser.Parse(Split(line));

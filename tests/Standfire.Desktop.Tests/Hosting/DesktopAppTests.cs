@@ -39,12 +39,95 @@ public class DesktopAppTests
     }
 
     [Fact]
+    public void Version_prints_the_version_and_the_commit_of_the_build()
+    {
+        var (code, output, error) = Run("--version");
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.Empty(error);
+        Assert.Matches(@"^standfire \d+\.\d+\.\d+\S* \(commit ([0-9a-f]{7,12}|unknown)\)$", output.Trim());
+    }
+
+    [Fact]
+    public void A_run_stopped_by_an_unhandled_error_leaves_a_crash_report_that_the_next_start_names_once()
+    {
+        using var temp = new TempFolder();
+        int code;
+        string error;
+        DesktopApp.ExtraConfigure = _ => throw new InvalidOperationException("a fault nobody caught");
+        try
+        {
+            (code, _, error) = Run("--headless", "--max-frames", "5", "--data-dir", temp.Path);
+        }
+        finally
+        {
+            DesktopApp.ExtraConfigure = null;
+        }
+
+        Assert.Equal(ExitCodes.Failed, code);
+        var report = Assert.Single(Directory.GetFiles(temp.Path, "crash-*.txt"));
+        Assert.Contains($"crash report: {report}", error);
+        var text = File.ReadAllText(report);
+        Assert.Contains("a fault nobody caught", text);
+        Assert.Contains("Standfire starting (Headless)", text);
+
+        (code, _, error) = Run("--headless", "--max-frames", "5", "--data-dir", temp.Path);
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.Contains($"crash report is {report}", error);
+        Assert.Contains($"crash report is {report}", File.ReadAllText(temp.Combine(DesktopLogSink.FileName)));
+
+        (_, _, error) = Run("--headless", "--max-frames", "5", "--data-dir", temp.Path);
+        Assert.DoesNotContain("crash report", error);
+    }
+
+    [Fact]
     public void Validate_passes_the_shipped_content()
     {
         var (code, output, error) = Run("validate");
         Assert.Equal(ExitCodes.Ok, code);
         Assert.Contains("content is sound", output);
         Assert.Empty(error);
+    }
+
+    [Fact]
+    public void Validate_reads_the_content_folder_given_and_names_the_level_and_kind_without_stats()
+    {
+        using var temp = new TempFolder();
+        var content = temp.Combine("levels");
+        CopyFolder(GameContent.DefaultRoot, content);
+        File.Delete(Path.Combine(content, "Resources", "Stats", "Level2", "Shotgun", "Stats.json"));
+
+        var (code, output, error) = Run("validate", "--content", content);
+
+        Assert.Equal(ExitCodes.Failed, code);
+        Assert.Contains("level 'Level2' has no stats for enemy kind Shotgun", output);
+        Assert.Contains("1 content problem(s) found.", output);
+        Assert.Empty(error);
+    }
+
+    [Theory]
+    [InlineData("no-such-folder", "is not a folder")]
+    [InlineData(".", "holds no project.json")]
+    public void A_content_folder_that_is_not_one_is_a_usage_error(string folder, string expected)
+    {
+        using var temp = new TempFolder();
+        var (code, _, error) = Run("validate", "--content", Path.Combine(temp.Path, folder));
+
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.Contains(expected, error);
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        }
+
+        foreach (var dir in Directory.GetDirectories(from))
+        {
+            CopyFolder(dir, Path.Combine(to, Path.GetFileName(dir)));
+        }
     }
 
     [Fact]
@@ -216,11 +299,39 @@ public class DesktopAppTests
     public void Levels_a_to_b_start_the_game_at_a_and_stop_after_b()
     {
         using var temp = new TempFolder();
-        var (code, output, error) = Run("--headless", "--autoplay", "--levels", "2-2", "--data-dir", temp.Path);
+        var (code, output, error) = Run("--headless", "--autoplay", "--levels", "2-2", "--fresh", "--data-dir", temp.Path);
         Assert.True(code == ExitCodes.Ok, output + error);
         Assert.Equal(["Level2started!", "Level2completed!", "Levels Completed!"], Lines(output));
         var saves = JsonDocument.Parse(Run("saves", "--json", "--data-dir", temp.Path).Output).RootElement;
         Assert.Equal(3, saves.GetProperty("LevelProgression").GetProperty("Level").GetInt32());
+    }
+
+    [Fact]
+    public void A_late_level_from_an_empty_folder_starts_with_what_the_bot_had_there_and_a_folder_with_saves_keeps_its_own()
+    {
+        using var fresh = new TempFolder();
+        Assert.Equal(ExitCodes.Ok, Run("--headless", "--autoplay", "--levels", "2-2", "--fresh", "--data-dir", fresh.Path).Code);
+
+        using var temp = new TempFolder();
+        var (code, output, error) = Run("--headless", "--autoplay", "--levels", "2-2", "--data-dir", temp.Path);
+        Assert.True(code == ExitCodes.Ok, output + error);
+        var lines = Lines(output);
+        Assert.StartsWith("lead-in: the bot played levels 1-1 first", lines[0]);
+        Assert.Equal(["Level2started!", "Level2completed!", "Levels Completed!"], lines[1..]);
+
+        // What level 1 sold is on top of what level 2 sold.
+        Assert.True(Upgrades(temp.Path) > Upgrades(fresh.Path), $"{Upgrades(temp.Path)} upgrades after the lead-in, {Upgrades(fresh.Path)} without");
+
+        // Now the folder holds progress of its own, which is what the level starts with.
+        (code, output, _) = Run("--headless", "--autoplay", "--levels", "2-2", "--data-dir", temp.Path);
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.DoesNotContain("lead-in", output);
+    }
+
+    private static int Upgrades(string folder)
+    {
+        var progress = JsonDocument.Parse(Run("saves", "--json", "--data-dir", folder).Output).RootElement.GetProperty("PlayerProgress");
+        return progress.GetProperty("DamageUpgrades").GetInt32() + progress.GetProperty("HealthUpgrades").GetInt32();
     }
 
     [Fact]

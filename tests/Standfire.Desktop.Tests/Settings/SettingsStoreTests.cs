@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Raylib_cs;
 using Standfire.Desktop.Settings;
+using Standfire.Game.Combat;
 
 namespace Standfire.Desktop.Tests.Settings;
 
@@ -22,6 +23,7 @@ public class SettingsStoreTests
             UiScale = 1.5f,
             ScreenShake = false,
             Joystick = JoystickMode.Fixed,
+            Difficulty = Difficulty.Hard,
             Keys = new MoveKeys(KeyboardKey.I, KeyboardKey.K, KeyboardKey.J, KeyboardKey.L),
         };
 
@@ -50,6 +52,7 @@ public class SettingsStoreTests
     [InlineData("{ \"vsync\": \"yes\" }", "vsync: expected true or false, got \"yes\"")]
     [InlineData("{ \"frameCap\": 59.5 }", "frameCap: expected a whole number")]
     [InlineData("{ \"joystick\": \"wobbly\" }", "joystick: expected \"floating\" or \"fixed\"")]
+    [InlineData("{ \"difficulty\": \"brutal\" }", "difficulty: expected \"easy\", \"normal\" or \"hard\"")]
     [InlineData("{ \"keys\": { \"up\": \"Escape\" } }", "keys.up: expected a key name")]
     [InlineData("{ \"keys\": { \"up\": \"Q\", \"down\": \"Q\" } }", "keys: one key is bound to two directions")]
     [InlineData("[1, 2]", "expected an object of settings")]

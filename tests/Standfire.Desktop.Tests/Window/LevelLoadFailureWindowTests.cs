@@ -40,7 +40,7 @@ public class LevelLoadFailureWindowTests
         var code = new WindowHost(window, game, error).Run();
 
         Assert.True(code == ExitCodes.Failed, $"exit code {code}: {error}");
-        Assert.Contains("Scene 1 'Level1' could not be loaded: Scenes/Level1.json: $.objects", error.ToString());
+        Assert.Matches(@"Scene 1 'Level1' could not be loaded: Scenes/Level1\.json:\d+: [^:]+: \$\.objects", error.ToString());
         Assert.Contains("unknown component type 'MeshRendrer'", error.ToString());
     }
 

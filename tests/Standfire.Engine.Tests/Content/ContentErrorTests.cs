@@ -75,6 +75,9 @@ public class ContentErrorTests
         { "Templates/Bad.json={ \"components\": [ { \"type\": \"Probe\", \"values\": { \"_count\": false } } ] }", """{ "objects": [ { "template": "Templates/Bad" } ] }""", "Templates/Bad.json", "$.components[0].values._count", "expected a whole number" },
         { "Templates/Bad.json={ \"components\": [ { \"type\": \"Probe\", \"values\": { \"_other\": { \"ref\": \"Missing\" } } } ] }", """{ "objects": [ { "template": "Templates/Bad" } ] }""", "Templates/Bad.json", "$.components[0].values._other.ref", "no object at path 'Missing' below the template root 'Bad'" },
         { "Templates/Loop.json={ \"children\": [ { \"template\": \"Templates/Loop\" } ] }", """{ "objects": [ { "template": "Templates/Loop" } ] }""", "Templates/Loop.json", "$.children[0].template", "template 'Templates/Loop' contains itself" },
+        { "", """{ "objects": [ { "name": "A", "components": [ { "type": "Probe", "values": { "_other": { "ref": "B/Lid" } } } ] }, { "name": "B", "children": [ { "name": "Lid" }, { "name": "Lid" } ] } ] }""", "Scenes/Main.json", V + "._other.ref", "'B/Lid' could mean any of 2 objects named 'Lid' under 'B'" },
+        { "", """{ "objects": [ { "name": "A", "components": [ { "type": "Probe", "values": { "_onEnd": { "target": "B", "component": "Target", "method": "Ping" } } } ] }, { "name": "B", "components": [ { "type": "Target" } ] }, { "name": "B" } ] }""", "Scenes/Main.json", V + "._onEnd", "'B' could mean any of 2 objects named 'B' at the top" },
+        { "Templates/Twins.json={ \"children\": [ { \"name\": \"Lid\", \"components\": [ { \"type\": \"Probe\" } ] }, { \"name\": \"Lid\" } ] }", """{ "objects": [ { "template": "Templates/Twins", "overrides": { "Lid:Probe": { "_count": 1 } } } ] }""", "Scenes/Main.json", "$.objects[0].overrides['Lid:Probe']", "'Lid' could mean any of 2 objects named 'Lid'" },
     };
 
     private static ContentFolder Folder(string extra, string scene)
@@ -114,7 +117,7 @@ public class ContentErrorTests
         host.Step();
 
         var error = Assert.IsType<ContentException>(op.Error);
-        Assert.Equal("Scenes/Main.json: $.objects[0].components[0].values._count: expected a whole number (and 1 more)", error.Message);
+        Assert.Equal("Scenes/Main.json:1: A: $.objects[0].components[0].values._count: expected a whole number (and 1 more)", error.Message);
         Assert.Equal(2, error.Errors.Count);
         Assert.Equal(V + "._speed", error.Errors[1].JsonPath);
     }

@@ -33,7 +33,7 @@ public class ContentSceneTests
 
         Assert.True(op.IsDone);
         var error = Assert.IsType<ContentException>(op.Error);
-        Assert.Contains("Scenes/Broken.json: $.objects[1].components[0].values._other.ref: no object at path 'Nowhere'", error.Message);
+        Assert.Contains("Scenes/Broken.json:4: Bad: $.objects[1].components[0].values._other.ref: no object at path 'Nowhere'", error.Message);
         Assert.Null(op.Scene);
         Assert.Same(good, host.ActiveScene);
         Assert.Equal(0, host.Runtime.Scenes.ActiveSceneIndex);

@@ -99,7 +99,7 @@ public class MalformedContentTests
 
         var error = Assert.IsType<ContentException>(op.Error);
         Assert.Contains(error.Errors, e => e.File == file && e.JsonPath == jsonPath);
-        Assert.StartsWith(error.Errors[0].File + ": " + error.Errors[0].JsonPath + ": ", error.Message, StringComparison.Ordinal);
+        Assert.StartsWith(error.Errors[0].ToString(), error.Message, StringComparison.Ordinal);
         Assert.Same(good, host.ActiveScene);
         Assert.Equal(builtBefore, BuiltCounter.Built);
     }

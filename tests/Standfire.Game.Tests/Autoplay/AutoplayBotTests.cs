@@ -86,6 +86,66 @@ public class AutoplayBotTests
         Assert.Null(arena.Bot.StuckReport);
     }
 
+    public static TheoryData<string, DropType> BuyingWays => new()
+    {
+        { "best", DropType.Damage },
+        { "only:speed", DropType.Speed },
+        { "only:Damage", DropType.Damage },
+    };
+
+    // Two points at the same price: damage beside the coins, speed far off behind the start.
+    private static (BotArena Arena, List<DropType> Bought) BuyingArena(BotSettings settings)
+    {
+        var arena = new BotArena(
+            (scene, _) =>
+            {
+                BotArena.UpgradePointAt(scene, new Vector3(4, 0, 6), DropType.Damage, price: 2);
+                BotArena.UpgradePointAt(scene, new Vector3(-8, 0, -8), DropType.Speed, price: 2);
+                BotArena.Coin(scene, "CoinA", new Vector3(3, 0, 3));
+                BotArena.Coin(scene, "CoinB", new Vector3(5, 0, 3));
+            },
+            settings);
+        var bought = new List<DropType>();
+        arena.Rig.Upgrade.OnDamageChanged += (_, _) => bought.Add(DropType.Damage);
+        arena.Rig.Upgrade.OnSpeedUpgraded += _ => bought.Add(DropType.Speed);
+        return (arena, bought);
+    }
+
+    [Theory]
+    [MemberData(nameof(BuyingWays))]
+    public void Buys_the_nearest_point_it_can_pay_for_or_only_the_kind_it_is_told(string way, DropType expected)
+    {
+        var (arena, bought) = BuyingArena(new BotSettings { Buys = BotBuys.Parse(way)!.Value });
+        using (arena)
+        {
+            Assert.True(arena.PlayUntil(() => bought.Count == 1, 2400), $"money {arena.Resources.MoneyAmount}; bot {arena.Bot.Goal.Describe()} at {arena.Position}");
+            Assert.Equal([expected], bought);
+        }
+    }
+
+    [Fact]
+    public void Buying_at_random_picks_either_point_by_the_seed_and_the_same_seed_picks_the_same()
+    {
+        DropType FirstPurchase(int seed)
+        {
+            var (arena, bought) = BuyingArena(new BotSettings { Buys = new BotBuys(BotBuyMode.Random), Seed = seed });
+            using (arena)
+            {
+                Assert.True(arena.PlayUntil(() => bought.Count == 1, 2400), $"seed {seed}: money {arena.Resources.MoneyAmount}; bot {arena.Bot.Goal.Describe()}");
+                return bought[0];
+            }
+        }
+
+        var picks = new HashSet<DropType>();
+        for (var seed = 1; seed <= 6; seed++)
+        {
+            picks.Add(FirstPurchase(seed));
+        }
+
+        Assert.Equal(2, picks.Count);
+        Assert.Equal(FirstPurchase(3), FirstPurchase(3));
+    }
+
     [Fact]
     public void Fetches_a_key_opens_the_door_with_it_and_goes_into_the_room_behind()
     {

@@ -41,6 +41,36 @@ public class AutoplaySessionTests
     }
 
     [Fact]
+    public void Stepped_frame_by_frame_as_the_window_steps_it_the_run_stops_after_the_last_level_of_its_range()
+    {
+        var printed = new List<string>();
+        using var session = new AutoplaySession(new AutoplayOptions { FirstLevel = 1, LastLevel = 1, MaxFrames = 12_000 }, printed.Add);
+        using var host = new GameHost(new GameHostOptions
+        {
+            Scenes = ShippedContent.Project.BuildList,
+            StartupAssemblies = ShippedContent.Assemblies,
+            Configure = runtime =>
+            {
+                ShippedContent.Project.ApplyTo(runtime);
+                runtime.AddSystem(new InputSystem(new ScriptedInputSource()));
+                session.Configure(runtime);
+            },
+        });
+
+        host.Start();
+        AutoplayResult? result = null;
+        for (var frame = 0; frame < 12_000 && result is null; frame++)
+        {
+            host.Step();
+            result = session.AfterFrame(host.Runtime);
+        }
+
+        Assert.True(result == AutoplayResult.Completed, string.Join("\n", printed));
+        Assert.Equal(["Level1started!", "Level1completed!", AutoplaySession.FinishedLine], printed);
+        Assert.Equal([1], session.CompletedLevels);
+    }
+
+    [Fact]
     public void A_chosen_range_starts_at_its_first_level_even_when_the_run_cannot_save_and_the_save_names_another()
     {
         using var folder = new Standfire.Game.Tests.Save.SaveFolder();

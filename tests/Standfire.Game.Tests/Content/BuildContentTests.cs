@@ -19,11 +19,11 @@ public class BuildContentTests
     [Fact]
     public void The_build_starts_with_the_start_up_scene_and_then_the_levels()
     {
+        // Levels may have any names; only the start-up scene's place is fixed.
         var names = ShippedContent.Project.BuildList.Select(s => s.Name).ToArray();
 
         Assert.Equal("Boot", names[0]);
         Assert.True(names.Length >= 2, "no level in the build");
-        Assert.Equal(Enumerable.Range(1, names.Length - 1).Select(i => "Level" + i), names.Skip(1));
     }
 
     [Fact]

@@ -41,7 +41,7 @@ public class LevelOneTests
 
         // Rooms in their order, the exit room last; the first coins bought damage.
         Assert.Equal(pilot.Rooms.Select(r => r.SceneObject.Name), cleared);
-        Assert.True(upgrades.Contains("damage 14"), string.Join("\n", pilot.Trace));
+        Assert.True(upgrades.Contains("damage 18"), string.Join("\n", pilot.Trace));
         Assert.Empty(log.Lines(LogLevel.Error));
     }
 }

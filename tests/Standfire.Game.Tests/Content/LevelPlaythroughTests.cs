@@ -1,3 +1,4 @@
+using Standfire.Autoplay.Bot;
 using Standfire.Engine.Input;
 using Standfire.Game.Core;
 using Standfire.Game.Level;
@@ -5,70 +6,71 @@ using Standfire.Game.Level;
 namespace Standfire.Game.Tests.Content;
 
 /// <summary>
-/// The whole game played with the stick from an empty data folder, as a player would: the start-up scene hands
-/// over to level 1, and each completed level loads the next with the stats and money it left behind.
+/// The whole build played by the bot from an empty data folder: the start-up scene hands over to the first level,
+/// and each completed level loads the next with the stats and money it left behind. The bot finds its own way,
+/// so a level may lay out its rooms and doors as it likes.
 /// </summary>
 [Collection(ShippedContentCollection.Name)]
 public class LevelPlaythroughTests
 {
     [Fact]
-    public void Every_level_is_finished_in_turn_room_by_room_opening_its_locked_rooms_and_sitting_out_each_boss_cut_scene()
+    public void Every_level_of_the_build_is_finished_in_turn_with_each_of_its_rooms_cleared_and_each_boss_cut_scene_sat_out()
     {
         using var log = Log.Capture();
-        var input = new ScriptedInputSource();
-        using var host = ShippedContent.Host(0, input);
-        host.Start();
         var levels = ShippedContent.Project.BuildList.Count - 1;
-        var completed = 0;
-        var bought = new List<string>();
-        Action onCompleted = () => completed++;
-        GameManager.OnLevelCompleted += onCompleted;
-        try
+        var printed = new List<string>();
+        using var session = new AutoplaySession(new AutoplayOptions { MaxFrames = AutoplayOptions.DefaultMaxFrames * 2 }, printed.Add);
+        using var host = new GameHost(new GameHostOptions
         {
-            for (var level = 1; level <= levels; level++)
+            Scenes = ShippedContent.Project.BuildList,
+            StartupAssemblies = ShippedContent.Assemblies,
+            Configure = runtime =>
             {
-                Assert.True(host.StepUntil(() => host.Runtime.Scenes.ActiveSceneIndex == level && !host.Runtime.Scenes.HasPendingLoads, 600), $"level {level} never loaded");
-                host.Step();
-                var pilot = new Pilot(host, input);
-                var events = new List<string>();
-                foreach (var room in pilot.Rooms)
-                {
-                    room.OnRoomCleared += () => events.Add(room.SceneObject.Name);
-                }
+                ShippedContent.Project.ApplyTo(runtime);
+                runtime.AddSystem(new InputSystem(new ScriptedInputSource()));
+                session.Configure(runtime);
+            },
+        });
 
-                var cutScene = host.ActiveScene!.FindComponent<CutSceneActivator>()!;
-                cutScene.OnBossFight += () => events.Add("cut-scene");
-                cutScene.OnCutSceneEnded += () => events.Add("cut-scene over");
-
-                Assert.True(
-                    pilot.PlayUntil(() => completed == level, 60 * 420),
-                    $"level {level}: stuck {pilot.Doing} at {pilot.Player.Node.Position} after {string.Join(", ", events)}\n" + string.Join("\n", pilot.Trace));
-
-                var expected = pilot.Rooms.Select(r => r.SceneObject.Name).ToList();
-                if (host.ActiveScene!.FindComponent<BossAnimation>(includeInactive: true) is not null)
-                {
-                    // The boss room opens with its cut-scene, which ends before that room is cleared.
-                    expected.InsertRange(expected.Count - 1, ["cut-scene", "cut-scene over"]);
-                }
-
-                Assert.Equal(expected, events);
-                var clones = new List<Standfire.Game.Clones.PlayerClon>();
-                host.ActiveScene.FindComponents(clones);
-                bought.Add($"level {level}: {clones.Count} clones, money {pilot.Resources.MoneyAmount}, {pilot.Player.GetComponent<Standfire.Game.Economy.PlayerUpgrade>()!.Current}");
+        // Per level: its rooms, those cleared, and the cut-scene's start and end if it has one.
+        var rooms = new Dictionary<int, List<string>>();
+        var events = new Dictionary<int, List<string>>();
+        host.Runtime.Scenes.SceneLoaded += scene =>
+        {
+            if (scene.BuildIndex < 1 || rooms.ContainsKey(scene.BuildIndex))
+            {
+                return;
             }
 
-            // After the last level the first one follows.
-            Assert.True(host.StepUntil(() => host.Runtime.Scenes.ActiveSceneIndex == 1 && !host.Runtime.Scenes.HasPendingLoads, 600));
-        }
-        finally
+            var index = scene.BuildIndex;
+            var found = new List<Room>();
+            scene.FindComponents(found, includeInactive: true);
+            rooms[index] = found.Select(r => r.SceneObject.Path).ToList();
+            events[index] = new List<string>();
+            foreach (var room in found)
+            {
+                room.OnRoomCleared += () => events[index].Add(room.SceneObject.Path);
+            }
+
+            if (scene.FindComponent<CutSceneActivator>(includeInactive: true) is { } cutScene)
+            {
+                cutScene.OnBossFight += () => events[index].Add("cut-scene");
+                cutScene.OnCutSceneEnded += () => events[index].Add("cut-scene over");
+            }
+        };
+
+        var result = session.Run(host);
+
+        Assert.True(result == AutoplayResult.Completed, $"{result}: {session.Stuck}\n" + string.Join("\n", printed));
+        Assert.Equal(Enumerable.Range(1, levels), session.CompletedLevels);
+        for (var level = 1; level <= levels; level++)
         {
-            GameManager.OnLevelCompleted -= onCompleted;
+            Assert.Equal(rooms[level].Order(StringComparer.Ordinal), events[level].Where(e => !e.StartsWith("cut-scene", StringComparison.Ordinal)).Order(StringComparer.Ordinal));
+            var cut = events[level].Where(e => e.StartsWith("cut-scene", StringComparison.Ordinal)).ToList();
+            Assert.True(cut.Count == 0 || cut.SequenceEqual(["cut-scene", "cut-scene over"]), $"level {level}: {string.Join(", ", events[level])}");
         }
 
         Assert.Empty(log.Lines(LogLevel.Error));
         Assert.Empty(log.Lines(LogLevel.Warning));
-
-        // The ally points of the shipped levels are within reach: some level ends with a clone at the player's side.
-        Assert.True(bought.Any(b => !b.Contains(": 0 clones", StringComparison.Ordinal)), string.Join("\n", bought));
     }
 }

@@ -10,7 +10,12 @@ internal static class ShippedContent
 {
     public static readonly Assembly[] Assemblies = [typeof(Runtime).Assembly, typeof(PlayerController).Assembly, typeof(Standfire.Autoplay.Stress.StressVolley).Assembly];
 
-    private static readonly Lazy<ContentProject> Loaded = new(() => ContentProject.Load(Root(), Assemblies));
+    private static readonly Lazy<ContentProject> Loaded = new(() =>
+    {
+        var project = ContentProject.Load(Root(), Assemblies);
+        project.SceneCheck = Standfire.Game.Level.LevelRules.CheckAtLoad;
+        return project;
+    });
 
     public static ContentProject Project => Loaded.Value;
 

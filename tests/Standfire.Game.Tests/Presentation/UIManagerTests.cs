@@ -74,6 +74,8 @@ public class UIManagerTests
 
         public SceneObject Block { get; private set; } = null!;
 
+        public TextLabel Confirm { get; private set; } = null!;
+
         public void GoTo(int index)
         {
             Builds.GoTo(Host, index);
@@ -92,6 +94,7 @@ public class UIManagerTests
             Money = canvas.CreateChild("Money").AddComponent<TextLabel>();
             LevelText = canvas.CreateChild("Level").AddComponent<TextLabel>();
             End = canvas.CreateChild("End").AddComponent<TextLabel>();
+            Confirm = canvas.CreateChild("Confirm").AddComponent<TextLabel>();
             Block = canvas.CreateChild("Block");
             Block.SetActive(false);
             Manager = canvas.AddComponent<UIManager>()
@@ -100,7 +103,8 @@ public class UIManagerTests
                 .Set("_moneyText", Money)
                 .Set("_levelText", LevelText)
                 .Set("_endText", End)
-                .Set("_blockPanal", Block);
+                .Set("_blockPanal", Block)
+                .Set("_restartConfirmText", Confirm);
         }
     }
 
@@ -153,19 +157,33 @@ public class UIManagerTests
     }
 
     [Fact]
-    public void The_restart_button_reloads_the_current_level_once_per_click_also_in_a_level_without_a_boss()
+    public void The_restart_button_asks_once_more_then_reloads_the_current_level_also_in_a_level_without_a_boss()
     {
         using var hud = new Hud(withBoss: false);
         hud.GoTo(2);
         hud.Loads.Clear();
 
+        // The first click only asks; the label says what a second one does.
         Assert.True(hud.Restart.Click());
+        hud.Host.Step(3);
+        Assert.Empty(hud.Loads);
+        Assert.NotEqual(string.Empty, hud.Confirm.Text);
+
+        hud.Restart.Click();
         hud.Host.Step(3);
         Assert.Equal(new[] { 2 }, hud.Loads);
         Assert.Equal(2, hud.Host.Runtime.Scenes.ActiveSceneIndex);
 
         // The new scene's HUD holds one listener; an old one left behind would reload twice.
         Assert.Equal(1, hud.Restart.OnClick.ListenerCount);
+
+        // A question left unanswered lapses: the next click asks again.
+        hud.Restart.Click();
+        hud.Host.Step((int)(RestartConfirmation.Seconds * 60) + 30);
+        Assert.Equal(string.Empty, hud.Confirm.Text);
+        hud.Restart.Click();
+        hud.Host.Step(3);
+        Assert.Equal(new[] { 2 }, hud.Loads);
         hud.Restart.Click();
         hud.Host.Step(3);
         Assert.Equal(new[] { 2, 2 }, hud.Loads);

@@ -158,6 +158,32 @@ public sealed class VibrationTests : IDisposable
     }
 
     [Fact]
+    public void A_change_made_elsewhere_is_shown_by_the_button_and_followed_by_the_handler()
+    {
+        using var run = new VibrationRun(_data).Into(1);
+        var heard = new List<bool>();
+        Action<bool> listener = heard.Add;
+        VibrationSetting.Changed += listener;
+        try
+        {
+            // The desktop's settings screen switches it off: the HUD's button shows it at once.
+            VibrationSetting.Set(false);
+            Assert.Same(VibrationRun.Off, run.Shown);
+            Assert.False(run.EnemyDeathVibrates());
+            Assert.Equal(1, run.SavedIndex);
+
+            run.Button.SwitchVibration();
+            Assert.Equal(new[] { false, true }, heard);
+            Assert.True(VibrationSetting.Read());
+            Assert.Same(VibrationRun.On, run.Shown);
+        }
+        finally
+        {
+            VibrationSetting.Changed -= listener;
+        }
+    }
+
+    [Fact]
     public void The_pattern_goes_out_once_and_only_while_switched_on()
     {
         using var run = new VibrationRun(_data).Into(1);

@@ -68,7 +68,7 @@ internal static class NativeCapacity
             var pool = ArbiterPool(world);
             while (pool.Count < contacts)
             {
-                pool.Push(new Arbiter());
+                pool.Push(LockReady(new Arbiter()));
             }
 
             // The table is sharded and internal to Jitter2; it is reached by reflection, at load only.
@@ -86,6 +86,17 @@ internal static class NativeCapacity
             _unavailable = true;
             Log.Warning($"Physics: cannot size Jitter2's contact pool ({e.Message}); contacts will allocate as they come.");
         }
+    }
+
+    // Jitter2 locks a contact record while it fills it, and each body's contact set hashes it. A natively compiled
+    // game gives an object that is both hashed and locked a lock record of its own, made on the first such lock: the
+    // pool's records get theirs here, at load, rather than one by one as fights first touch them.
+    private static Arbiter LockReady(Arbiter arbiter)
+    {
+        _ = RuntimeHelpers.GetHashCode(arbiter);
+        Monitor.Enter(arbiter);
+        Monitor.Exit(arbiter);
+        return arbiter;
     }
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]

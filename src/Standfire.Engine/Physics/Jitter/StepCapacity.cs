@@ -7,11 +7,11 @@ namespace Standfire.Engine.Physics.Jitter;
 
 /// <summary>
 /// Jitter2 (2.13) grows the working lists of its step and of its trees as the busiest step so far needs: the bags of
-/// moved proxies and of arbiters to add or drop, the list of arbiters to report, the sweep queries (one object per
-/// swept shape, each with its list of hits) and the stack of free tree nodes. Each growth is an allocation in the
-/// middle of play, the first time a room is that busy. They are internal and Jitter2 has no setting for them, so they
-/// are sized by reflection as a level loads, never per frame; if a later Jitter2 renames them, sizing stops (with
-/// one warning) and nothing else changes.
+/// moved proxies and of arbiters to add or drop, the list of arbiters to report, the set of swept bodies, the sweep
+/// queries (one object per swept shape, each with its list of hits) and the stack of free tree nodes. Each growth is
+/// an allocation in the middle of play, the first time a room is that busy. They are internal and Jitter2 has no
+/// setting for them, so they are sized by reflection as a level loads, never per frame; if a later Jitter2 renames
+/// them, sizing stops (with one warning) and nothing else changes.
 /// </summary>
 internal static class StepCapacity
 {
@@ -29,6 +29,7 @@ internal static class StepCapacity
             GrowList(world, "dispatchArbiters", items);
             GrowList(world, "ccdShapes", sweeps);
             GrowList(world, "ccdContacts", sweeps);
+            GrowSet(world, "ccdBodySet", sweeps);
             FillSweepQueries(world, sweeps);
             ReserveTree(world.DynamicTree, items);
         });
@@ -75,6 +76,14 @@ internal static class StepCapacity
         {
             property.SetValue(list, capacity);
         }
+    }
+
+    // The set of bodies swept in a step: a few bullets in flight at once outgrow its first size.
+    private static void GrowSet(object owner, string name, int capacity)
+    {
+        var set = Field(owner, name) ?? throw new MissingFieldException(owner.GetType().Name, name);
+        var ensure = set.GetType().GetMethod("EnsureCapacity", [typeof(int)]) ?? throw new MissingMethodException(set.GetType().Name, "EnsureCapacity");
+        ensure.Invoke(set, [capacity]);
     }
 
     // Jitter2's bag keeps its entries in one array it doubles when full; an empty bag takes a longer one as is.

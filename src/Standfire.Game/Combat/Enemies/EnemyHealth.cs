@@ -55,6 +55,7 @@ public sealed class EnemyHealth : Component, ITakeDamage
         }
 
         _onDeath.Raise();
+        RunTotals.Of(Runtime)?.EnemyDefeated();
         _healthBar?.SceneObject.SetActive(false);
 
         // An enemy placed outside any room dies all the same; no room is told.

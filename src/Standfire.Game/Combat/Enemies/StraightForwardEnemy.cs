@@ -9,6 +9,7 @@ using Standfire.Engine.Particles;
 using Standfire.Engine.Physics;
 using Standfire.Game.Core;
 using Standfire.Game.Core.Helpers;
+using Standfire.Game.Level;
 using Standfire.Game.Presentation;
 
 namespace Standfire.Game.Combat;
@@ -19,16 +20,18 @@ namespace Standfire.Game.Combat;
 /// </summary>
 public sealed class StraightForwardEnemy : Enemy, IPreparedAtLoad
 {
-    /// <summary>Where an enemy's stats live under the resources: the level's scene index and the kind's name.</summary>
-    public const string StatsPathFormat = "Stats/Level{0}/{1}/Stats";
+    /// <summary>Where an enemy's stats live under the resources: the level's stats folder and the kind's name.</summary>
+    public const string StatsPathFormat = "Stats/{0}/{1}/Stats";
 
     private EnemyBaseState<StraightForwardEnemy>? _currentState;
     private StraightForwardPatrollingState? _patrolling;
 
+    /// <summary>Seconds spent at each patrol point.</summary>
     [EditorField]
     private float _timeToStayNearbyPatrollingPoint;
 
     // 0 takes the stats of the level the enemy stands in; a scene outside the level list (the stress scene) names one.
+    /// <summary>Reads Resources/Stats/Level{N} whatever the level names; 0 takes the level's LevelStats folder.</summary>
     [EditorField]
     private int _statsLevel;
 
@@ -40,6 +43,13 @@ public sealed class StraightForwardEnemy : Enemy, IPreparedAtLoad
     [EditorField]
     private Animator? _animator;
 
+    /// <summary>The patrol written inline: points in the space of the enemy's parent (its room), in order; when set, used instead of _patrolPointsContainer.</summary>
+    [EditorField]
+    private Vector3[] _patrol = [];
+
+    private SceneNode? _inlinePatrol;
+
+    /// <summary>The object whose children are the patrol points, in order.</summary>
     [EditorField]
     private SceneNode? _patrolPointsContainer;
 
@@ -49,12 +59,15 @@ public sealed class StraightForwardEnemy : Enemy, IPreparedAtLoad
     [EditorField]
     private Collider? _attackRadius;
 
+    /// <summary>Walking speed on patrol.</summary>
     [EditorField]
     private float _patrollingSpeed;
 
+    /// <summary>Running speed when chasing.</summary>
     [EditorField]
     private float _runningSpeed;
 
+    /// <summary>Seconds it waits where it lost sight of the player.</summary>
     [EditorField]
     private float _waitingAfterLosingTarget;
 
@@ -74,6 +87,7 @@ public sealed class StraightForwardEnemy : Enemy, IPreparedAtLoad
 
     private Sounds? _sounds;
 
+    /// <summary>The kind, which picks its stats file: Resources/Stats/{folder}/{kind}/Stats.</summary>
     [EditorField]
     private EnemyTypes _enemyType;
 
@@ -140,6 +154,15 @@ public sealed class StraightForwardEnemy : Enemy, IPreparedAtLoad
 
     public void Construct(Sounds sounds) => _sounds = sounds;
 
+    /// <summary>The stats this enemy loads when it stands in the scene of the given build index.</summary>
+    internal string StatsPath(int sceneIndex)
+    {
+        var folder = _statsLevel > 0
+            ? string.Create(CultureInfo.InvariantCulture, $"Level{_statsLevel}")
+            : LevelStats.Of(SceneObject.Scene)?.Folder ?? string.Create(CultureInfo.InvariantCulture, $"Level{sceneIndex}");
+        return string.Format(CultureInfo.InvariantCulture, StatsPathFormat, folder, _enemyType.ToString());
+    }
+
     int IPreparedAtLoad.PrepareOrder => PrepareOrder.Default;
 
     void IPreparedAtLoad.PrepareAtLoad() => Prepare();
@@ -170,12 +193,13 @@ public sealed class StraightForwardEnemy : Enemy, IPreparedAtLoad
     /// <summary>Loads this level's stats for the enemy's kind and makes its patrol state.</summary>
     public void SetupEnemiesOverProgression()
     {
-        var path = string.Format(CultureInfo.InvariantCulture, StatsPathFormat, _statsLevel > 0 ? _statsLevel : Runtime.Scenes.ActiveSceneIndex, _enemyType.ToString());
+        var path = StatsPath(Runtime.Scenes.ActiveSceneIndex);
         var resources = Runtime.Services.Get<ContentResources>()
             ?? throw new InvalidOperationException($"Enemy '{SceneObject.Path}' cannot load its stats '{path}': this run has no content resources.");
         try
         {
-            _enemyOverProgression = resources.Load<EnemyOverProgression>(path);
+            var stats = resources.Load<EnemyOverProgression>(path);
+            _enemyOverProgression = Runtime.Services.Get<GameDifficulty>()?.Apply(stats) ?? stats;
         }
         catch (ContentException ex)
         {
@@ -338,9 +362,30 @@ public sealed class StraightForwardEnemy : Enemy, IPreparedAtLoad
         _navMeshAgent = GetComponent<NavMeshAgent>();
         _enemyHealth = GetComponent<EnemyHealth>();
         _body = GetComponent<CapsuleCollider>();
+        // A route written with the placement wins over the template's own points.
+        if (_patrol.Length > 0)
+        {
+            _patrolPointsContainer = _inlinePatrol ??= MakePatrol();
+        }
+
         CheckSetUp();
         SetupEnemiesOverProgression();
         _prepared = true;
+    }
+
+    // The inline points become the same object a level would write: a sibling whose children are the points.
+    private SceneNode MakePatrol()
+    {
+        var container = SceneObject.Scene!.CreateObject("Patrol " + SceneObject.Name);
+        container.Node.SetParent(Node.Parent, keepWorldPose: false);
+        for (var i = 0; i < _patrol.Length; i++)
+        {
+            var point = SceneObject.Scene.CreateObject(((char)('A' + (i % 26))).ToString());
+            point.Node.SetParent(container.Node, keepWorldPose: false);
+            point.Node.LocalPosition = _patrol[i];
+        }
+
+        return container.Node;
     }
 
     private void CheckSetUp()
@@ -351,7 +396,7 @@ public sealed class StraightForwardEnemy : Enemy, IPreparedAtLoad
         Require(_detectionRadius, "_detectionRadius");
         Require(_attackRadius, "_attackRadius");
         Require(_enemyWeapon, "_enemyWeapon");
-        Require(_patrolPointsContainer, "_patrolPointsContainer");
+        Require(_patrolPointsContainer, "_patrolPointsContainer or _patrol");
         if (_patrolPointsContainer!.Children.Count == 0)
         {
             throw new InvalidOperationException($"Enemy '{SceneObject.Path}': _patrolPointsContainer '{_patrolPointsContainer.SceneObject.Path}' has no patrol points (children).");

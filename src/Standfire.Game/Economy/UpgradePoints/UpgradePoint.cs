@@ -28,6 +28,7 @@ public sealed class UpgradePoint : Component, IInteractable, IPreparedAtLoad
     private readonly CompositeDisposable _onEveryFrameDis = new();
     private readonly CompositeDisposable _onTriggerExitDis = new();
 
+    /// <summary>What the point sells: Damage, Clon (an ally), FireRate, HP, Speed or AttackRadius.</summary>
     [EditorField]
     private DropType _dropType;
 
@@ -75,6 +76,7 @@ public sealed class UpgradePoint : Component, IInteractable, IPreparedAtLoad
     [EditorField]
     private Collider? _exitCollider;
 
+    /// <summary>Seconds between two coins fed in.</summary>
     [EditorField]
     private float _timeBetweenInvest = 0.2f;
 
@@ -109,6 +111,8 @@ public sealed class UpgradePoint : Component, IInteractable, IPreparedAtLoad
     // Not content: every point closes after this many purchases.
     private readonly int _maxUpgrades = 99;
 
+    /// <summary>Its price in coins.</summary>
+    /// <summary>For Clon: the most allies it sells; 0 is no limit.</summary>
     [EditorField]
     private int _maxClonUpgrades;
 
@@ -117,6 +121,9 @@ public sealed class UpgradePoint : Component, IInteractable, IPreparedAtLoad
 
     // The counter's texts, made once so that taking a coin allocates nothing.
     private string[] _counterTexts = [];
+
+    /// <summary>What the point sells, as its icon shows.</summary>
+    internal DropType DropType => _dropType;
 
     /// <summary>Where a clone bought here appears.</summary>
     public Vector3 ClonSpawnPosition => _target?.Position ?? Node.Position;

@@ -91,6 +91,9 @@ public sealed class PlayerUpgrade : Component
 
     private Animator? _animator;
 
+    // One text per kind, made as the level starts, so a purchase builds no string.
+    private readonly string[] _purchaseTexts = new string[6];
+
     /// <summary>The new time between shots, in seconds.</summary>
     public event Action<float>? OnFireRateUpgraded;
 
@@ -108,6 +111,12 @@ public sealed class PlayerUpgrade : Component
 
     /// <summary>After every purchase, whatever its kind.</summary>
     public event Action? OnUpgraded;
+
+    /// <summary>After every purchase, with what it gave as a floating text says it ("+4 DAMAGE").</summary>
+    public event Action<string>? OnPurchased;
+
+    /// <summary>The stats as they stand now, purchases of this level included.</summary>
+    public PlayerProgress Stats => Current;
 
     /// <summary>Maximum health without upgrades; clones take it as theirs.</summary>
     public int GetDefaultHealth => _defaultHealth;
@@ -224,6 +233,10 @@ public sealed class PlayerUpgrade : Component
         }
 
         OnUpgraded?.Invoke();
+        if ((uint)dropType < (uint)_purchaseTexts.Length && _purchaseTexts[(int)dropType] is { } text)
+        {
+            OnPurchased?.Invoke(text);
+        }
     }
 
     // Developer commands: an upgrade with no purchase point behind it. Play never calls them.
@@ -252,6 +265,18 @@ public sealed class PlayerUpgrade : Component
     protected override void OnFirstFrame()
     {
         LoadProgress();
+        var step = new PlayerProgress
+        {
+            FireRate = _fireRateIncreseModificator,
+            AttackRadius = _radiusIncreaseMOdificator,
+            Speed = _speedIncreaseModificator,
+            Hp = _healthIncreaseModificator,
+            Damage = _damageIncreaseModificator,
+        };
+        for (var i = 0; i < _purchaseTexts.Length; i++)
+        {
+            _purchaseTexts[i] = UpgradeText.Of((DropType)i, step);
+        }
 
         // A level without a clone point has no template; its clone purchases then make nothing.
         if (_clonTemplate is not null && _diContainer is not null)

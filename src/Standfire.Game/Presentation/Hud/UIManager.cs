@@ -8,17 +8,28 @@ using Standfire.Game.Level;
 
 namespace Standfire.Game.Presentation;
 
-/// <summary>The level's HUD: level number, keys, money, the verdict, the restart button and the cut-scene cover.</summary>
+/// <summary>
+/// The level's HUD: level number, keys, money, the verdict, the restart button and the cut-scene cover. The restart
+/// button asks once more before it throws the level away; its optional label says so while it waits.
+/// </summary>
 public sealed class UIManager : Component
 {
     private static readonly Color Victory = new(0f, 1f, 0f, 1f);
     private static readonly Color Fail = new(1f, 0f, 0f, 1f);
 
+    private readonly RestartConfirmation _confirmation = new();
+
     // One listener object, so adding it again never stacks restarts.
-    private static readonly Action RestartListener = GameManager.Restart;
+    private Action? _restartListener;
 
     [EditorField]
     private Button? _restartButton;
+
+    [EditorField]
+    private TextLabel? _restartConfirmText;
+
+    [EditorField]
+    private TextLabel? _summaryText;
 
     [EditorField]
     private TextLabel? _keysText;
@@ -55,13 +66,35 @@ public sealed class UIManager : Component
 
     public void UpdateMoney(int amount) => SetText(_moneyText, amount);
 
-    public void LevelCompleted() => SetVerdict(Victory, "Victory!");
+    public void LevelCompleted()
+    {
+        SetVerdict(Victory, "Victory!");
+
+        // The level's figures under the verdict; a run without a tally shows the verdict alone.
+        if (_summaryText is not null && RunTotals.Of(Runtime) is { } totals)
+        {
+            _summaryText.Text = totals.LevelSummary();
+        }
+    }
 
     public void GameOver() => SetVerdict(Fail, "FAIL");
 
     public void StartCutScene() => _blockPanal?.SetActive(true);
 
     public void StopCutScene() => _blockPanal?.SetActive(false);
+
+    /// <summary>The restart button's click: the first arms it, a second soon after restarts the level.</summary>
+    public void RestartPressed()
+    {
+        var restart = _confirmation.Press(Runtime.Time.UnscaledTime);
+        ShowConfirm(!restart);
+        if (restart)
+        {
+            GameManager.Restart();
+        }
+    }
+
+    protected override void OnCreated() => _restartListener = RestartPressed;
 
     protected override void OnFirstFrame()
     {
@@ -94,6 +127,11 @@ public sealed class UIManager : Component
         {
             ShowNotice();
         }
+
+        if (_restartConfirmText is not null && _restartConfirmText.Text.Length > 0 && !_confirmation.IsArmed(Runtime.Time.UnscaledTime))
+        {
+            ShowConfirm(false);
+        }
     }
 
     protected override void OnEnabled()
@@ -114,7 +152,7 @@ public sealed class UIManager : Component
             _bossTriggerActivator.OnBossFight += StartCutScene;
         }
 
-        _restartButton?.OnClick.AddListener(RestartListener);
+        _restartButton?.OnClick.AddListener(_restartListener!);
     }
 
     protected override void OnDisabled()
@@ -134,6 +172,14 @@ public sealed class UIManager : Component
         }
 
         _restartButton?.OnClick.RemoveAllListeners();
+    }
+
+    private void ShowConfirm(bool waiting)
+    {
+        if (_restartConfirmText is not null)
+        {
+            _restartConfirmText.Text = waiting ? "Press again to restart" : string.Empty;
+        }
     }
 
     private static void SetText(TextLabel? label, int amount)

@@ -39,23 +39,7 @@ public sealed class VibrationImage : Component
     }
 
     /// <summary>Bound to the button's click in content.</summary>
-    public void SwitchVibration()
-    {
-        if (_vibrationIndex != 0)
-        {
-            _vibrationIndex = 0;
-            VibrationHandler.Instance?.EnableVibration();
-            _image!.Sprite = _activeVibration;
-        }
-        else
-        {
-            _vibrationIndex = 1;
-            VibrationHandler.Instance?.DisableVibration();
-            _image!.Sprite = _disableVibration;
-        }
-
-        Save();
-    }
+    public void SwitchVibration() => VibrationSetting.Set(_vibrationIndex != 0);
 
     /// <summary>Reads the saved setting and shows it; no record, or one that cannot be read, means vibration on.</summary>
     public void Load()
@@ -83,4 +67,18 @@ public sealed class VibrationImage : Component
     public void DeleteSaves() => SaveLoadProgress<VibrationState>.DeleteData(UniqSavingId.Vibration);
 
     protected override void OnFirstFrame() => Load();
+
+    // The settings screen changes the same switch: the button follows it.
+    protected override void OnEnabled() => VibrationSetting.Changed += Show;
+
+    protected override void OnDisabled() => VibrationSetting.Changed -= Show;
+
+    private void Show(bool on)
+    {
+        _vibrationIndex = on ? 0 : 1;
+        if (_image is not null)
+        {
+            _image.Sprite = on ? _activeVibration : _disableVibration;
+        }
+    }
 }
