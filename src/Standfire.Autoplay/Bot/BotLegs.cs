@@ -181,10 +181,12 @@ public sealed class BotLegs
         return Walkable(navigation, position, spot, toAim);
     }
 
-    /// <summary>Whether the grid walks the way from <paramref name="position"/> to <paramref name="spot"/> and on to <paramref name="toAim"/> (both relative), in half-metre samples.</summary>
+    /// <summary>Whether the grid walks the way from <paramref name="position"/> to <paramref name="spot"/> and on to <paramref name="toAim"/> (both relative).</summary>
     private static bool Walkable(NavigationWorld navigation, Vector3 position, Vector3 spot, Vector3? toAim = null)
     {
-        var samples = Math.Max(1, (int)MathF.Ceiling(spot.Length() * 2f));
+        // A quarter of a cell apart, so that no sample steps over a wall half a metre thick.
+        var apart = MathF.Max(0.05f, navigation.Settings.CellSize * 0.25f);
+        var samples = Math.Max(1, (int)MathF.Ceiling(spot.Length() / apart));
         for (var i = 1; i <= samples; i++)
         {
             if (!navigation.IsWalkable(position + (spot * ((float)i / samples))))
@@ -194,7 +196,7 @@ public sealed class BotLegs
         }
 
         var rest = (toAim ?? spot) - spot;
-        samples = Math.Max(1, (int)MathF.Ceiling(rest.Length() * 2f));
+        samples = Math.Max(1, (int)MathF.Ceiling(rest.Length() / apart));
         for (var i = 1; i < samples; i++)
         {
             if (!navigation.IsWalkable(position + spot + (rest * ((float)i / samples))))

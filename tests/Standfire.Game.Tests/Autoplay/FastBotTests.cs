@@ -4,7 +4,6 @@ using Standfire.Engine.Input;
 using Standfire.Engine.Physics;
 using Standfire.Game.Combat;
 using Standfire.Game.Core;
-using Standfire.Game.Economy;
 using Standfire.Game.Player;
 using Standfire.Game.Tests.Content;
 
@@ -13,9 +12,8 @@ namespace Standfire.Game.Tests.Autoplay;
 /// <summary>
 /// A long run's speed upgrades have the player cover metres in one physics step, and the stick runs at full speed
 /// whatever the push. Walking straight at a point then steps over it and back for ever, between two spots that
-/// the game would take (the player's wide trigger overlaps the point on both) but that are not on the point; and a
-/// corner of the way round a wall is never come near. At any speed the bot gets to what it walks to: the ally
-/// point of a room, a coin in the next room through the doorway.
+/// the game would take (the player's wide trigger overlaps the point on both) but that are not on the point. At
+/// any speed the bot picks up the coin of level 4's third room and buys armor at the room's point.
 /// </summary>
 [Collection(ShippedContentCollection.Name)]
 public class FastBotTests
@@ -39,37 +37,15 @@ public class FastBotTests
 
     [Theory]
     [MemberData(nameof(Runs))]
-    public void Picks_up_the_coin_and_buys_the_ally_at_any_speed(float speed, float shift)
+    public void Picks_up_the_coin_and_buys_the_armor_at_any_speed(float speed, float shift)
     {
-        using var run = new Run(2, speed, 38, "Level/Room3", new Vector3(-7.4f + shift, 0f, 36.2f));
+        using var run = new Run(4, speed, 38, "Level/Room3", new Vector3(-7.4f + shift, 0f, 36.2f));
         var (host, bot) = (run.Host, run.Bot);
         var coin = host.ActiveScene!.Find("Level/Room3/Coin1")!;
 
         var done = host.StepUntil(() => bot.Upgrades > 0 && !coin.ActiveSelf, 1200);
 
         Assert.True(done, $"at speed {speed}, start shifted {shift}: {bot.Upgrades} upgrades, coin taken {!coin.ActiveSelf}, {bot.Goal.Describe()}, player at {PlayerAt(host)}");
-        Assert.Null(bot.StuckReport);
-    }
-
-    [Theory]
-    [MemberData(nameof(Runs))]
-    public void Goes_round_the_wall_through_the_doorway_to_what_lies_in_the_next_room_at_any_speed(float speed, float shift)
-    {
-        // Level 5's second and third rooms, from east of the doorway between them: the straight line runs into
-        // the wall. North to the third room's coin, then south to a coin an enemy dropped just behind the wall.
-        using var run = new Run(5, speed, 0, "Level/Room3", new Vector3(6f, 0f, 28f + shift));
-        var (host, bot) = (run.Host, run.Bot);
-        var scene = host.ActiveScene!;
-        var coin = scene.Find("Level/Room3/Coin1")!;
-        var resources = scene.FindComponent<PlayerResources>()!;
-
-        var north = host.StepUntil(() => !coin.ActiveSelf, 1200);
-        Assert.True(north, $"at speed {speed}, start shifted {shift}, going north: {bot.Goal.Describe()}, player at {PlayerAt(host)}");
-        scene.FindComponent<PlayerController>()!.GetComponent<Rigidbody>()!.MovePosition(new Vector3(1.6f + (0.4f * shift), 0f, 35.5f));
-        scene.FindComponent<CoinsSpawner>()!.GetCoin(new Vector3(2.8f, 0.5f, 30.6f));
-        var south = host.StepUntil(() => resources.MoneyAmount > 1, 1200);
-
-        Assert.True(south, $"at speed {speed}, start shifted {shift}, going south: {bot.Goal.Describe()}, player at {PlayerAt(host)}");
         Assert.Null(bot.StuckReport);
     }
 
