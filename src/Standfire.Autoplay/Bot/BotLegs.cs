@@ -181,31 +181,29 @@ public sealed class BotLegs
         return Walkable(navigation, position, spot, toAim);
     }
 
-    /// <summary>Whether the grid walks the way from <paramref name="position"/> to <paramref name="spot"/> and on to <paramref name="toAim"/> (both relative).</summary>
+    /// <summary>
+    /// Whether the grid walks the way from <paramref name="position"/> to <paramref name="spot"/> and on to
+    /// <paramref name="toAim"/> (both relative) with no step higher than a walker takes: a wall's top is a cell
+    /// of its own, not floor.
+    /// </summary>
     private static bool Walkable(NavigationWorld navigation, Vector3 position, Vector3 spot, Vector3? toAim = null)
     {
-        // A quarter of a cell apart, so that no sample steps over a wall half a metre thick.
-        var apart = MathF.Max(0.05f, navigation.Settings.CellSize * 0.25f);
-        var samples = Math.Max(1, (int)MathF.Ceiling(spot.Length() / apart));
-        for (var i = 1; i <= samples; i++)
+        var grid = navigation.Grid;
+        if (grid.IsEmpty)
         {
-            if (!navigation.IsWalkable(position + (spot * ((float)i / samples))))
-            {
-                return false;
-            }
+            return true;
         }
 
-        var rest = (toAim ?? spot) - spot;
-        samples = Math.Max(1, (int)MathF.Ceiling(rest.Length() / apart));
-        for (var i = 1; i < samples; i++)
-        {
-            if (!navigation.IsWalkable(position + spot + (rest * ((float)i / samples))))
-            {
-                return false;
-            }
-        }
+        var climb = navigation.Settings.StepHeight;
+        return grid.LineWalkable(position, position + spot, climb) && (toAim is not { } aim || grid.LineWalkable(position + spot, position + aim, climb) || LastCellOff(grid, position + spot, position + aim, climb));
+    }
 
-        return true;
+    /// <summary>The way on to a coin or key that lies just beyond the walkable cells: walkable up to its last cell.</summary>
+    private static bool LastCellOff(NavGrid grid, Vector3 from, Vector3 to, float climb)
+    {
+        var rest = to - from;
+        var length = rest.Length();
+        return length <= grid.CellSize || grid.LineWalkable(from, from + (rest * ((length - grid.CellSize) / length)), climb);
     }
 
     private void Plan(NavigationWorld navigation, Vector3 position, Vector3 destination, int frame)
