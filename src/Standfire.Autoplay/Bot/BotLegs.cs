@@ -99,7 +99,15 @@ public sealed class BotLegs
             aim = destination;
         }
 
-        var toAim = Land(navigation, position, Flat(aim - position));
+        var toAim = Land(navigation, position, Flat(aim - position), out var landed);
+        if (!landed && _corner > 0 && _planFrame != frame && !Walkable(navigation, position, Vector3.Zero, Flat(aim - position)))
+        {
+            // A corner cut from where the body was, but a wall slid it aside: from here the aim lies behind the
+            // wall and no step lands on it, so the way is planned again from here.
+            Plan(navigation, position, destination, frame);
+            return Walk(navigation, position, destination, frame);
+        }
+
         if (toAim.LengthSquared() < 1e-6f)
         {
             return Vector2.Zero;
@@ -133,10 +141,11 @@ public sealed class BotLegs
     /// where a straight step would carry the player past it and the next one back. Then the step goes aside to a
     /// spot one step from both, from which the next lands on it; a side counts only if the grid walks all of it.
     /// </summary>
-    private Vector3 Land(NavigationWorld navigation, Vector3 position, Vector3 toAim)
+    private Vector3 Land(NavigationWorld navigation, Vector3 position, Vector3 toAim, out bool landed)
     {
         var step = StepLength;
         var distance = toAim.Length();
+        landed = true;
         if (step <= CornerReach || distance >= step - LandingSlack || distance < 1e-3f)
         {
             return toAim;
@@ -161,6 +170,7 @@ public sealed class BotLegs
             }
         }
 
+        landed = false;
         return toAim;
     }
 
