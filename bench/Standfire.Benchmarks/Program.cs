@@ -14,10 +14,17 @@ if (args.Length > 0 && args[0] == "alloc")
     return;
 }
 
-// "alloc-stress [frames]" names what the stress scene allocates after its warm-up.
+// "alloc-stress [frames] [crowd]" names what the stress scene allocates after its warm-up.
 if (args.Length > 0 && args[0] == "alloc-stress")
 {
-    StressAllocationProbe.Run(Console.Out, args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600);
+    var crowd = args.Length > 2 ? Standfire.Autoplay.Stress.StressSceneGenerator.ParseCrowd(args[2]) : 1.0;
+    if (crowd is null)
+    {
+        Console.Error.WriteLine($"alloc-stress: expected a crowd factor from 0.25 to 4, got '{args[2]}'.");
+        return;
+    }
+
+    StressAllocationProbe.Run(Console.Out, args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600, crowd.Value);
     return;
 }
 
@@ -25,6 +32,17 @@ if (args.Length > 0 && args[0] == "alloc-stress")
 if (args.Length > 0 && args[0] == "alloc-autoplay")
 {
     StressAllocationProbe.RunAutoplay(Console.Out);
+    return;
+}
+
+// "write-stress-scene" makes content/Scenes/Stress.json again from level 1, at the base crowd.
+if (args.Length > 0 && args[0] == "write-stress-scene")
+{
+    var content = StressScene.ContentRoot();
+    var level = File.ReadAllText(Path.Combine(content, Standfire.Autoplay.Stress.StressSceneGenerator.SourceScene));
+    var target = Path.Combine(content, "Scenes", "Stress.json");
+    File.WriteAllText(target, Standfire.Autoplay.Stress.StressSceneGenerator.Generate(level, 1.0));
+    Console.WriteLine($"wrote {target}");
     return;
 }
 

@@ -9,14 +9,14 @@ namespace Standfire.Benchmarks;
 /// </summary>
 internal static class StressAllocationProbe
 {
-    public static void Run(TextWriter output, int frames)
+    public static void Run(TextWriter output, int frames, double crowd = 1.0)
     {
-        using var host = StressScene.Create();
+        using var host = StressScene.Create(crowd: crowd);
         using var listener = new AllocationListener();
         var before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(frames);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        output.WriteLine($"stress scene: {frames} frames after the warm-up allocated {allocated} bytes ({allocated / (double)frames:0} per frame)");
+        output.WriteLine($"stress scene at crowd {crowd}: {frames} frames after the warm-up allocated {allocated} bytes ({allocated / (double)frames:0} per frame)");
         foreach (var (type, count) in listener.Counts.OrderByDescending(p => p.Value))
         {
             output.WriteLine($"  {count,4} samples  {type}");

@@ -15,10 +15,13 @@ internal static class StressScene
         typeof(Standfire.Autoplay.Stress.StressVolley).Assembly,
     };
 
-    public static GameHost Create(int warmFrames = 300)
+    /// <param name="crowd">1 plays the checked-in scene; another factor plays the scene the game makes at that crowd.</param>
+    public static GameHost Create(int warmFrames = 300, double crowd = 1.0)
     {
         var project = ContentProject.Load(ContentRoot(), Assemblies);
-        var scene = project.FindSceneFile("Stress") ?? throw new InvalidOperationException("content/Scenes/Stress.json is missing.");
+        var scene = crowd != 1.0
+            ? Standfire.Autoplay.Stress.StressScenes.AtCrowd(project, crowd)
+            : project.FindSceneFile("Stress") ?? throw new InvalidOperationException("content/Scenes/Stress.json is missing.");
         var host = new GameHost(new GameHostOptions
         {
             Scenes = new[] { scene },

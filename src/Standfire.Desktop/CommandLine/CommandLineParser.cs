@@ -165,6 +165,15 @@ public static class CommandLineParser
                         break;
                     }
 
+                case "--crowd":
+                    {
+                        var value = TakeValue(args, ref i);
+                        var crowd = Standfire.Autoplay.Stress.StressSceneGenerator.ParseCrowd(value);
+                        error = crowd is null ? $"--crowd: expected a crowd factor from 0.25 to 4 (like 2 or 0.5), got {Quote(value)}." : null;
+                        options = options with { Crowd = crowd };
+                        break;
+                    }
+
                 case "--screenshot":
                     {
                         var value = TakeValue(args, ref i);
@@ -275,6 +284,11 @@ public static class CommandLineParser
         if (o.Scene is not null && (o.Autoplay || o.Level is not null))
         {
             return ParseResult.Fail($"--scene: runs one scene file by itself, so it takes no {(o.Autoplay ? "--autoplay" : "--level")}.");
+        }
+
+        if (o.Crowd is not null && !string.Equals(o.Scene, "stress", StringComparison.OrdinalIgnoreCase))
+        {
+            return ParseResult.Fail("--crowd: sizes the stress scene's crowd, so it needs --scene stress.");
         }
 
         if (headless)

@@ -89,6 +89,9 @@ public sealed record LaunchOptions
     /// <summary>Headless only: a scene file of content/Scenes to run by itself, in or out of the build list.</summary>
     public string? Scene { get; init; }
 
+    /// <summary>With --scene stress: the crowd made this many times the base one (0.25 to 4), in an arena widened to keep its density.</summary>
+    public double? Crowd { get; init; }
+
     /// <summary>--write-icon only: the PNG to write.</summary>
     public string? Icon { get; init; }
 

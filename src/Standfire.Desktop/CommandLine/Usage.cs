@@ -18,6 +18,7 @@ public static class Usage
           standfire --headless [--scene NAME] [--frames N] [--report FILE.json]
                                                  --scene runs one file of content/Scenes (e.g. stress); --frames is
                                                  --max-frames here; --report writes timings and memory as JSON
+          standfire --scene stress --crowd K     the stress scene with K times its crowd (0.25 to 4), same density
           standfire --headless --autoplay [--levels A-B] [--max-frames N]
                                                  no window: the built-in bot plays levels A to B, prints the
                                                  progression; exit 0 when done, 1 with where it got stuck

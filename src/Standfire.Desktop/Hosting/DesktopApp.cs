@@ -137,6 +137,10 @@ public static class DesktopApp
             }
 
             buildList = new[] { sceneFile };
+            if (options.Crowd is { } crowd && !TryStressAtCrowd(project, crowd, error, out buildList))
+            {
+                return ExitCodes.Failed;
+            }
         }
 
         if (options.Level is { } level && level >= buildList.Count)
@@ -292,6 +296,21 @@ public static class DesktopApp
     }
 
     // Start-up runs to the first level proper: past the start-up scene (0) unless the run starts elsewhere.
+    private static bool TryStressAtCrowd(ContentProject project, double crowd, TextWriter error, out IReadOnlyList<ISceneSource> buildList)
+    {
+        try
+        {
+            buildList = new[] { Standfire.Autoplay.Stress.StressScenes.AtCrowd(project, crowd) };
+            return true;
+        }
+        catch (ContentException ex)
+        {
+            error.WriteLine($"standfire: --crowd: {ex.Message}");
+            buildList = Array.Empty<ISceneSource>();
+            return false;
+        }
+    }
+
     private static int FirstLevelIndex(LaunchOptions options, int sceneCount) =>
         options.Scene is not null ? 0 : options.Levels?.First ?? options.Level ?? Math.Min(1, sceneCount - 1);
 }

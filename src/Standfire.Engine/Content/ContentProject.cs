@@ -233,15 +233,15 @@ public sealed class ContentProject
     internal InstanceNode? ReadScene(string key, ContentDiagnostics diag)
     {
         var file = ContentPaths.FileName(key);
-        var before = diag.Count;
         using var doc = ParseContext.ReadDocument(ContentPaths.FullPath(ContentRoot, key), file, diag);
-        if (doc is null)
-        {
-            return null;
-        }
+        return doc is null ? null : ReadScene(doc.RootElement, file, diag);
+    }
 
+    /// <summary>Reads, expands and checks a scene already parsed; <paramref name="file"/> names it in errors.</summary>
+    internal InstanceNode? ReadScene(JsonElement rootElement, string file, ContentDiagnostics diag)
+    {
+        var before = diag.Count;
         var ctx = new ParseContext(this, file, diag, allowSceneReferences: true);
-        var rootElement = doc.RootElement;
         if (!ctx.ExpectKind(rootElement, JsonValueKind.Object, JsonPaths.Root, "a scene {\"objects\": [...]}"))
         {
             return null;

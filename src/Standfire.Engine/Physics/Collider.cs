@@ -87,46 +87,11 @@ public abstract class Collider : Component
     /// <summary>Raised when IsTrigger, Center or a shape value changes, so the physics world rebuilds the shape.</summary>
     public event Action<Collider>? ShapeChanged;
 
-    /// <summary>The world this collider is registered with while active and enabled; null otherwise.</summary>
-    internal PhysicsWorld? World { get; set; }
-
-    /// <summary>Its shape in the Jitter2 world, once placed on a body.</summary>
-    internal ColliderShape? Shape { get; set; }
-
-    /// <summary>The body the shape sits on: the attached rigid body's, or a static body of its own.</summary>
-    internal Jitter2.Dynamics.RigidBody? NativeBody { get; set; }
-
-    internal bool OwnsNativeBody { get; set; }
-
-    internal Rigidbody? Body { get; set; }
-
-    /// <summary>Increases with every registration; queries sort by it for a stable order.</summary>
-    internal long Order { get; set; }
-
-    internal int ListIndex { get; set; } = -1;
-
-    internal bool IsPending { get; set; }
-
-    internal int SyncedVersion { get; set; }
-
-    internal Vector3 SyncedScale { get; set; }
-
-    /// <summary>The world it last joined; it frees what the collider kept there when the collider is destroyed.</summary>
-    internal PhysicsWorld? Home { get; set; }
-
-    /// <summary>Its shape while it is off, reused when it comes back at the same scale.</summary>
-    internal ColliderShape? SpareShape { get; set; }
-
-    internal Vector3 SpareScale { get; set; }
-
-    /// <summary>Its own static body while it is off or rides on a rigid body.</summary>
-    internal Jitter2.Dynamics.RigidBody? SpareBody { get; set; }
-
-    /// <summary>The physics step its shape was last placed for; a touch after it is a new one.</summary>
-    internal long AttachStep { get; set; }
+    /// <summary>What the physics world keeps of this component; only the world reads and writes it.</summary>
+    internal ColliderRecord Record { get; } = new();
 
     /// <summary>The rigid body this collider moves with, or null for a collider that follows its node.</summary>
-    public Rigidbody? AttachedRigidbody => Body;
+    public Rigidbody? AttachedRigidbody => Record.Body;
 
     /// <summary>World position of the shape's centre.</summary>
     public Vector3 WorldCenter => Node.TransformPoint(Center);
@@ -142,9 +107,9 @@ public abstract class Collider : Component
 
     protected internal override void OnEnabled() => PhysicsWorld.Of(Runtime).Add(this);
 
-    protected internal override void OnDisabled() => World?.Remove(this);
+    protected internal override void OnDisabled() => Record.World?.Remove(this);
 
-    protected internal override void OnDestroyed() => Home?.Release(this);
+    protected internal override void OnDestroyed() => Record.Home?.Release(this);
 
     public bool IsTrigger
     {
@@ -156,7 +121,7 @@ public abstract class Collider : Component
                 // The shape itself stays as it is: it is only placed again, as a trigger or as a solid, so a coin
                 // that lands and is picked up reuses it.
                 _isTrigger = value;
-                World?.OnShapeChanged(this);
+                Record.World?.OnShapeChanged(this);
                 ShapeChanged?.Invoke(this);
             }
         }
@@ -199,10 +164,10 @@ public abstract class Collider : Component
 
     protected void NotifyShapeChanged()
     {
-        World?.OnShapeChanged(this);
+        Record.World?.OnShapeChanged(this);
 
         // Its sizes changed: a shape kept from before no longer fits.
-        SpareShape = null;
+        Record.SpareShape = null;
         ShapeChanged?.Invoke(this);
     }
 

@@ -55,7 +55,7 @@ public sealed partial class PhysicsWorld
         var step = StepCount + 1;
         if (_lastEnterStep.TryGetValue(key, out var last) && step - last <= RetouchSteps
             && !TeleportedSince(arbiter.Body1, last) && !TeleportedSince(arbiter.Body2, last)
-            && shape1.Owner.AttachStep <= last && shape2.Owner.AttachStep <= last)
+            && shape1.Owner.Record.AttachStep <= last && shape2.Owner.Record.AttachStep <= last)
         {
             _lastEnterStep[key] = step;
             return;
@@ -99,7 +99,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>A body moved by code or woken since the last enter starts a new touch (a pooled bullet sent out again).</summary>
     private static bool TeleportedSince(Jitter2.Dynamics.RigidBody body, long step) =>
-        body.Tag is Rigidbody rb && rb.TeleportStep > step;
+        body.Tag is Rigidbody rb && rb.Record.TeleportStep > step;
 
     private void RaiseCollisionEnters()
     {
@@ -117,14 +117,14 @@ public sealed partial class PhysicsWorld
             var c = _contacts[i];
 
             // Each side gets the normal pointing away from the other collider, toward itself.
-            if (ReferenceEquals(c.A.World, this))
+            if (ReferenceEquals(c.A.Record.World, this))
             {
                 var collision = RentCollision(ref used);
                 collision.Reset(c.A, c.B, c.RelativeVelocity, new ContactPoint(c.Point, -c.Normal, c.Separation));
                 c.A.RaiseCollisionEnter(collision);
             }
 
-            if (ReferenceEquals(c.B.World, this))
+            if (ReferenceEquals(c.B.Record.World, this))
             {
                 var collision = RentCollision(ref used);
                 collision.Reset(c.B, c.A, -c.RelativeVelocity, new ContactPoint(c.Point, c.Normal, c.Separation));

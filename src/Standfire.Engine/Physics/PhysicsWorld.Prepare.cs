@@ -63,6 +63,10 @@ public sealed partial class PhysicsWorld
         var shapes = (2 * (_colliders.Count + _loadColliders.Count)) + ContactsReserved;
         StepCapacity.Reserve(_world, shapes, SweepsReserved);
         _sensorTree.Reserve(shapes);
+        _fixedSolids.Reserve(shapes);
+
+        // A trigger touches a handful of shapes at most; two pairs a collider is far above a crowd's busiest step.
+        _triggers.Reserve(2 * (_colliders.Count + _loadColliders.Count));
         ReserveContactRecords(shapes);
         _pending.Capacity = Math.Max(_pending.Capacity, _loadColliders.Count);
         _colliders.Capacity = Math.Max(_colliders.Capacity, _colliders.Count + _loadColliders.Count);
@@ -75,7 +79,7 @@ public sealed partial class PhysicsWorld
     /// <summary>A body that is off gets the native body it will wake on, parked asleep.</summary>
     private void Prepare(Rigidbody body)
     {
-        if (body.World is not null || body.Parked is not null || body.IsDestroyedCalled)
+        if (body.Record.World is not null || body.Record.Parked is not null || body.IsDestroyedCalled)
         {
             return;
         }
@@ -87,25 +91,28 @@ public sealed partial class PhysicsWorld
         native.AffectedByGravity = false;
         native.SetMassInertia(body.Mass);
         Sleep(native);
-        body.Home = this;
-        body.Parked = native;
+        body.Record.Home = this;
+        body.Record.Parked = native;
     }
 
     /// <summary>A collider that is off gets its shape at its present scale and, without a body above it, its static body.</summary>
     private void Prepare(Collider collider)
     {
-        if (collider.World is not null || collider.SpareShape is not null || collider.IsDestroyedCalled)
+        if (collider.Record.World is not null || collider.Record.SpareShape is not null || collider.IsDestroyedCalled)
         {
             return;
         }
 
         var scale = Abs(collider.Node.LossyScale);
-        collider.SpareShape = new ColliderShape(collider, collider.CreatePrimitive(scale), JVector.Zero, JMatrix.Identity);
-        collider.SpareScale = scale;
-        collider.Home = this;
-        if (collider.SpareBody is null && !HasBodyAbove(collider))
+        collider.Record.SpareShape = new ColliderShape(collider, collider.CreatePrimitive(scale), JVector.Zero, JMatrix.Identity);
+
+        // Any shape may become a solid without a body (game code turns triggers into solids and back).
+        SolidTree.MakeEntry(collider.Record.SpareShape);
+        collider.Record.SpareScale = scale;
+        collider.Record.Home = this;
+        if (collider.Record.SpareBody is null && !HasBodyAbove(collider))
         {
-            collider.SpareBody = NewStaticBody(collider);
+            collider.Record.SpareBody = NewStaticBody(collider);
         }
     }
 

@@ -71,6 +71,10 @@ public sealed partial class PhysicsWorld
                 RayList(_shapesByLayer.Fixed(layer), _queryMask, from, along, ref best, ref bestNormal, ref bestLambda);
             }
         }
+        else if (FixedSolidsByTree(_queryMask, RayListLimit))
+        {
+            RayFixedAndMoving(from, along, max, ref best, ref bestNormal, ref bestLambda);
+        }
         else if (world.DynamicTree.RayCast(from, along, max, _rayPre, _rayPost, out var proxy, out var normal, out var lambda)
             && proxy is ColliderShape shape)
         {
@@ -126,7 +130,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            var native = sensor.Owner.NativeBody!;
+            var native = sensor.Owner.Record.NativeBody!;
             var orientation = native.Orientation;
             var position = native.Position;
 
@@ -212,14 +216,14 @@ public sealed partial class PhysicsWorld
     internal bool TryGetBounds(Collider collider, out Vector3 min, out Vector3 max)
     {
         SyncForQuery();
-        if (collider.Shape is not { } shape)
+        if (collider.Record.Shape is not { } shape)
         {
             min = max = default;
             return false;
         }
 
         // The tight box: a moving shape's broadphase box carries extra room.
-        var native = collider.NativeBody!;
+        var native = collider.Record.NativeBody!;
         var orientation = native.Orientation;
         var position = native.Position;
         shape.CalculateExactBoundingBox(in orientation, in position, out var box);
@@ -270,7 +274,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        results.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        results.Sort(static (a, b) => a.Record.Order.CompareTo(b.Record.Order));
         return results.Count;
     }
 
@@ -285,7 +289,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            var native = sensor.Owner.NativeBody!;
+            var native = sensor.Owner.Record.NativeBody!;
             var sensorOrientation = native.Orientation;
             var sensorPosition = native.Position;
             if (Touches(in query, in form, orientation, position, sensor, in sensorOrientation, in sensorPosition))

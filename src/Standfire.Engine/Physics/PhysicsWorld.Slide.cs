@@ -32,12 +32,12 @@ public sealed partial class PhysicsWorld
     internal Vector3 SlideVelocity(Rigidbody body, Vector3 velocity, float deltaTime)
     {
         var level = velocity with { Y = 0f };
-        if (_world is null || body.Native is not { } native || !(deltaTime > 0f) || VectorMath.IsZero(level))
+        if (_world is null || body.Record.Native is not { } native || !(deltaTime > 0f) || VectorMath.IsZero(level))
         {
             return level;
         }
 
-        body.Slid = true;
+        body.Record.Slid = true;
         SyncForQuery();
         var start = native.Position + new JVector(0f, SlideLift, 0f);
         var at = start;

@@ -26,15 +26,15 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
-            var native = body.Native!;
+            var native = body.Record.Native!;
             var travel = native.Velocity.Length() * dt;
             // A body that slid this step was already swept, against walls only. Jitter2's sweep would meet the
             // floor too: where two floors meet, its contact with the next one's edge throws a fast runner upwards.
-            var fast = !body.Slid && travel > body.MinExtent * 0.5f && PathMeetsSolid(native, dt);
-            body.Slid = false;
-            if (fast != body.CcdOn)
+            var fast = !body.Record.Slid && travel > body.Record.MinExtent * 0.5f && PathMeetsSolid(native, dt);
+            body.Record.Slid = false;
+            if (fast != body.Record.CcdOn)
             {
-                body.CcdOn = fast;
+                body.Record.CcdOn = fast;
                 SweepSwitch.Set(native, fast, dt);
             }
         }

@@ -96,15 +96,15 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
 
     internal void Add(Collider collider)
     {
-        if (collider.World is not null)
+        if (collider.Record.World is not null)
         {
             return;
         }
 
         EnsureWorld();
-        collider.World = this;
-        collider.Home = this;
-        collider.Order = ++_nextOrder;
+        collider.Record.World = this;
+        collider.Record.Home = this;
+        collider.Record.Order = ++_nextOrder;
         SlotList.Add<Collider, InWorld>(_colliders, collider);
         collider.Node.AddWatch(this, collider);
         MarkPending(collider);
@@ -112,7 +112,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
 
     internal void Remove(Collider collider)
     {
-        if (!ReferenceEquals(collider.World, this))
+        if (!ReferenceEquals(collider.Record.World, this))
         {
             return;
         }
@@ -120,25 +120,25 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
         DetachShape(collider);
         SlotList.Remove<Collider, InWorld>(_colliders, collider);
         collider.Node.RemoveWatch(collider);
-        collider.World = null;
-        collider.IsPending = false;
+        collider.Record.World = null;
+        collider.Record.IsPending = false;
     }
 
     internal void Add(Rigidbody body)
     {
-        if (body.World is not null)
+        if (body.Record.World is not null)
         {
             return;
         }
 
         var world = EnsureWorld();
-        body.World = this;
-        body.Home = this;
+        body.Record.World = this;
+        body.Record.Home = this;
 
         // A pooled body comes back on the native body it parked, so waking allocates nothing.
-        var native = body.Parked is { } parked && ReferenceEquals(parked.World, world) ? parked : null;
+        var native = body.Record.Parked is { } parked && ReferenceEquals(parked.World, world) ? parked : null;
         var parkedBefore = native is not null;
-        body.Parked = null;
+        body.Record.Parked = null;
         native ??= NewNativeBody(body);
 
         // It wakes where its node is now, at rest unless a speed was given while it was off.
@@ -154,13 +154,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
 
         native.Velocity = JitterMath.ToJ(body.StoredVelocity);
         native.AngularVelocity = JitterMath.ToJ(body.StoredAngularVelocity);
-        body.Native = native;
-        body.SyncedVersion = body.Node.Version;
+        body.Record.Native = native;
+        body.Record.SyncedVersion = body.Node.Version;
 
         // A new touch even with the shapes of its last life.
-        body.TeleportStep = StepCount + 1;
-        body.MinExtent = float.PositiveInfinity;
-        body.CcdOn = false;
+        body.Record.TeleportStep = StepCount + 1;
+        body.Record.MinExtent = float.PositiveInfinity;
+        body.Record.CcdOn = false;
         native.EnableCcd = false;
         ApplyDamping(body);
         native.SetMassInertia(body.Mass);
@@ -201,7 +201,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
     /// </summary>
     internal void Remove(Rigidbody body)
     {
-        if (!ReferenceEquals(body.World, this) || body.Native is not { } native)
+        if (!ReferenceEquals(body.Record.World, this) || body.Record.Native is not { } native)
         {
             return;
         }
@@ -211,7 +211,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
         var shapes = native.Shapes;
         for (var i = shapes.Count - 1; i >= 0; i--)
         {
-            if (shapes[i] is ColliderShape { Owner: var c } && ReferenceEquals(c.Body, body))
+            if (shapes[i] is ColliderShape { Owner: var c } && ReferenceEquals(c.Record.Body, body))
             {
                 DetachShape(c);
                 MarkPending(c);
@@ -223,10 +223,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
         native.AffectedByGravity = false;
         native.EnableCcd = false;
         Sleep(native);
-        body.CcdOn = false;
-        body.Parked = native;
-        body.Native = null;
-        body.World = null;
+        body.Record.CcdOn = false;
+        body.Record.Parked = native;
+        body.Record.Native = null;
+        body.Record.World = null;
         SlotList.Remove<Rigidbody, InWorld>(_bodies, body);
         body.Node.RemoveWatch(body);
     }
@@ -262,14 +262,14 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
     /// <summary>Frees the native body a destroyed body kept while it was off.</summary>
     internal void Release(Rigidbody body)
     {
-        if (body.World is not null)
+        if (body.Record.World is not null)
         {
             Remove(body);
         }
 
-        if (body.Parked is { } parked)
+        if (body.Record.Parked is { } parked)
         {
-            body.Parked = null;
+            body.Record.Parked = null;
             FreeNative(parked);
         }
     }
@@ -277,15 +277,15 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
     /// <summary>Frees what a destroyed collider kept while it was off: its static body of its own.</summary>
     internal void Release(Collider collider)
     {
-        if (collider.World is not null)
+        if (collider.Record.World is not null)
         {
             Remove(collider);
         }
 
-        collider.SpareShape = null;
-        if (collider.SpareBody is { } spare)
+        collider.Record.SpareShape = null;
+        if (collider.Record.SpareBody is { } spare)
         {
-            collider.SpareBody = null;
+            collider.Record.SpareBody = null;
             FreeNative(spare);
         }
     }
@@ -301,7 +301,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
 
     internal void OnShapeChanged(Collider collider)
     {
-        if (collider.World == this && !collider.IsPending)
+        if (collider.Record.World == this && !collider.Record.IsPending)
         {
             DetachShape(collider);
             MarkPending(collider);
@@ -310,7 +310,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
 
     internal void UpdateMass(Rigidbody body)
     {
-        if (body.Native is not { } native)
+        if (body.Record.Native is not { } native)
         {
             return;
         }
@@ -325,7 +325,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
 
     internal void ApplyDamping(Rigidbody body)
     {
-        if (body.Native is not { } native)
+        if (body.Record.Native is not { } native)
         {
             return;
         }
@@ -341,7 +341,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
         for (var i = 0; i < _scratchColliders.Count; i++)
         {
             var c = _scratchColliders[i];
-            if (c.World == this && !c.IsPending)
+            if (c.Record.World == this && !c.Record.IsPending)
             {
                 DetachShape(c);
                 MarkPending(c);
@@ -353,9 +353,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
 
     private void MarkPending(Collider collider)
     {
-        if (!collider.IsPending)
+        if (!collider.Record.IsPending)
         {
-            collider.IsPending = true;
+            collider.Record.IsPending = true;
             _pending.Add(collider);
         }
     }
@@ -364,17 +364,17 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
     internal void SyncBody(Rigidbody body)
     {
         var node = body.Node;
-        if (node.Version != body.SyncedVersion)
+        if (node.Version != body.Record.SyncedVersion)
         {
             var position = JitterMath.ToJ(node.Position);
             var orientation = JitterMath.ToJ(node.Rotation);
-            if (!TurnInPlace(body.Native!, position, orientation))
+            if (!TurnInPlace(body.Record.Native!, position, orientation))
             {
-                SetPose(body.Native!, position, orientation, rawOrientation: false);
+                SetPose(body.Record.Native!, position, orientation, rawOrientation: false);
             }
 
-            body.SyncedVersion = node.Version;
-            body.TeleportStep = StepCount + 1;
+            body.Record.SyncedVersion = node.Version;
+            body.Record.TeleportStep = StepCount + 1;
         }
     }
 
@@ -383,12 +383,12 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
         for (var i = 0; i < _pending.Count; i++)
         {
             var c = _pending[i];
-            if (!c.IsPending || c.World != this)
+            if (!c.Record.IsPending || c.Record.World != this)
             {
                 continue;
             }
 
-            c.IsPending = false;
+            c.Record.IsPending = false;
             AttachShape(c);
         }
 
@@ -402,13 +402,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
         JBody native;
         if (body is not null)
         {
-            native = body.Native!;
-            collider.OwnsNativeBody = false;
+            native = body.Record.Native!;
+            collider.Record.OwnsNativeBody = false;
         }
         else
         {
             // A bodyless collider sits on a static body of its own, kept while it is off.
-            if (collider.SpareBody is { } spare && ReferenceEquals(spare.World, world))
+            if (collider.Record.SpareBody is { } spare && ReferenceEquals(spare.World, world))
             {
                 native = spare;
                 native.Position = JitterMath.ToJ(collider.Node.Position);
@@ -419,8 +419,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
                 native = NewStaticBody(collider);
             }
 
-            collider.SpareBody = null;
-            collider.OwnsNativeBody = true;
+            collider.Record.SpareBody = null;
+            collider.Record.OwnsNativeBody = true;
         }
 
         var scale = Abs(collider.Node.LossyScale);
@@ -428,8 +428,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
         var place = JitterMath.ToJ(translation);
         var turn = JMatrix.CreateFromQuaternion(JitterMath.ToJ(rotation));
         ColliderShape shape;
-        if (collider.SpareShape is { } kept && kept.RigidBody is null
-            && (VectorMath.IsZero(scale - collider.SpareScale) || collider.TryResize(kept.OriginalShape, scale)))
+        if (collider.Record.SpareShape is { } kept && kept.RigidBody is null
+            && (VectorMath.IsZero(scale - collider.Record.SpareScale) || collider.TryResize(kept.OriginalShape, scale)))
         {
             // The shape of its last life serves again, at the sizes of the present scale.
             shape = kept;
@@ -440,7 +440,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
             shape = new ColliderShape(collider, collider.CreatePrimitive(scale), place, turn);
         }
 
-        collider.SpareShape = null;
+        collider.Record.SpareShape = null;
         shape.IsSensor = collider.IsTrigger;
         shape.IsFixed = body is null;
         shape.Layer = collider.SceneObject.Layer;
@@ -457,15 +457,16 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
         else
         {
             native.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            FileFixedSolid(shape);
         }
 
         _shapesByLayer.Add(shape);
-        collider.Shape = shape;
-        collider.NativeBody = native;
-        collider.Body = body;
-        collider.SyncedVersion = collider.Node.Version;
-        collider.SyncedScale = scale;
-        collider.AttachStep = StepCount + 1;
+        collider.Record.Shape = shape;
+        collider.Record.NativeBody = native;
+        collider.Record.Body = body;
+        collider.Record.SyncedVersion = collider.Node.Version;
+        collider.Record.SyncedScale = scale;
+        collider.Record.AttachStep = StepCount + 1;
         _shapesById[shape.ShapeId] = shape;
         if (body is not null)
         {
@@ -474,7 +475,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
             {
                 var box = shape.WorldBoundingBox;
                 var size = box.Max - box.Min;
-                body.MinExtent = MathF.Min(body.MinExtent, MathF.Min(size.X, MathF.Min(size.Y, size.Z)));
+                body.Record.MinExtent = MathF.Min(body.Record.MinExtent, MathF.Min(size.X, MathF.Min(size.Y, size.Z)));
             }
         }
     }
@@ -482,17 +483,17 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
     /// <summary>Takes a collider's shape off its body; the shape (and a static body of its own) is kept for reuse.</summary>
     private void DetachShape(Collider collider)
     {
-        if (collider.Shape is not { } shape || collider.NativeBody is not { } native)
+        if (collider.Record.Shape is not { } shape || collider.Record.NativeBody is not { } native)
         {
-            collider.Shape = null;
-            collider.NativeBody = null;
-            collider.Body = null;
+            collider.Record.Shape = null;
+            collider.Record.NativeBody = null;
+            collider.Record.Body = null;
             return;
         }
 
         _shapesById.Remove(shape.ShapeId);
         _shapesByLayer.Remove(shape);
-        _sensorTree.Remove(shape);
+        UnfileShape(shape);
         if (native.World is not null)
         {
             if (!shape.IsSensor)
@@ -500,27 +501,27 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
                 native.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             }
 
-            if (collider.OwnsNativeBody)
+            if (collider.Record.OwnsNativeBody)
             {
-                if (collider.SpareBody is { } older)
+                if (collider.Record.SpareBody is { } older)
                 {
                     FreeNative(older);
                 }
 
-                collider.SpareBody = native;
+                collider.Record.SpareBody = native;
             }
-            else if (collider.Body is { } body)
+            else if (collider.Record.Body is { } body)
             {
                 UpdateMass(body);
             }
         }
 
-        collider.SpareShape = shape;
-        collider.SpareScale = collider.SyncedScale;
-        collider.Shape = null;
-        collider.NativeBody = null;
-        collider.Body = null;
-        collider.OwnsNativeBody = false;
+        collider.Record.SpareShape = shape;
+        collider.Record.SpareScale = collider.Record.SyncedScale;
+        collider.Record.Shape = null;
+        collider.Record.NativeBody = null;
+        collider.Record.Body = null;
+        collider.Record.OwnsNativeBody = false;
     }
 
     private static Rigidbody? FindBody(Collider collider)
@@ -528,7 +529,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
         for (var n = collider.Node; n is not null; n = n.Parent)
         {
             var body = n.SceneObject.GetComponent<Rigidbody>();
-            if (body is { Native: not null })
+            if (body is { Record.Native: not null })
             {
                 return body;
             }
@@ -608,7 +609,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
 
     private void SyncCollider(Collider c)
     {
-        if (c.Shape is not { } shape)
+        if (c.Record.Shape is not { } shape)
         {
             return;
         }
@@ -622,28 +623,32 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
         }
 
         var node = c.Node;
-        if (node.Version == c.SyncedVersion)
+        if (node.Version == c.Record.SyncedVersion)
         {
             return;
         }
 
-        c.SyncedVersion = node.Version;
+        c.Record.SyncedVersion = node.Version;
         var scale = Abs(node.LossyScale);
-        if (!VectorMath.IsZero(scale - c.SyncedScale))
+        if (!VectorMath.IsZero(scale - c.Record.SyncedScale))
         {
             DetachShape(c);
             AttachShape(c);
             return;
         }
 
-        var native = c.NativeBody!;
-        if (c.OwnsNativeBody)
+        var native = c.Record.NativeBody!;
+        if (c.Record.OwnsNativeBody)
         {
             MoveShapeOnly(native, shape, JitterMath.ToJ(node.Position), JitterMath.ToJ(node.Rotation));
+            if (!shape.IsSensor)
+            {
+                _fixedSolids.Moved(shape);
+            }
         }
-        else if (!ReferenceEquals(node, c.Body!.Node))
+        else if (!ReferenceEquals(node, c.Record.Body!.Node))
         {
-            if (!node.IsChildOf(c.Body.Node))
+            if (!node.IsChildOf(c.Record.Body.Node))
             {
                 // Moved out from under its body by code: place it again where it now belongs.
                 DetachShape(c);
@@ -673,7 +678,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
             for (var i = 0; i < sensors.Count; i++)
             {
                 var sensor = sensors[i];
-                var native = sensor.Owner.NativeBody!;
+                var native = sensor.Owner.Record.NativeBody!;
                 ref var data = ref native.Data;
                 if (sensor.FollowBody(in data.Orientation, in data.Position))
                 {
@@ -843,7 +848,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
             // their bodies as those stand now, without a check of every other node.
             for (var i = 0; i < _pending.Count; i++)
             {
-                if (_pending[i] is { IsPending: true } c && c.World == this && FindBody(c) is { } body)
+                if (_pending[i] is { Record.IsPending: true } c && c.Record.World == this && FindBody(c) is { } body)
                 {
                     SyncBody(body);
                 }
@@ -881,7 +886,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
         for (var i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
-            var native = body.Native!;
+            var native = body.Record.Native!;
             if (!native.IsActive)
             {
                 continue;
@@ -891,7 +896,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
             var node = body.Node;
             var position = JitterMath.ToV(native.Position);
             var rotation = JitterMath.ToQ(native.Orientation);
-            if (node.Version != body.SyncedVersion || node.Position != position || node.Rotation != rotation)
+            if (node.Version != body.Record.SyncedVersion || node.Position != position || node.Rotation != rotation)
             {
                 var before = node.Version;
                 node.SetPositionAndRotation(position, rotation);
@@ -903,14 +908,14 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
                 // scale nor their layer, and their shapes ride the body. The next sync then passes them by.
                 for (var m = node.FirstWatched; m is not null; m = m.NextWatched)
                 {
-                    if (m is not Rigidbody && Unsafe.As<Collider>(m) is { } c && c.SyncedVersion == before)
+                    if (m is not Rigidbody && Unsafe.As<Collider>(m) is { } c && c.Record.SyncedVersion == before)
                     {
-                        c.SyncedVersion = node.Version;
+                        c.Record.SyncedVersion = node.Version;
                     }
                 }
             }
 
-            body.SyncedVersion = node.Version;
+            body.Record.SyncedVersion = node.Version;
         }
     }
 
@@ -919,13 +924,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
     // Colliders and bodies know their place in the world's lists.
     private readonly struct InWorld : ISlotOf<Collider>, ISlotOf<Rigidbody>
     {
-        public static int Get(Collider item) => item.ListIndex;
+        public static int Get(Collider item) => item.Record.ListIndex;
 
-        public static void Set(Collider item, int slot) => item.ListIndex = slot;
+        public static void Set(Collider item, int slot) => item.Record.ListIndex = slot;
 
-        public static int Get(Rigidbody item) => item.ListIndex;
+        public static int Get(Rigidbody item) => item.Record.ListIndex;
 
-        public static void Set(Rigidbody item, int slot) => item.ListIndex = slot;
+        public static void Set(Rigidbody item, int slot) => item.Record.ListIndex = slot;
     }
 
     public void Dispose()

@@ -33,30 +33,8 @@ public sealed class Rigidbody : Component
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
 
-    internal PhysicsWorld? World { get; set; }
-
-    internal JBody? Native { get; set; }
-
-    /// <summary>Its native body while it is off: kept in the Jitter2 world, asleep and shapeless, for the next wake.</summary>
-    internal JBody? Parked { get; set; }
-
-    /// <summary>The world it last joined; it frees the parked body when this body is destroyed.</summary>
-    internal PhysicsWorld? Home { get; set; }
-
-    internal int ListIndex { get; set; } = -1;
-
-    internal int SyncedVersion { get; set; }
-
-    /// <summary>Smallest extent of its solid shapes, to tell when it moves fast enough to need continuous collision.</summary>
-    internal float MinExtent { get; set; } = float.PositiveInfinity;
-
-    internal bool CcdOn { get; set; }
-
-    /// <summary>The physics step in which code last moved the body.</summary>
-    internal long TeleportStep { get; set; }
-
-    /// <summary>Set when code moved the body by <see cref="SlideVelocity"/> for the coming step: its own sweep keeps it out of solids.</summary>
-    internal bool Slid { get; set; }
+    /// <summary>What the physics world keeps of this component; only the world reads and writes it.</summary>
+    internal BodyRecord Record { get; } = new();
 
     public float Mass
     {
@@ -69,7 +47,7 @@ public sealed class Rigidbody : Component
             }
 
             _mass = value;
-            World?.UpdateMass(this);
+            Record.World?.UpdateMass(this);
         }
     }
 
@@ -79,7 +57,7 @@ public sealed class Rigidbody : Component
         set
         {
             _useGravity = value;
-            if (Native is { } body)
+            if (Record.Native is { } body)
             {
                 body.AffectedByGravity = value;
                 // A sleeping body would not notice the change of gravity.
@@ -106,7 +84,7 @@ public sealed class Rigidbody : Component
                 AngularVelocity = Vector3.Zero;
             }
 
-            if (Native is { } body)
+            if (Record.Native is { } body)
             {
                 body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
                 if (value)
@@ -116,7 +94,7 @@ public sealed class Rigidbody : Component
                 }
 
                 body.SetActivationState(true);
-                World?.UpdateMass(this);
+                Record.World?.UpdateMass(this);
             }
         }
     }
@@ -128,7 +106,7 @@ public sealed class Rigidbody : Component
         set
         {
             _freezeRotation = value;
-            if (Native is { } body)
+            if (Record.Native is { } body)
             {
                 body.AllowedMotion = value ? MotionAxes.Linear : MotionAxes.All;
             }
@@ -142,7 +120,7 @@ public sealed class Rigidbody : Component
         set
         {
             _drag = MathF.Max(0f, value);
-            World?.ApplyDamping(this);
+            Record.World?.ApplyDamping(this);
         }
     }
 
@@ -152,30 +130,30 @@ public sealed class Rigidbody : Component
         set
         {
             _angularDrag = MathF.Max(0f, value);
-            World?.ApplyDamping(this);
+            Record.World?.ApplyDamping(this);
         }
     }
 
     public Vector3 Velocity
     {
-        get => Native is { } body ? JitterMath.ToV(body.Velocity) : _velocity;
+        get => Record.Native is { } body ? JitterMath.ToV(body.Velocity) : _velocity;
         set
         {
             _velocity = value;
-            if (Native is { } body)
+            if (Record.Native is { } body)
             {
-                World!.SetVelocity(body, JitterMath.ToJ(value));
+                Record.World!.SetVelocity(body, JitterMath.ToJ(value));
             }
         }
     }
 
     public Vector3 AngularVelocity
     {
-        get => Native is { } body ? JitterMath.ToV(body.AngularVelocity) : _angularVelocity;
+        get => Record.Native is { } body ? JitterMath.ToV(body.AngularVelocity) : _angularVelocity;
         set
         {
             _angularVelocity = value;
-            if (Native is { } body)
+            if (Record.Native is { } body)
             {
                 body.AngularVelocity = JitterMath.ToJ(value);
             }
@@ -191,10 +169,10 @@ public sealed class Rigidbody : Component
     {
         KeepNodeChange();
         Node.Rotation = rotation;
-        if (Native is { } body)
+        if (Record.Native is { } body)
         {
             body.Orientation = JitterMath.ToJ(Node.Rotation);
-            SyncedVersion = Node.Version;
+            Record.SyncedVersion = Node.Version;
         }
     }
 
@@ -203,12 +181,12 @@ public sealed class Rigidbody : Component
     {
         KeepNodeChange();
         Node.Position = position;
-        if (Native is { } body)
+        if (Record.Native is { } body)
         {
             // Read back from the node, which brings it up to date before its version is kept.
             body.Position = JitterMath.ToJ(Node.Position);
-            SyncedVersion = Node.Version;
-            TeleportStep = (World?.StepCount ?? 0) + 1;
+            Record.SyncedVersion = Node.Version;
+            Record.TeleportStep = (Record.World?.StepCount ?? 0) + 1;
         }
     }
 
@@ -218,15 +196,15 @@ public sealed class Rigidbody : Component
     /// one in the way and slides along it. A character driven at any speed then stays off walls, doors and props.
     /// </summary>
     public Vector3 SlideVelocity(Vector3 velocity, float deltaTime) =>
-        World is { } world ? world.SlideVelocity(this, velocity, deltaTime) : velocity with { Y = 0f };
+        Record.World is { } world ? world.SlideVelocity(this, velocity, deltaTime) : velocity with { Y = 0f };
 
     // A move marks the body as in step with its node; a change made to the node before it in the same step (a pooled
     // unit placed by its node, then turned) goes into the body first, or it would be lost.
     private void KeepNodeChange()
     {
-        if (Native is not null && SyncedVersion != Node.Version)
+        if (Record.Native is not null && Record.SyncedVersion != Node.Version)
         {
-            World?.SyncBody(this);
+            Record.World?.SyncBody(this);
         }
     }
 
@@ -246,9 +224,9 @@ public sealed class Rigidbody : Component
             _ => force * _mass,
         };
 
-        if (Native is { } body)
+        if (Record.Native is { } body)
         {
-            World!.ApplyImpulse(body, JitterMath.ToJ(impulse));
+            Record.World!.ApplyImpulse(body, JitterMath.ToJ(impulse));
         }
         else
         {
@@ -282,9 +260,9 @@ public sealed class Rigidbody : Component
 
     protected internal override void OnEnabled() => PhysicsWorld.Of(Runtime).Add(this);
 
-    protected internal override void OnDisabled() => World?.Remove(this);
+    protected internal override void OnDisabled() => Record.World?.Remove(this);
 
-    protected internal override void OnDestroyed() => Home?.Release(this);
+    protected internal override void OnDestroyed() => Record.Home?.Release(this);
 
     /// <summary>Velocities kept while the body is out of the world, handed to it when it joins.</summary>
     internal Vector3 StoredVelocity => _velocity;

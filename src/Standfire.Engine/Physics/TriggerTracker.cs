@@ -32,6 +32,24 @@ internal sealed class TriggerTracker
         _world = world;
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="pairs"/> touching pairs at once, so a step busier than any before it (a crowd
+    /// closing in on the clones) grows no list mid-play.
+    /// </summary>
+    public void Reserve(int pairs)
+    {
+        if (_keys.Length >= pairs)
+        {
+            return;
+        }
+
+        _previous.Capacity = Math.Max(_previous.Capacity, pairs);
+        _current.Capacity = Math.Max(_current.Capacity, pairs);
+        _previousKeys.EnsureCapacity(pairs);
+        _currentKeys.EnsureCapacity(pairs);
+        _keys = new long[pairs];
+    }
+
     public void Step()
     {
         CollectOverlaps();
@@ -86,11 +104,15 @@ internal sealed class TriggerTracker
             var mask = settings.GetCollisionMask(layer);
             var solidsByTree = shapes.Count(mask, sensors: false, moving: true, withFixed: true) > DirectLimit;
             var sensorsByTree = shapes.Count(mask, sensors: true, moving: true, withFixed: true) > DirectLimit;
-            PlanLists(mask, shapes, solids: !solidsByTree, sensors: !sensorsByTree);
+
+            // Many solids, few of them on bodies (a clone's reach over a crowd of enemies): those on bodies one by
+            // one, the rest through the tree of solids without bodies, which holds no bullets or coins.
+            var fixedByTree = solidsByTree && _world.FixedSolidsByTree(mask, DirectLimit);
+            PlanLists(mask, shapes, solids: !solidsByTree, sensors: !sensorsByTree, movingSolids: fixedByTree);
             for (var i = 0; i < sensors.Count; i++)
             {
                 var trigger = sensors[i].Owner;
-                var box = trigger.Shape!.WorldBoundingBox;
+                var box = trigger.Record.Shape!.WorldBoundingBox;
                 for (var l = 0; l < _plan.Count; l++)
                 {
                     TestList(trigger, in box, _plan[l], settings);
@@ -102,7 +124,12 @@ internal sealed class TriggerTracker
                     TestCandidates(trigger, in box, mask, settings);
                 }
 
-                if (solidsByTree)
+                if (fixedByTree)
+                {
+                    _world.QueryFixedSolids(in box, _sensorCandidates);
+                    TestCandidates(trigger, in box, mask, settings);
+                }
+                else if (solidsByTree)
                 {
                     TestTree(trigger, in box, mask, settings);
                 }
@@ -143,7 +170,7 @@ internal sealed class TriggerTracker
     }
 
     /// <summary>Fills the plan with the non-empty lists of the mask's layers that a trigger tests box by box.</summary>
-    private void PlanLists(int mask, LayerShapes shapes, bool solids, bool sensors)
+    private void PlanLists(int mask, LayerShapes shapes, bool solids, bool sensors, bool movingSolids)
     {
         _plan.Clear();
         for (var layer = 0; layer < LayerNames.Count; layer++)
@@ -159,9 +186,13 @@ internal sealed class TriggerTracker
                 AddToPlan(shapes.FixedSensors(layer));
             }
 
-            if (solids)
+            if (solids || movingSolids)
             {
                 AddToPlan(shapes.Moving(layer));
+            }
+
+            if (solids)
+            {
                 AddToPlan(shapes.Fixed(layer));
             }
         }
@@ -202,7 +233,7 @@ internal sealed class TriggerTracker
         }
     }
 
-    /// <summary>Tests the trigger against the sensor tree's finds of the last query.</summary>
+    /// <summary>Tests the trigger against the finds of the last query of one of the world's own trees.</summary>
     private void TestCandidates(Collider trigger, in JBoundingBox box, int mask, PhysicsSettings settings)
     {
         for (var i = 0; i < _sensorCandidates.Count; i++)
@@ -283,16 +314,16 @@ internal sealed class TriggerTracker
 
     private void Consider(Collider trigger, ColliderShape other, PhysicsSettings settings)
     {
-        var shape = trigger.Shape!;
-        var body = trigger.NativeBody!;
+        var shape = trigger.Record.Shape!;
+        var body = trigger.Record.NativeBody!;
         var oc = other.Owner;
-        var otherBody = oc.NativeBody;
-        if (ReferenceEquals(oc, trigger) || otherBody is null || !ReferenceEquals(oc.Shape, other) || ReferenceEquals(otherBody, body))
+        var otherBody = oc.Record.NativeBody;
+        if (ReferenceEquals(oc, trigger) || otherBody is null || !ReferenceEquals(oc.Record.Shape, other) || ReferenceEquals(otherBody, body))
         {
             return;
         }
 
-        if (trigger.Body is null && oc.Body is null)
+        if (trigger.Record.Body is null && oc.Record.Body is null)
         {
             return;
         }
@@ -302,7 +333,7 @@ internal sealed class TriggerTracker
             return;
         }
 
-        var key = PairKey(trigger.Order, oc.Order);
+        var key = PairKey(trigger.Record.Order, oc.Record.Order);
         if (_currentKeys.Contains(key))
         {
             return;
@@ -325,18 +356,18 @@ internal sealed class TriggerTracker
         }
 
         _currentKeys.Add(key);
-        _current.Add(trigger.Order < oc.Order ? new Pair(key, trigger, oc) : new Pair(key, oc, trigger));
+        _current.Add(trigger.Record.Order < oc.Record.Order ? new Pair(key, trigger, oc) : new Pair(key, oc, trigger));
     }
 
     private void Raise(Collider a, Collider b, Kind kind)
     {
         // Checked one side at a time: a handler of the first side may switch the second off.
-        if (ReferenceEquals(a.World, _world))
+        if (ReferenceEquals(a.Record.World, _world))
         {
             RaiseOne(a, b, kind);
         }
 
-        if (ReferenceEquals(b.World, _world))
+        if (ReferenceEquals(b.Record.World, _world))
         {
             RaiseOne(b, a, kind);
         }

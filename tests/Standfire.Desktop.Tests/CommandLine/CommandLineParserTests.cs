@@ -21,6 +21,8 @@ public class CommandLineParserTests
         { "--headless --autoplay --levels 2-2", new LaunchOptions { Command = LaunchCommand.Headless, Autoplay = true, Levels = new LevelRange(2, 2) } },
         { "--headless --frames 10", new LaunchOptions { Command = LaunchCommand.Headless, MaxFrames = 10 } },
         { "--headless --scene stress --frames 3000 --report out/r.json", new LaunchOptions { Command = LaunchCommand.Headless, Scene = "stress", MaxFrames = 3000, Report = "out/r.json" } },
+        { "--headless --scene stress --crowd 0.25 --frames 2000", new LaunchOptions { Command = LaunchCommand.Headless, Scene = "stress", Crowd = 0.25, MaxFrames = 2000 } },
+        { "--scene Stress --crowd 4", new LaunchOptions { Scene = "Stress", Crowd = 4 } },
         { "--scene physicsdemo --frames 200 --screenshot p.png", new LaunchOptions { Scene = "physicsdemo", Frames = 200, Screenshot = "p.png" } },
         { "--headless --autoplay --report r.json", new LaunchOptions { Command = LaunchCommand.Headless, Autoplay = true, Report = "r.json" } },
         { "--headless --autoplay --loops 20 --report r.json", new LaunchOptions { Command = LaunchCommand.Headless, Autoplay = true, Loops = 20, Report = "r.json" } },
@@ -79,6 +81,14 @@ public class CommandLineParserTests
     [InlineData("--headless --scene a/b", "--scene")]
     [InlineData("--headless --scene stress --autoplay", "--scene")]
     [InlineData("--headless --scene stress --level 1", "--scene")]
+    [InlineData("--headless --scene stress --crowd", "--crowd")]
+    [InlineData("--headless --scene stress --crowd 0.2", "--crowd")]
+    [InlineData("--headless --scene stress --crowd 4.5", "--crowd")]
+    [InlineData("--headless --scene stress --crowd -1", "--crowd")]
+    [InlineData("--headless --scene stress --crowd 1,5", "--crowd")]
+    [InlineData("--headless --scene stress --crowd NaN", "--crowd")]
+    [InlineData("--headless --scene physicsdemo --crowd 2", "--crowd")]
+    [InlineData("--headless --crowd 2", "--crowd")]
     [InlineData("--headless --screenshot a.png", "--screenshot")]
     [InlineData("--headless --msaa", "--msaa")]
     [InlineData("--headless --watch", "--watch")]

@@ -241,7 +241,7 @@ public class BodyTests
         });
 
         host.Step();
-        var native = ball.GetComponent<Rigidbody>()!.Native!;
+        var native = ball.GetComponent<Rigidbody>()!.Record.Native!;
         Assert.True(host.StepUntil(() => !native.IsActive, 1000), "the body never fell asleep");
         Assert.Equal(0.5f, ball.Node.Position.Y, 1);
 
@@ -347,7 +347,7 @@ public class BodyTests
 
         Assert.True(Vector3.Distance(new Vector3(spot.X, 0f, spot.Z), new Vector3(unit.Node.Position.X, 0f, unit.Node.Position.Z)) < 0.05f, $"at {unit.Node.Position}, placed at {spot}");
         Assert.Equal(90f, unit.Node.EulerAngles.Y, 1);
-        var native = body.Native!;
+        var native = body.Record.Native!;
         Assert.Equal(unit.Node.Position.X, (float)native.Position.X, 2);
     }
 

@@ -129,7 +129,7 @@ public class PooledBodyTests
         host.Step(5);
         var native = PhysicsFixture.World(host).NativeWorld!;
         var bodies = native.RigidBodies.Count;
-        Assert.NotNull(post.GetComponent<BoxCollider>()!.NativeBody);
+        Assert.NotNull(post.GetComponent<BoxCollider>()!.Record.NativeBody);
 
         ball.SetActive(false);
         post.SetActive(false);

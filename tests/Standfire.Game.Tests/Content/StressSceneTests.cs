@@ -55,4 +55,60 @@ public class StressSceneTests
         Assert.Empty(log.Lines(LogLevel.Error));
         Assert.Empty(log.Lines(LogLevel.Warning));
     }
+
+    [Fact]
+    public void The_checked_in_stress_scene_is_what_the_generator_makes_at_the_base_crowd()
+    {
+        var level = File.ReadAllText(Path.Combine(ShippedContent.Root(), StressSceneGenerator.SourceScene));
+        var shipped = File.ReadAllText(Path.Combine(ShippedContent.Root(), "Scenes", "Stress.json"));
+
+        // Made again with: dotnet run --project bench/Standfire.Benchmarks -c Release -- write-stress-scene
+        Assert.Equal(shipped, StressSceneGenerator.Generate(level, 1.0));
+    }
+
+    [Theory]
+    [InlineData(0.24)]
+    [InlineData(4.01)]
+    [InlineData(double.NaN)]
+    public void A_crowd_factor_outside_a_quarter_to_four_is_refused(double crowd)
+    {
+        var level = File.ReadAllText(Path.Combine(ShippedContent.Root(), StressSceneGenerator.SourceScene));
+        Assert.Throws<ArgumentOutOfRangeException>(() => StressSceneGenerator.Generate(level, crowd));
+    }
+
+    [Theory]
+    [InlineData(0.25, 50, 8, 75, 20.0)]
+    [InlineData(2.0, 400, 60, 600, 56.57)]
+    public void A_scaled_crowd_builds_its_counts_in_an_arena_widened_by_the_root_of_the_factor(double crowd, int enemies, int clones, int coins, double half)
+    {
+        using var log = Log.Capture();
+        using var host = new GameHost(new GameHostOptions
+        {
+            Scenes = [StressScenes.AtCrowd(ShippedContent.Project, crowd)],
+            StartupAssemblies = ShippedContent.Assemblies,
+            Configure = runtime =>
+            {
+                ShippedContent.Project.ApplyTo(runtime);
+                runtime.AddSystem(new InputSystem(new ScriptedInputSource()));
+            },
+        });
+        host.Step(3);
+
+        var active = host.ActiveScene!;
+        var found = new List<StraightForwardEnemy>();
+        active.FindComponents(found);
+        Assert.Equal(enemies, found.Count);
+        var cloneList = new List<PlayerClon>();
+        active.FindComponents(cloneList);
+        Assert.Equal(clones, cloneList.Count);
+        var coinList = new List<Coin>();
+        active.FindComponents(coinList);
+        Assert.Equal(coins, coinList.Count);
+
+        var east = active.Find("Arena/WallEast");
+        Assert.NotNull(east);
+        Assert.Equal(half, east.Node.Position.X, 2);
+        Assert.All(found, e => Assert.InRange(Math.Abs(e.Node.Position.X), 0, half));
+        Assert.Empty(log.Lines(LogLevel.Error));
+    }
 }

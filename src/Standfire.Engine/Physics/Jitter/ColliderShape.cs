@@ -103,6 +103,9 @@ internal sealed class ColliderShape : TransformedShape
     /// <summary>Whether the tree of triggers holds it; a new shape's place reads 0, not "none".</summary>
     public bool InSensorTree { get; set; }
 
+    /// <summary>A solid without a body: its entry in the world's tree of those, made as it is first filed there.</summary>
+    public SolidTree.Entry? SolidEntry { get; set; }
+
     /// <summary>The tight box of the shape at a pose, without the margin.</summary>
     public void CalculateExactBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box) =>
         base.CalculateBoundingBox(in orientation, in position, out box);
