@@ -125,7 +125,7 @@ public sealed class DamageNumbers
             var x = projected.X - (measured.X * 0.5f) + spread;
             var y = screen.Y - projected.Y - measured.Y - (t * 70f * view.Scale);
             var alpha = (byte)(255 * Math.Clamp(2.5f - (t * 2.5f), 0f, 1f));
-            var color = f.Ours ? new Color((byte)255, (byte)90, (byte)80, alpha) : new Color((byte)255, (byte)240, (byte)200, alpha);
+            var color = f.Ours ? new Color((byte)255, (byte)90, (byte)80, alpha) : new Color((byte)255, (byte)205, (byte)80, alpha);
             text.DrawOutlined(f.Text!, new Vector2(x, y), size, color);
         }
     }
