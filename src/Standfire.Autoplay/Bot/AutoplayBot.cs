@@ -199,6 +199,7 @@ public sealed partial class AutoplayBot : IDisposable
         }
 
         var position = player.Node.Position;
+        _legs.StepLength = (player.PlayerRunningState?.Speed ?? 0f) * player.Time.FixedDeltaTime;
         if (frame >= _nextChoice || !StillWorthIt(position))
         {
             Choose(position, player);

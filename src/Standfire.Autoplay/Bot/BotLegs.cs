@@ -6,6 +6,9 @@ namespace Standfire.Autoplay.Bot;
 /// <summary>
 /// Walks the player along a planned way by pushing the stick toward the next corner; plans again every so often,
 /// since enemies move and doors open, and shakes loose with a sideways push when the body stops moving.
+/// The stick runs at full speed whatever the push, so a fast player moves by whole steps of
+/// <see cref="StepLength"/>: near a corner or the target it aims its steps to land on it instead of stepping
+/// over it and back for ever.
 /// </summary>
 public sealed class BotLegs
 {
@@ -20,6 +23,12 @@ public sealed class BotLegs
     private const int CaughtWindowFrames = 45;
     private const int SidestepFrames = 20;
 
+    /// <summary>Within this of the target a step straight at it lands near enough; nearer, the steps go round to land on it.</summary>
+    private const float LandingSlack = 0.05f;
+
+    /// <summary>Directions tried for a first step when neither spot beside the line to the aim is walkable.</summary>
+    private const int DetourDirections = 16;
+
     private readonly List<Vector3> _corners = new();
     private readonly List<Vector3> _probe = new();
     private int _corner;
@@ -30,6 +39,9 @@ public sealed class BotLegs
     private int _windowFrame;
     private int _sidestepUntil;
     private int _sidestepSign = 1;
+
+    /// <summary>How far the player runs in one physics step (its speed times the step); 0 walks as a slow player does.</summary>
+    public float StepLength { get; set; }
 
     /// <summary>Forgets the way: the next walk plans anew.</summary>
     public void Reset()
@@ -75,17 +87,25 @@ public sealed class BotLegs
             Plan(navigation, position, destination, frame);
         }
 
-        while (_corner < _corners.Count - 1 && Flat(_corners[_corner] - position).Length() < CornerReach)
+        while (_corner < _corners.Count - 1 && Passed(navigation, position))
         {
             _corner++;
         }
 
         var aim = _corners.Count > 0 ? _corners[_corner] : destination;
-        var toAim = Flat(aim - position);
         if (_corner == _corners.Count - 1 || _corners.Count == 0)
         {
             // The last leg goes for the target itself: a coin or a key lies a little beyond the walkable cell.
-            toAim = Flat(destination - position);
+            aim = destination;
+        }
+
+        var toAim = Land(navigation, position, Flat(aim - position), out var landed);
+        if (!landed && _corner > 0 && _planFrame != frame && !Walkable(navigation, position, Vector3.Zero, Flat(aim - position)))
+        {
+            // A corner cut from where the body was, but a wall slid it aside: from here the aim lies behind the
+            // wall and no step lands on it, so the way is planned again from here.
+            Plan(navigation, position, destination, frame);
+            return Walk(navigation, position, destination, frame);
         }
 
         if (toAim.LengthSquared() < 1e-6f)
@@ -103,6 +123,97 @@ public sealed class BotLegs
         _windowStart = position;
         _windowFrame = frame;
         _sidestepUntil = 0;
+    }
+
+    /// <summary>
+    /// Whether the corner aimed at counts as passed: reached, or within a step while the grid walks the straight
+    /// line on to the next one, so a fast player need not land on a corner it can cut.
+    /// </summary>
+    private bool Passed(NavigationWorld navigation, Vector3 position)
+    {
+        var distance = Flat(_corners[_corner] - position).Length();
+        return distance < CornerReach
+            || (StepLength > CornerReach && distance < StepLength && Walkable(navigation, position, Flat(_corners[_corner + 1] - position)));
+    }
+
+    /// <summary>
+    /// Where to push toward an aim <paramref name="toAim"/> away: straight at it unless it is nearer than a step,
+    /// where a straight step would carry the player past it and the next one back. Then the step goes aside to a
+    /// spot one step from both, from which the next lands on it; a side counts only if the grid walks all of it.
+    /// </summary>
+    private Vector3 Land(NavigationWorld navigation, Vector3 position, Vector3 toAim, out bool landed)
+    {
+        var step = StepLength;
+        var distance = toAim.Length();
+        landed = true;
+        if (step <= CornerReach || distance >= step - LandingSlack || distance < 1e-3f)
+        {
+            return toAim;
+        }
+
+        if (Aside(navigation, position, toAim, step, out var spot))
+        {
+            return spot;
+        }
+
+        // Walls on both sides (a point in a corner of the room): a step elsewhere first, from where a side is free.
+        for (var k = 0; k < DetourDirections; k++)
+        {
+            var angle = k * (2f * MathF.PI / DetourDirections);
+            var detour = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * step;
+            var rest = toAim - detour;
+            var restLength = rest.Length();
+            if (restLength < 2f * step && Walkable(navigation, position, detour)
+                && ((restLength >= step - LandingSlack && Walkable(navigation, position + detour, rest)) || Aside(navigation, position + detour, rest, step, out _)))
+            {
+                return detour;
+            }
+        }
+
+        landed = false;
+        return toAim;
+    }
+
+    /// <summary>The spot one step from here and one from the aim, on whichever side of the line between the grid walks, if either.</summary>
+    private static bool Aside(NavigationWorld navigation, Vector3 position, Vector3 toAim, float step, out Vector3 spot)
+    {
+        var distance = toAim.Length();
+        var along = toAim / distance;
+        var aside = new Vector3(-along.Z, 0f, along.X) * MathF.Sqrt(MathF.Max(0f, (step * step) - (0.25f * distance * distance)));
+        var middle = toAim * 0.5f;
+        spot = middle + aside;
+        if (Walkable(navigation, position, spot, toAim))
+        {
+            return true;
+        }
+
+        spot = middle - aside;
+        return Walkable(navigation, position, spot, toAim);
+    }
+
+    /// <summary>
+    /// Whether the grid walks the way from <paramref name="position"/> to <paramref name="spot"/> and on to
+    /// <paramref name="toAim"/> (both relative) with no step higher than a walker takes: a wall's top is a cell
+    /// of its own, not floor.
+    /// </summary>
+    private static bool Walkable(NavigationWorld navigation, Vector3 position, Vector3 spot, Vector3? toAim = null)
+    {
+        var grid = navigation.Grid;
+        if (grid.IsEmpty)
+        {
+            return true;
+        }
+
+        var climb = navigation.Settings.StepHeight;
+        return grid.LineWalkable(position, position + spot, climb) && (toAim is not { } aim || grid.LineWalkable(position + spot, position + aim, climb) || LastCellOff(grid, position + spot, position + aim, climb));
+    }
+
+    /// <summary>The way on to a coin or key that lies just beyond the walkable cells: walkable up to its last cell.</summary>
+    private static bool LastCellOff(NavGrid grid, Vector3 from, Vector3 to, float climb)
+    {
+        var rest = to - from;
+        var length = rest.Length();
+        return length <= grid.CellSize || grid.LineWalkable(from, from + (rest * ((length - grid.CellSize) / length)), climb);
     }
 
     private void Plan(NavigationWorld navigation, Vector3 position, Vector3 destination, int frame)
