@@ -6,6 +6,16 @@ namespace Standfire.Desktop.Rendering;
 /// <summary>Writes a library mesh's triangles, moved into place and coloured, into the vertex arrays of a merged mesh.</summary>
 internal static unsafe class MeshBake
 {
+    /// <summary>A mesh of <paramref name="vertexCount"/> unshared corners with positions, normals and colours to fill.</summary>
+    public static Mesh NewMesh(int vertexCount)
+    {
+        var mesh = new Mesh(vertexCount, vertexCount / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocColors();
+        return mesh;
+    }
+
     /// <summary>Writes <paramref name="source"/>'s corners through <paramref name="transform"/>; returns how many were written.</summary>
     public static int Write(in Mesh source, in Matrix4x4 transform, Color color, Span<Vector3> positions, Span<Vector3> normals, Span<Color> colors)
     {

@@ -96,10 +96,7 @@ public sealed unsafe class ModelMeshes : IDisposable
 
     private Mesh Merge(Model model, int pivot, int vertexCount)
     {
-        var mesh = new Mesh(vertexCount, vertexCount / 3);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocColors();
+        var mesh = MeshBake.NewMesh(vertexCount);
         var positions = mesh.VerticesAs<Vector3>();
         var normals = mesh.NormalsAs<Vector3>();
         var colors = mesh.ColorsAs<RayColor>();

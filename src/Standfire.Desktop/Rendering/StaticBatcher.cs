@@ -248,10 +248,7 @@ public sealed unsafe class StaticBatcher : IDisposable
 
     private Mesh Merge(int start, int end, int vertexCount)
     {
-        var mesh = new Mesh(vertexCount, vertexCount / 3);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocColors();
+        var mesh = MeshBake.NewMesh(vertexCount);
         var positions = mesh.VerticesAs<Vector3>();
         var normals = mesh.NormalsAs<Vector3>();
         var colors = mesh.ColorsAs<Color>();
