@@ -42,6 +42,7 @@ internal sealed class WindowSession : IDisposable
     private readonly CutSceneSkipper _cutScenes = new();
     private readonly PauseMenu _menu;
     private readonly PlayFeedback _feedback;
+    private readonly DamageNumbers _damage = new();
     private readonly LoadFailureScreen _failure;
 
     private readonly long _captureFrame;
@@ -303,6 +304,11 @@ internal sealed class WindowSession : IDisposable
 
         _host.Step();
         _feedback.AfterStep(_runtime);
+        if (_settings.DamageNumbers)
+        {
+            _damage.Update(_runtime);
+        }
+
         return _window.StopAfterFrame?.Invoke(_runtime) != true;
     }
 
@@ -337,6 +343,11 @@ internal sealed class WindowSession : IDisposable
             Raylib.SetTargetFPS(changed.FrameCap);
         }
 
+        if (!changed.DamageNumbers)
+        {
+            _damage.Clear();
+        }
+
         ShakeSwitch.SettingsChanged(changed);
         if (!_store.Save(changed, out var problem))
         {
@@ -352,6 +363,10 @@ internal sealed class WindowSession : IDisposable
         var camera = _renderer.Draw(_runtime, shake);
         _ui.Draw(_runtime, view, camera);
         _feedback.Draw(view, camera, _ui.Text, _menu.IsOpen);
+        if (_settings.DamageNumbers && camera is not null && !_menu.IsOpen)
+        {
+            _damage.Draw(view, camera, _ui.Text, _runtime.Time.Time);
+        }
         if (_settings.Joystick == JoystickMode.Fixed && !_menu.IsOpen)
         {
             _ui.DrawStick(_input.FixedStick.Centre(view.ScreenSize), _input.FixedStick.Knob, _input.FixedStick.Range);

@@ -389,6 +389,9 @@ public sealed class PauseMenu
             case SettingsRow.Difficulty:
                 Change(s with { Difficulty = (Difficulty)(((int)s.Difficulty + step + 3) % 3) });
                 break;
+            case SettingsRow.DamageNumbers:
+                Change(s with { DamageNumbers = !s.DamageNumbers });
+                break;
             case SettingsRow.Back:
                 if (confirm)
                 {
@@ -490,6 +493,7 @@ public sealed class PauseMenu
             SettingsRow.VSync => OnOff(s.VSync),
             SettingsRow.FrameCap => s.VSync ? $"{s.FrameCap} fps (vsync on)" : $"{s.FrameCap} fps",
             SettingsRow.ScreenShake => OnOff(s.ScreenShake),
+            SettingsRow.DamageNumbers => OnOff(s.DamageNumbers),
             SettingsRow.Joystick => s.Joystick == JoystickMode.Fixed ? "< Fixed >" : "< Floating >",
             SettingsRow.Difficulty => $"< {s.Difficulty} >",
             >= SettingsRow.KeyUp and <= SettingsRow.KeyRight =>
@@ -519,8 +523,9 @@ public static class SettingsRow
     public const int KeyUp = 10;
     public const int KeyRight = 13;
     public const int Difficulty = 14;
-    public const int Back = 15;
-    public const int Count = 16;
+    public const int DamageNumbers = 15;
+    public const int Back = 16;
+    public const int Count = 17;
 
     public static bool IsSlider(int row) => row is Master or Music or Effects or UiScale;
 
@@ -541,6 +546,7 @@ public static class SettingsRow
         KeyUp + 2 => "Move left",
         KeyRight => "Move right",
         Difficulty => "Difficulty",
+        DamageNumbers => "Damage numbers",
         _ => "Back",
     };
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Standfire.Engine;
+using Standfire.Engine.Animation;
 using Standfire.Engine.Rendering;
 using Standfire.Game.Player;
 using Standfire.Game.Presentation;
@@ -12,7 +13,9 @@ namespace Standfire.Desktop.Rendering;
 /// What a fight needs the eye to catch: a turning reticle on the floor under the enemy the player is firing at
 /// (four brackets with inward arrows, so it reads by shape as well as colour), and a short white flash on a unit
 /// whose health bar just dropped. Flashes cover only the unit's own body and restart at most every
-/// <see cref="MinGap"/> seconds, so even a unit filling the view blinks under three times a second.
+/// <see cref="MinGap"/> seconds, so even a unit filling the view blinks under three times a second. A hit also
+/// starts the unit's flinch (<see cref="PoseLibrary.HitSeconds"/>), which restarts only once the last one is over,
+/// so steady fire reads as blows, not a shiver.
 /// </summary>
 public sealed class CombatCues
 {
@@ -24,6 +27,7 @@ public sealed class CombatCues
     private readonly List<PlayerController> _players = new();
     private readonly Dictionary<object, float> _lastFill = new();
     private readonly Dictionary<ModelRenderer, double> _flashStart = new();
+    private readonly Dictionary<Animator, double> _hitStart = new(128);
 
     /// <summary>Reads the health bars and the player's aim; run once a frame before the models are drawn.</summary>
     public void Update(Runtime runtime)
@@ -47,20 +51,47 @@ public sealed class CombatCues
         for (var i = 0; i < _bars.Count; i++)
         {
             var bar = _bars[i];
-            Observe(bar, bar.SceneObject.Node.Parent?.SceneObject.GetComponent<ModelRenderer>(), bar.Fill, now);
+            var unit = bar.SceneObject.Node.Parent?.SceneObject;
+            if (Observe(bar, unit?.GetComponent<ModelRenderer>(), bar.Fill, now) && unit is not null)
+            {
+                // The animator is looked up on a hit only: the walk up and down the unit is not free.
+                Flinch(UnitPose.AnimatorOf(unit), now);
+            }
         }
     }
 
-    /// <summary>One bar's fill this frame; a drop since the last look flashes the body, unless it flashed just now.</summary>
-    internal void Observe(object bar, ModelRenderer? body, float fill, double now)
+    /// <summary>One bar's fill this frame; a drop since the last look flashes the body, unless it flashed just now. True on a drop.</summary>
+    internal bool Observe(object bar, ModelRenderer? body, float fill, double now)
     {
-        if (_lastFill.TryGetValue(bar, out var before) && fill < before - 0.0001f && body is not null
-            && (!_flashStart.TryGetValue(body, out var last) || now - last >= MinGap))
+        var dropped = _lastFill.TryGetValue(bar, out var before) && fill < before - 0.0001f;
+        if (dropped && body is not null && (!_flashStart.TryGetValue(body, out var last) || now - last >= MinGap))
         {
             _flashStart[body] = now;
         }
 
         _lastFill[bar] = fill;
+        return dropped;
+    }
+
+    /// <summary>Starts a unit's flinch, unless the last one is still playing.</summary>
+    internal void Flinch(Animator? animator, double now)
+    {
+        if (animator is not null && (!_hitStart.TryGetValue(animator, out var last) || now - last >= PoseLibrary.HitSeconds))
+        {
+            _hitStart[animator] = now;
+        }
+    }
+
+    /// <summary>Seconds since the unit's flinch began; negative when it has none.</summary>
+    public float HitAgeOf(Animator? animator, double now)
+    {
+        if (animator is null || _hitStart.Count == 0 || !_hitStart.TryGetValue(animator, out var start))
+        {
+            return -1f;
+        }
+
+        var age = (float)(now - start);
+        return age < PoseLibrary.HitSeconds ? age : -1f;
     }
 
     /// <summary>How white a model is drawn this frame, 0..1.</summary>
@@ -79,6 +110,7 @@ public sealed class CombatCues
     {
         _lastFill.Clear();
         _flashStart.Clear();
+        _hitStart.Clear();
     }
 
     /// <summary>Draws the reticle under the player's target; inside the 3D pass, after the opaque shapes.</summary>

@@ -96,10 +96,7 @@ public sealed unsafe class ModelMeshes : IDisposable
 
     private Mesh Merge(Model model, int pivot, int vertexCount)
     {
-        var mesh = new Mesh(vertexCount, vertexCount / 3);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocColors();
+        var mesh = MeshBake.NewMesh(vertexCount);
         var positions = mesh.VerticesAs<Vector3>();
         var normals = mesh.NormalsAs<Vector3>();
         var colors = mesh.ColorsAs<RayColor>();
@@ -116,21 +113,7 @@ public sealed unsafe class ModelMeshes : IDisposable
             // The part on its pivot, in the model's space (the engine's), seen in the mirror of render space.
             var engine = Matrix4x4.CreateScale(part.Scale) * Matrix4x4.CreateFromQuaternion(part.Rotation) * Matrix4x4.CreateTranslation(part.Position);
             var local = _meshes.LocalOffset(part.Mesh) * (Mirror * engine * Mirror);
-            Matrix4x4.Invert(local, out var inverse);
-            var normalMatrix = Matrix4x4.Transpose(inverse);
-            var color = Colors.ToRay(part.Color);
-            var source = Source(part.Mesh);
-            var sourcePositions = new ReadOnlySpan<Vector3>(source.Vertices, source.VertexCount);
-            var sourceNormals = new ReadOnlySpan<Vector3>(source.Normals, source.VertexCount);
-            var corners = source.TriangleCount * 3;
-            for (var k = 0; k < corners; k++)
-            {
-                var index = source.Indices != null ? source.Indices[k] : k;
-                positions[v] = Vector3.Transform(sourcePositions[index], local);
-                normals[v] = Vector3.Normalize(Vector3.TransformNormal(sourceNormals[index], normalMatrix));
-                colors[v] = color;
-                v++;
-            }
+            v += MeshBake.Write(Source(part.Mesh), local, Colors.ToRay(part.Color), positions[v..], normals[v..], colors[v..]);
         }
 
         Raylib.UploadMesh(ref mesh, false);

@@ -15,6 +15,9 @@ public enum PoseKind
     Roar,
     Upgrade,
     Open,
+
+    /// <summary>The flinch of a unit just hit; laid over its state's pose for a moment, never a state of its own.</summary>
+    Hit,
 }
 
 /// <summary>
@@ -23,6 +26,9 @@ public enum PoseKind
 /// </summary>
 public static class PoseLibrary
 {
+    /// <summary>How long a hit's flinch lasts; short, so a unit under fire still reads by its own state.</summary>
+    public const float HitSeconds = 0.24f;
+
     /// <summary>The motion for a state, by the words its name holds ("Run", "Attack 2", "Death"); unknown names stand still.</summary>
     public static PoseKind KindOf(string stateName)
     {
@@ -116,6 +122,10 @@ public static class PoseLibrary
             case PoseKind.Open:
                 // Doors rise out of the way over a second.
                 return Matrix4x4.CreateTranslation(0f, -2.2f * MathF.Min(1f, time), 0f);
+            case PoseKind.Hit:
+                // Knocked back: leans away from the blow, squashed a little, pushed back a step.
+                return Matrix4x4.CreateScale(1.05f, 0.93f, 1.05f) * Matrix4x4.CreateRotationX(-16f * Deg)
+                    * Matrix4x4.CreateTranslation(0f, 0f, -0.14f);
             default:
                 return Matrix4x4.Identity;
         }
@@ -146,6 +156,8 @@ public static class PoseLibrary
                 return Quaternion.CreateFromAxisAngle(Vector3.UnitX, -150f * Deg * MathF.Min(1f, time / 0.35f));
             case PoseKind.Attack when arm:
                 return Quaternion.CreateFromAxisAngle(Vector3.UnitX, -80f * Deg);
+            case PoseKind.Hit when arm:
+                return Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * 35f * Deg);
             case PoseKind.Roar when arm:
                 return Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * 60f * Deg * MathF.Sin(MathF.Min(time, 1.5f) / 1.5f * MathF.PI));
             default:
@@ -184,6 +196,41 @@ public static class PoseLibrary
 
         var from = PivotTurn(KindOf(animator.PreviousStateName), pivot, animator.StateTime);
         return Quaternion.Slerp(from, turn, weight);
+    }
+
+    /// <summary>How far into its flinch a unit is, <paramref name="hitAge"/> seconds after a hit: in fast, out slowly, 0 outside it.</summary>
+    public static float HitWeight(float hitAge)
+    {
+        if (hitAge is < 0f or >= HitSeconds)
+        {
+            return 0f;
+        }
+
+        var rise = HitSeconds * 0.2f;
+        if (hitAge < rise)
+        {
+            return hitAge / rise;
+        }
+
+        var back = 1f - ((hitAge - rise) / (HitSeconds - rise));
+        return back * back * (3f - (2f * back));
+    }
+
+    /// <summary>
+    /// A body pose with the flinch of a hit laid over it, mixed in and out like a state change (see <see cref="Mix"/>);
+    /// a negative age, one past the flinch, and a dying unit (its fall must not jolt) leave the pose as it is.
+    /// </summary>
+    public static Matrix4x4 WithHit(Matrix4x4 pose, PoseKind kind, float hitAge)
+    {
+        var weight = HitWeight(hitAge);
+        return weight <= 0f || kind == PoseKind.Death ? pose : Mix(pose, Pose(PoseKind.Hit, hitAge) * pose, weight);
+    }
+
+    /// <summary>A pivot's turn with the hit's flinch laid over it, as <see cref="WithHit"/> does for the body.</summary>
+    public static Quaternion WithHitTurn(Quaternion turn, PoseKind kind, string pivot, float hitAge)
+    {
+        var weight = HitWeight(hitAge);
+        return weight <= 0f || kind == PoseKind.Death ? turn : Quaternion.Slerp(turn, PivotTurn(PoseKind.Hit, pivot, hitAge) * turn, weight);
     }
 
     /// <summary>Scale, turn and shift of two poses mixed by <paramref name="t"/> (0 = the first).</summary>

@@ -32,6 +32,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly CombatCues _cues = new();
     private Material _material;
     private bool _warnedNoCamera;
+    private double _now;
 
     public SceneRenderer()
     {
@@ -70,6 +71,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(ToRay(camera.Background));
         Collect(runtime);
         _cues.Update(runtime);
+        _now = runtime.Time.UnscaledTime;
         SetLights();
 
         var node = camera.SceneObject.Node;
@@ -140,8 +142,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// The render pose of a part of an animated unit: its animator's procedural pose (see <see cref="UnitPose"/>)
     /// applied about the animator's node, seen in the mirror of render space.
     /// </summary>
-    private static Matrix4x4 Posed(SceneObject part, Matrix4x4 renderPose) =>
-        UnitPose.TryGet(part, out var pose) ? renderPose * (Mirror * pose * Mirror) : renderPose;
+    private Matrix4x4 Posed(SceneObject part, Matrix4x4 renderPose)
+    {
+        var animator = UnitPose.AnimatorOf(part);
+        return UnitPose.TryGet(animator, _cues.HitAgeOf(animator, _now), out var pose) ? renderPose * (Mirror * pose * Mirror) : renderPose;
+    }
 
     /// <summary>
     /// A model: each pivot posed from its parent (the animator's state turns arms and legs), each part placed on its
@@ -158,12 +163,14 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         var animator = UnitPose.AnimatorOf(renderer.SceneObject);
         var posed = animator is { IsActiveAndEnabled: true };
+        var kind = posed ? PoseLibrary.KindOf(animator!.CurrentStateName) : PoseKind.None;
+        var hitAge = posed ? _cues.HitAgeOf(animator, _now) : -1f;
 
         // Pivots in the model's own space (engine handedness); parents come first, as the model promises.
         for (var i = 0; i < pivots.Length; i++)
         {
             var p = pivots[i];
-            var turn = posed ? p.Rotation * PoseLibrary.BlendedPivotTurn(animator!, p.Name) : p.Rotation;
+            var turn = posed ? p.Rotation * PoseLibrary.WithHitTurn(PoseLibrary.BlendedPivotTurn(animator!, p.Name), kind, p.Name, hitAge) : p.Rotation;
             var local = Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(p.Position);
             var parent = p.Parent.Length > 0 ? model.FindPivot(p.Parent) : -1;
             _pivots[i] = parent >= 0 ? local * _pivots[parent] : local;
@@ -174,7 +181,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRay(renderer.Tint);
         // A hit lifts the colours toward white for a moment; the dead lie greyed as they fall, so a body never
         // reads as a live enemy.
-        var dying = posed && PoseLibrary.KindOf(animator!.CurrentStateName) == PoseKind.Death;
+        var dying = kind == PoseKind.Death;
         _shader.SetLift(flash, dying ? MathF.Min(1f, animator!.StateTime / 0.5f) : 0f);
         var (first, count) = _modelMeshes.Of(model);
         for (var i = first; i < first + count; i++)

@@ -248,10 +248,7 @@ public sealed unsafe class StaticBatcher : IDisposable
 
     private Mesh Merge(int start, int end, int vertexCount)
     {
-        var mesh = new Mesh(vertexCount, vertexCount / 3);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocColors();
+        var mesh = MeshBake.NewMesh(vertexCount);
         var positions = mesh.VerticesAs<Vector3>();
         var normals = mesh.NormalsAs<Vector3>();
         var colors = mesh.ColorsAs<Color>();
@@ -267,21 +264,7 @@ public sealed unsafe class StaticBatcher : IDisposable
                 continue;
             }
 
-            Matrix4x4.Invert(world, out var inverse);
-            var normalMatrix = Matrix4x4.Transpose(inverse);
-            var color = Colors.ToRay(r.Color);
-            var source = _meshes.Get(r.Mesh);
-            var sourcePositions = new ReadOnlySpan<Vector3>(source.Vertices, source.VertexCount);
-            var sourceNormals = new ReadOnlySpan<Vector3>(source.Normals, source.VertexCount);
-            var corners = source.TriangleCount * 3;
-            for (var k = 0; k < corners; k++)
-            {
-                var index = source.Indices != null ? source.Indices[k] : k;
-                positions[v] = Vector3.Transform(sourcePositions[index], world);
-                normals[v] = Vector3.Normalize(Vector3.TransformNormal(sourceNormals[index], normalMatrix));
-                colors[v] = color;
-                v++;
-            }
+            v += MeshBake.Write(_meshes.Get(r.Mesh), world, Colors.ToRay(r.Color), positions[v..], normals[v..], colors[v..]);
         }
 
         Raylib.UploadMesh(ref mesh, false);

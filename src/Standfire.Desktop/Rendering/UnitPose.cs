@@ -38,16 +38,19 @@ public static class UnitPose
     /// The extra transform (engine space, row vectors) the animator's state puts on <paramref name="part"/>:
     /// world points of the part map through it. False when the part stands as placed.
     /// </summary>
-    public static bool TryGet(SceneObject part, out Matrix4x4 pose)
+    public static bool TryGet(SceneObject part, out Matrix4x4 pose) => TryGet(AnimatorOf(part), -1f, out pose);
+
+    /// <summary>As <see cref="TryGet(SceneObject, out Matrix4x4)"/> for a known animator, with the flinch of a hit <paramref name="hitAge"/> seconds ago (negative: none).</summary>
+    public static bool TryGet(Animator? animator, float hitAge, out Matrix4x4 pose)
     {
-        var animator = AnimatorOf(part);
         pose = Matrix4x4.Identity;
         if (animator is null || !animator.IsActiveAndEnabled)
         {
             return false;
         }
 
-        if (PoseLibrary.KindOf(animator.CurrentStateName) == PoseKind.None && animator.BlendWeight >= 1f)
+        var kind = PoseLibrary.KindOf(animator.CurrentStateName);
+        if (kind == PoseKind.None && animator.BlendWeight >= 1f && PoseLibrary.HitWeight(hitAge) <= 0f)
         {
             return false;
         }
@@ -60,7 +63,7 @@ public static class UnitPose
             return false;
         }
 
-        pose = inverse * PoseLibrary.Blended(animator) * anchor;
+        pose = inverse * PoseLibrary.WithHit(PoseLibrary.Blended(animator), kind, hitAge) * anchor;
         return true;
     }
 

@@ -42,6 +42,9 @@ public sealed record GameSettings
 
     public bool ScreenShake { get; init; } = true;
 
+    /// <summary>Numbers floating up from a hit unit; off by default, as they crowd a busy fight.</summary>
+    public bool DamageNumbers { get; init; }
+
     public JoystickMode Joystick { get; init; } = JoystickMode.Floating;
 
     public MoveKeys Keys { get; init; } = MoveKeys.Default;

@@ -21,7 +21,7 @@ public sealed class SettingsStore
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
 
     private static readonly string[] KnownKeys =
-        ["masterVolume", "musicVolume", "effectsVolume", "muteOnFocusLoss", "fullscreen", "vsync", "frameCap", "uiScale", "screenShake", "joystick", "difficulty", "keys"];
+        ["masterVolume", "musicVolume", "effectsVolume", "muteOnFocusLoss", "fullscreen", "vsync", "frameCap", "uiScale", "screenShake", "damageNumbers", "joystick", "difficulty", "keys"];
 
     private static readonly string[] KnownMoveKeys = ["up", "down", "left", "right"];
 
@@ -134,6 +134,7 @@ public sealed class SettingsStore
             w.WriteNumber("frameCap", s.FrameCap);
             w.WriteNumber("uiScale", Math.Round(s.UiScale, 3));
             w.WriteBoolean("screenShake", s.ScreenShake);
+            w.WriteBoolean("damageNumbers", s.DamageNumbers);
             w.WriteString("joystick", s.Joystick == JoystickMode.Fixed ? "fixed" : "floating");
             w.WriteString("difficulty", s.Difficulty.ToString().ToLowerInvariant());
             w.WriteStartObject("keys");
@@ -194,6 +195,7 @@ public sealed class SettingsStore
                 FrameCap = (int)reader.Number("frameCap", d.FrameCap, 20f, 500f, whole: true),
                 UiScale = reader.Number("uiScale", d.UiScale, GameSettings.MinUiScale, GameSettings.MaxUiScale),
                 ScreenShake = reader.Flag("screenShake", d.ScreenShake),
+                DamageNumbers = reader.Flag("damageNumbers", d.DamageNumbers),
                 Joystick = reader.Joystick("joystick", d.Joystick),
                 Difficulty = reader.Difficulty("difficulty", d.Difficulty),
                 Keys = reader.Keys("keys", d.Keys),

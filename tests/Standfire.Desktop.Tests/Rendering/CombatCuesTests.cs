@@ -1,4 +1,5 @@
 using Standfire.Desktop.Rendering;
+using Standfire.Engine.Animation;
 using Standfire.Engine.Hosting;
 using Standfire.Engine.Rendering;
 
@@ -48,5 +49,24 @@ public class CombatCuesTests
         Assert.True(cues.FlashOf(body, 1.0) > cues.FlashOf(body, 1.05));
         Assert.True(cues.FlashOf(body, 1.05) > 0f);
         Assert.Equal(0f, cues.FlashOf(body, 1.1));
+    }
+
+    [Fact]
+    public void A_hit_starts_a_flinch_that_steady_fire_does_not_restart_until_it_is_over()
+    {
+        Animator animator = null!;
+        using var host = GameHost.ForScene(scene => animator = scene.CreateObject("Unit").AddComponent<Animator>());
+        host.Step();
+        var cues = new CombatCues();
+        Assert.Equal(-1f, cues.HitAgeOf(animator, 0.0));
+
+        cues.Flinch(animator, 1.0);
+        cues.Flinch(animator, 1.1);
+        Assert.Equal(0.15f, cues.HitAgeOf(animator, 1.15), 3);
+
+        cues.Flinch(animator, 1.0 + PoseLibrary.HitSeconds);
+        Assert.Equal(0.05f, cues.HitAgeOf(animator, 1.05 + PoseLibrary.HitSeconds), 3);
+        Assert.Equal(-1f, cues.HitAgeOf(animator, 1.0 + (3 * PoseLibrary.HitSeconds)));
+        Assert.Equal(-1f, cues.HitAgeOf(null, 1.0));
     }
 }

@@ -77,3 +77,46 @@ public class PoseLibraryTests
         }
     }
 }
+
+public class HitPoseTests
+{
+    private static readonly Vector3 Head = new(0f, 1.8f, 0f);
+
+    [Theory]
+    [InlineData(-1f, false)]
+    [InlineData(0f, false)]
+    [InlineData(0.05f, true)]
+    [InlineData(0.12f, true)]
+    [InlineData(PoseLibrary.HitSeconds, false)]
+    [InlineData(1f, false)]
+    public void A_hit_knocks_the_head_back_only_while_its_flinch_lasts(float age, bool knocked)
+    {
+        var idle = PoseLibrary.Pose(PoseKind.Idle, 0f);
+        var moved = Vector3.Transform(Head, PoseLibrary.WithHit(idle, PoseKind.Idle, age));
+        var still = Vector3.Transform(Head, idle);
+
+        Assert.Equal(knocked, moved.Z < still.Z - 0.1f);
+        if (!knocked)
+        {
+            Assert.Equal(still, moved);
+        }
+    }
+
+    [Fact]
+    public void The_flinch_eases_in_and_out_without_a_jump_and_never_jolts_a_falling_body()
+    {
+        var previous = 0f;
+        for (var age = 0f; age <= PoseLibrary.HitSeconds + 0.01f; age += 0.004f)
+        {
+            var weight = PoseLibrary.HitWeight(age);
+            Assert.InRange(weight, 0f, 1f);
+            Assert.True(MathF.Abs(weight - previous) < 0.1f, $"the flinch jumps at {age}: {previous} to {weight}");
+            previous = weight;
+        }
+
+        var falling = PoseLibrary.Pose(PoseKind.Death, 0.2f);
+        Assert.Equal(falling, PoseLibrary.WithHit(falling, PoseKind.Death, 0.05f));
+        Assert.Equal(Quaternion.Identity, PoseLibrary.WithHitTurn(Quaternion.Identity, PoseKind.Death, "ArmL", 0.05f));
+        Assert.NotEqual(Quaternion.Identity, PoseLibrary.WithHitTurn(Quaternion.Identity, PoseKind.Run, "ArmL", 0.05f));
+    }
+}

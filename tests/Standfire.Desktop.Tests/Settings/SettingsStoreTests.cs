@@ -22,6 +22,7 @@ public class SettingsStoreTests
             FrameCap = 144,
             UiScale = 1.5f,
             ScreenShake = false,
+            DamageNumbers = true,
             Joystick = JoystickMode.Fixed,
             Difficulty = Difficulty.Hard,
             Keys = new MoveKeys(KeyboardKey.I, KeyboardKey.K, KeyboardKey.J, KeyboardKey.L),
@@ -51,6 +52,7 @@ public class SettingsStoreTests
     [InlineData("{ \"uiScale\": 0.1 }", "uiScale: expected from 0.75 to 2")]
     [InlineData("{ \"vsync\": \"yes\" }", "vsync: expected true or false, got \"yes\"")]
     [InlineData("{ \"frameCap\": 59.5 }", "frameCap: expected a whole number")]
+    [InlineData("{ \"damageNumbers\": 1 }", "damageNumbers: expected true or false, got 1")]
     [InlineData("{ \"joystick\": \"wobbly\" }", "joystick: expected \"floating\" or \"fixed\"")]
     [InlineData("{ \"difficulty\": \"brutal\" }", "difficulty: expected \"easy\", \"normal\" or \"hard\"")]
     [InlineData("{ \"keys\": { \"up\": \"Escape\" } }", "keys.up: expected a key name")]

@@ -1,9 +1,12 @@
+using System.Reflection;
+using Standfire.Engine.Animation;
 using Standfire.Engine.Hosting;
 using Standfire.Engine.Input;
 using Standfire.Engine.Particles;
 using Standfire.Engine.Physics;
 using Standfire.Engine.Rendering;
 using Standfire.Engine.UI;
+using Standfire.Game.Presentation;
 
 namespace Standfire.Desktop.Tests.Window;
 
@@ -29,6 +32,61 @@ public class SteadyDrawingAllocationTests
         // Start-up work after frame one (the batch being built once things settle) is a few kilobytes; a leak of a
         // delegate or a string per frame would be twenty or more.
         Assert.True(host.SteadyAllocatedBytes < 8 * 1024, $"{host.SteadyAllocatedBytes} bytes allocated in 299 frames");
+    }
+
+    [SkippableFact]
+    public void A_unit_hit_every_frame_with_damage_numbers_on_allocates_almost_nothing_after_the_first()
+    {
+        Skip.IfNot(Display.Available, Display.SkipReason);
+        using var temp = new TempFolder();
+        var data = temp.Combine("data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "settings.json"), "{ \"damageNumbers\": true }");
+        var game = new GameHostOptions
+        {
+            Scenes = new ISceneSource[] { new CodeSceneSource("Hit", BuildHitScene) },
+            DataDirectory = data,
+            Clock = new FixedClock(),
+        };
+        var host = new WindowHost(new WindowRunOptions { Width = 320, Height = 240, Frames = 300, Audio = false }, game, TextWriter.Null);
+
+        Assert.Equal(ExitCodes.Ok, host.Run());
+
+        // Every frame floats a number, flashes the body and restarts its flinch when the last one is over.
+        Assert.True(host.SteadyAllocatedBytes < 8 * 1024, $"{host.SteadyAllocatedBytes} bytes allocated in 299 frames");
+    }
+
+    private static void BuildHitScene(Scene scene)
+    {
+        BuildScene(scene);
+        var unit = scene.Find("Body")!;
+        unit.AddComponent<MeshRenderer>();
+        unit.AddComponent<Animator>();
+        var bar = unit.CreateChild("HealthBar");
+        bar.Node.Position = new Vector3(0f, 2f, 1f);
+        bar.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
+        bar.AddComponent<RectTransform>().Size = new Vector2(1.5f, 0.2f);
+        var fill = bar.AddComponent<Image>();
+        var text = bar.CreateChild("Text").AddComponent<TextLabel>();
+        var healthBar = bar.AddComponent<HealthBar>();
+        // Content fills these fields; the game keeps their setters to itself.
+        typeof(HealthBar).GetProperty("BackgroundImage", BindingFlags.NonPublic | BindingFlags.Instance)!.SetValue(healthBar, fill);
+        typeof(HealthBar).GetProperty("Text", BindingFlags.NonPublic | BindingFlags.Instance)!.SetValue(healthBar, text);
+        unit.AddComponent<Hitter>().Bar = healthBar;
+    }
+
+    /// <summary>Takes three points off the bar each frame, as steady fire does.</summary>
+    private sealed class Hitter : Component
+    {
+        private int _health = 9_999;
+
+        public HealthBar? Bar { get; set; }
+
+        protected override void OnFrame()
+        {
+            _health = _health > 3 ? _health - 3 : 9_999;
+            Bar?.UpdateUI(10_000, _health);
+        }
     }
 
     private static void BuildScene(Scene scene)

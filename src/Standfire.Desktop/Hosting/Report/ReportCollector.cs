@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Standfire.Engine;
 using Standfire.Game.Core;
-using Standfire.Game.Economy;
 
 namespace Standfire.Desktop.Hosting.Report;
 
@@ -42,13 +41,12 @@ public sealed class ReportCollector : IEngineSystem, IDisposable
     private double _steadyAllocated;
     private long _steadyAllocatedMax;
 
-    private PlayerResources? _resources;
-    private PlayerUpgrade? _upgrade;
-    private int _lastMoney = -1;
+    private readonly PlayerGains _gains;
 
     /// <param name="firstLevelIndex">Build index of the first level proper; the start-up time runs to its first frame.</param>
     public ReportCollector(int firstLevelIndex)
     {
+        _gains = new PlayerGains(OnCoinsGained, OnUpgraded);
         _firstLevelIndex = firstLevelIndex;
         using var process = Process.GetCurrentProcess();
         _processStart = process.StartTime;
@@ -153,7 +151,7 @@ public sealed class ReportCollector : IEngineSystem, IDisposable
 
         GameManager.OnGameOver -= OnGameOver;
         GameManager.OnLevelCompleted -= OnLevelCompleted;
-        Unwatch();
+        _gains.Unwatch();
     }
 
     private void OnSceneLoaded(Scene scene)
@@ -163,45 +161,15 @@ public sealed class ReportCollector : IEngineSystem, IDisposable
         _levels.Add(_current);
         _framesInLevel = 0;
         _levelOver = false;
-        Unwatch();
-        _resources = scene.FindComponent<PlayerResources>();
-        _upgrade = scene.FindComponent<PlayerUpgrade>();
-        _lastMoney = -1;
-        if (_resources is not null)
-        {
-            _resources.OnMoneyAmountChanged += OnMoneyChanged;
-        }
-
-        if (_upgrade is not null)
-        {
-            _upgrade.OnUpgraded += OnUpgraded;
-        }
+        _gains.Watch(scene);
     }
 
-    private void Unwatch()
+    private void OnCoinsGained(int coins)
     {
-        if (_resources is not null)
+        if (_current is not null)
         {
-            _resources.OnMoneyAmountChanged -= OnMoneyChanged;
-            _resources = null;
+            _current.Coins += coins;
         }
-
-        if (_upgrade is not null)
-        {
-            _upgrade.OnUpgraded -= OnUpgraded;
-            _upgrade = null;
-        }
-    }
-
-    private void OnMoneyChanged(int money)
-    {
-        // The first call is the saved money being loaded: a starting point, not a gain.
-        if (_lastMoney >= 0 && money > _lastMoney && _current is not null)
-        {
-            _current.Coins += money - _lastMoney;
-        }
-
-        _lastMoney = money;
     }
 
     private void OnUpgraded()

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Standfire.Engine;
-using Standfire.Game.Economy;
 
 namespace Standfire.Game.Core;
 
@@ -24,9 +23,7 @@ public record struct Tally(double Seconds, int Kills, int Coins, int Upgrades, i
 public sealed class RunTotals : IEngineSystem, IDisposable
 {
     private readonly Runtime _runtime;
-    private PlayerResources? _resources;
-    private PlayerUpgrade? _upgrade;
-    private int _lastMoney = -1;
+    private readonly PlayerGains _gains;
     private bool _levelOver = true;
     private bool _passOver;
     private Tally _level;
@@ -35,6 +32,7 @@ public sealed class RunTotals : IEngineSystem, IDisposable
     private RunTotals(Runtime runtime)
     {
         _runtime = runtime;
+        _gains = new PlayerGains(OnCoinsGained, OnUpgraded);
     }
 
     public Tally Level => _level;
@@ -92,12 +90,12 @@ public sealed class RunTotals : IEngineSystem, IDisposable
         _runtime.Scenes.SceneLoaded -= OnSceneLoaded;
         GameManager.OnGameOver -= OnGameOver;
         GameManager.OnLevelCompleted -= OnLevelCompleted;
-        Unwatch();
+        _gains.Unwatch();
     }
 
     private void OnSceneLoaded(Scene scene)
     {
-        Unwatch();
+        _gains.Unwatch();
         if (_passOver)
         {
             _passOver = false;
@@ -109,45 +107,13 @@ public sealed class RunTotals : IEngineSystem, IDisposable
 
         // The start-up scene is no level: nothing is counted until one is up.
         _levelOver = scene.BuildIndex < 1;
-        _resources = scene.FindComponent<PlayerResources>();
-        _upgrade = scene.FindComponent<PlayerUpgrade>();
-        _lastMoney = -1;
-        if (_resources is not null)
-        {
-            _resources.OnMoneyAmountChanged += OnMoneyChanged;
-        }
-
-        if (_upgrade is not null)
-        {
-            _upgrade.OnUpgraded += OnUpgraded;
-        }
+        _gains.Watch(scene);
     }
 
-    private void Unwatch()
+    private void OnCoinsGained(int coins)
     {
-        if (_resources is not null)
-        {
-            _resources.OnMoneyAmountChanged -= OnMoneyChanged;
-            _resources = null;
-        }
-
-        if (_upgrade is not null)
-        {
-            _upgrade.OnUpgraded -= OnUpgraded;
-            _upgrade = null;
-        }
-    }
-
-    private void OnMoneyChanged(int money)
-    {
-        // The first call is the saved money being loaded: a starting point, not a gain; spending is no gain either.
-        if (_lastMoney >= 0 && money > _lastMoney)
-        {
-            _level.Coins += money - _lastMoney;
-            _run.Coins += money - _lastMoney;
-        }
-
-        _lastMoney = money;
+        _level.Coins += coins;
+        _run.Coins += coins;
     }
 
     private void OnUpgraded()

@@ -35,8 +35,12 @@ public sealed class HealthBar : Component
     /// <summary>The share of health shown, 0..1; the window flashes the unit when it drops.</summary>
     public float Fill => _backgroundImage?.FillAmount ?? 1f;
 
+    /// <summary>The health last pushed in, overkill included; the window floats the damage from its drops.</summary>
+    public int Health { get; private set; }
+
     public void UpdateUI(int maxHealth, int currentHealth)
     {
+        Health = currentHealth;
         // The image keeps its fill in 0..1, so an overkill shows empty and an overheal full.
         // A maximum of 0 gives NaN or infinity, which the image shows as empty or full; no caller passes it.
         _backgroundImage!.FillAmount = (float)currentHealth / (float)maxHealth;
