@@ -5,7 +5,7 @@ using Standfire.Game.Core;
 namespace Standfire.Game.Tests.Save;
 
 /// <summary>Slot paths that hold no regular file: read without an open that could wait, reported, left in place.</summary>
-public class SpecialSlotTests
+public class NonFileSlotTests
 {
     public static TheoryData<string> Kinds()
     {
