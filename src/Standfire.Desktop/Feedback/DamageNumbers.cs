@@ -20,7 +20,6 @@ public sealed class DamageNumbers
     public const double Seconds = 0.9;
 
     private readonly Floater[] _slots = new Floater[Capacity];
-    private readonly List<HealthBar> _bars = new();
     private readonly Dictionary<object, int> _lastHealth = new(128);
     private int _next;
 
@@ -39,26 +38,21 @@ public sealed class DamageNumbers
     /// <summary>One slot, for tests and drawing.</summary>
     internal Floater Slot(int index) => _slots[index];
 
-    /// <summary>Reads every health bar; run once a frame while the setting is on, with the game's time.</summary>
-    public void Update(Runtime runtime)
+    /// <summary>
+    /// Reads this frame's health bars (those the renderer found for its hit flashes); run once a frame while the
+    /// setting is on, with the game's time.
+    /// </summary>
+    public void Update(IReadOnlyList<HealthBar> bars, double now)
     {
-        _bars.Clear();
-        var scenes = runtime.Scenes.Loaded;
-        for (var i = 0; i < scenes.Count; i++)
-        {
-            scenes[i].FindComponents(_bars);
-        }
-
         // Bars of unloaded scenes would pile up; a clear costs one frame without numbers.
-        if (_lastHealth.Count > (_bars.Count * 2) + 64)
+        if (_lastHealth.Count > (bars.Count * 2) + 64)
         {
             _lastHealth.Clear();
         }
 
-        var now = runtime.Time.Time;
-        for (var i = 0; i < _bars.Count; i++)
+        for (var i = 0; i < bars.Count; i++)
         {
-            var bar = _bars[i];
+            var bar = bars[i];
             if (!bar.SceneObject.ActiveInHierarchy)
             {
                 continue;

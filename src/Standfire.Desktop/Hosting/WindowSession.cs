@@ -306,7 +306,8 @@ internal sealed class WindowSession : IDisposable
         _feedback.AfterStep(_runtime);
         if (_settings.DamageNumbers)
         {
-            _damage.Update(_runtime);
+            // The frame just stepped was drawn in it, so the renderer's bars are this frame's.
+            _damage.Update(_renderer.HealthBars, _runtime.Time.Time);
         }
 
         return _window.StopAfterFrame?.Invoke(_runtime) != true;

@@ -29,6 +29,9 @@ public sealed class CombatCues
     private readonly Dictionary<ModelRenderer, double> _flashStart = new();
     private readonly Dictionary<Animator, double> _hitStart = new(128);
 
+    /// <summary>The health bars found by the last <see cref="Update"/>: this frame's, for whatever else reads them.</summary>
+    public IReadOnlyList<HealthBar> Bars => _bars;
+
     /// <summary>Reads the health bars and the player's aim; run once a frame before the models are drawn.</summary>
     public void Update(Runtime runtime)
     {

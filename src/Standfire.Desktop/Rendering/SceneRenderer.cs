@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Standfire.Desktop.Platform;
 using Standfire.Engine;
+using Standfire.Game.Presentation;
 using Standfire.Engine.Animation;
 using Standfire.Engine.Rendering;
 using Camera = Standfire.Engine.Rendering.Camera;
@@ -49,6 +50,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Draw calls of the last frame, for the report and the budget.</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>The units' health bars of the frame last drawn.</summary>
+    public IReadOnlyList<HealthBar> HealthBars => _cues.Bars;
 
     /// <summary>Draws one frame's scene; the caller owns BeginDrawing and EndDrawing.</summary>
     public Camera? Draw(Runtime runtime, ScreenShake? shake = null)
