@@ -70,6 +70,7 @@ public sealed class UpgradePoint : Component, IInteractable, IPreparedAtLoad
     [EditorField]
     private float _timeToNextUpgrade;
 
+    /// <summary>Its price in coins.</summary>
     [EditorField]
     private int _coinsNeed = 10;
 
@@ -111,7 +112,6 @@ public sealed class UpgradePoint : Component, IInteractable, IPreparedAtLoad
     // Not content: every point closes after this many purchases.
     private readonly int _maxUpgrades = 99;
 
-    /// <summary>Its price in coins.</summary>
     /// <summary>For Clon: the most allies it sells; 0 is no limit.</summary>
     [EditorField]
     private int _maxClonUpgrades;
