@@ -21,7 +21,6 @@ public sealed class PlayerHealth : Component, ITakeDamage
     private Animator? _animator;
     private PlayerUpgrade? _playerUpgrade;
     private int _maxHealth;
-    private bool _dead;
 
     public int MaxHealth => _maxHealth;
 
@@ -29,14 +28,14 @@ public sealed class PlayerHealth : Component, ITakeDamage
 
     public void TakeDamage(int damage)
     {
+        var wasAlive = _currentHealth > 0;
         _currentHealth -= damage;
         _healthBar?.UpdateUI(_maxHealth, _currentHealth);
 
-        // Hits after death (a bullet already in flight, the rest of a shotgun blast) still count, but the player
-        // dies once: a second game over would send a second failure and start the loss sound again.
-        if (_currentHealth <= 0 && !_dead)
+        // Hits after death (a bullet already in flight, the rest of a shotgun blast) still count, but only the hit
+        // that crosses 0 kills: a second game over would send a second failure and start the loss sound again.
+        if (wasAlive && _currentHealth <= 0)
         {
-            _dead = true;
             GameManager.ChangeGameState(GameState.GameOver);
             Death();
         }
