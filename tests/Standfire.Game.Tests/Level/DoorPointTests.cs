@@ -238,6 +238,11 @@ public class DoorPointTests
         }
 
         Run();
-        Assert.Equal((0L, 0L), Run());
+
+        // Measured twice: the runtime's one-time preparation of code (tier-up) can still land in one run; an
+        // allocation of the point or the door lands in both.
+        var first = Run();
+        var second = Run();
+        Assert.Equal((0L, 0L), (Math.Min(first.Filling, second.Filling), Math.Min(first.Swinging, second.Swinging)));
     }
 }
