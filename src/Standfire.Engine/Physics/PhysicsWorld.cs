@@ -899,7 +899,26 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
             if (node.Version != body.Record.SyncedVersion || node.Position != position || node.Rotation != rotation)
             {
                 var before = node.Version;
+                var inStep = body.Record.SyncedVersion == before;
+                for (var m = node.FirstWatched; m is not null && inStep; m = m.NextWatched)
+                {
+                    inStep = m is Rigidbody || Unsafe.As<Collider>(m).Record.SyncedVersion == before;
+                }
+
+                // The step's own move of a node that was in step needs no sync (its body and the colliders on it
+                // are brought in step just below), so it is not filed as changed: a crowd of bullets would fill
+                // the next sync with nodes that have nothing to do. One filed before keeps its place.
+                var unfiled = inStep && !node.WatchNoted;
+                if (unfiled)
+                {
+                    node.WatchNoted = true;
+                }
+
                 node.SetPositionAndRotation(position, rotation);
+                if (unfiled)
+                {
+                    node.WatchNoted = false;
+                }
 
                 // Up to date before its version is kept: a node left dirty is passed by when its parent moves.
                 node.EnsureWorld();
