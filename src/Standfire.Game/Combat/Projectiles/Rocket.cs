@@ -16,13 +16,18 @@ namespace Standfire.Game.Combat;
 /// </summary>
 public sealed class Rocket : Component, IPoolable<Rocket>
 {
+    private const int BlastHitsReserved = 256;
+
     // One watch for the rocket's whole life, armed per launch: a pull then makes no subscription and no routine.
     private IDisposable? _contactWatch;
     private bool _armed;
 
     // Seconds the sphere has been growing this flight; below 0 once it is done.
     private float _growTime = -1f;
-    private readonly List<Collider> _blastHits = new(32);
+
+    // A blast meets every trigger it covers too (the sight spheres of a crowd around it); sized so a blast in the
+    // thick of a fight grows nothing mid-play.
+    private readonly List<Collider> _blastHits = new(BlastHitsReserved);
 
     private Action<Rocket>? _returnAction;
     private Rigidbody? _rigidbody;
