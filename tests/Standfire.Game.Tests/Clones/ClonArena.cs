@@ -252,8 +252,8 @@ internal sealed class ClonArena : IDisposable
 
         var bar = player.CreateChild("HealthBar");
         var barObject = bar.AddComponent<HealthBar>();
-        barObject.BackgroundImage = bar.CreateChild("Fill").AddComponent<Image>();
-        barObject.Text = bar.CreateChild("Text").AddComponent<TextLabel>();
+        barObject.Set("_backgroundImage", bar.CreateChild("Fill").AddComponent<Image>());
+        barObject.Set("_text", bar.CreateChild("Text").AddComponent<TextLabel>());
 
         Upgrade = player.AddComponent<PlayerUpgrade>();
         Upgrade.Defaults = PlayerRig.DefaultStats;
@@ -287,8 +287,8 @@ internal sealed class ClonArena : IDisposable
         var bar = o.CreateChild("HealthBar");
         bar.Node.LocalPosition = new Vector3(0f, 2.5f, 0f);
         var healthBar = bar.AddComponent<HealthBar>();
-        healthBar.BackgroundImage = bar.CreateChild("Fill").AddComponent<Image>();
-        healthBar.Text = bar.CreateChild("Label").AddComponent<TextLabel>();
+        healthBar.Set("_backgroundImage", bar.CreateChild("Fill").AddComponent<Image>());
+        healthBar.Set("_text", bar.CreateChild("Label").AddComponent<TextLabel>());
 
         var gun = o.CreateChild("Gun").AddComponent<RecordingWeapon>();
         gun.User = WeaponUser.Clon;
@@ -323,7 +323,7 @@ internal static class ClonLook
 
     public static HealthBar Bar(this PlayerClon clon) => clon.GetComponentInChildren<HealthBar>(true)!;
 
-    public static string BarText(this PlayerClon clon) => clon.Bar().Text!.Text;
+    public static string BarText(this PlayerClon clon) => clon.Bar().Get<TextLabel>("_text")!.Text;
 
     /// <summary>The flags of the three animations a clone uses, in the order Idle, Run, Attack.</summary>
     public static (bool Idle, bool Run, bool Attack) Flags(this PlayerClon clon)

@@ -123,7 +123,7 @@ internal sealed class PlayerRig : IDisposable
         }
 
         Sounds = soundObject.AddComponent<Sounds>();
-        Sounds.BackgroundMusic = _clips["music"];
+        Sounds.Set("_backgroundMusic", _clips["music"]);
         CutScene = scene.CreateObject("BossTrigger").AddComponent<CutSceneActivator>();
         Joystick = scene.CreateObject("Joystick").AddComponent<FloatingJoystick>();
         scene.CreateObject("MainCamera").AddComponent<Camera>();
@@ -162,8 +162,8 @@ internal sealed class PlayerRig : IDisposable
         BarImage = bar.CreateChild("Fill").AddComponent<Image>();
         BarText = bar.CreateChild("Text").AddComponent<TextLabel>();
         Bar = bar.AddComponent<HealthBar>();
-        Bar.BackgroundImage = BarImage;
-        Bar.Text = BarText;
+        Bar.Set("_backgroundImage", BarImage);
+        Bar.Set("_text", BarText);
 
         RadiusIndicator = player.CreateChild("Radius").AddComponent<RectTransform>();
 

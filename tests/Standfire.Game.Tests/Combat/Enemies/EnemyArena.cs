@@ -330,8 +330,8 @@ internal sealed class EnemyArena : IDisposable
         var bar = root.CreateChild("HealthBar");
         bar.Node.LocalPosition = new Vector3(0f, 2.5f, 0f);
         var healthBar = bar.AddComponent<HealthBar>();
-        healthBar.BackgroundImage = bar.CreateChild("Fill").AddComponent<Image>();
-        healthBar.Text = bar.CreateChild("Label").AddComponent<TextLabel>();
+        healthBar.Set("_backgroundImage", bar.CreateChild("Fill").AddComponent<Image>());
+        healthBar.Set("_text", bar.CreateChild("Label").AddComponent<TextLabel>());
 
         var detection = Volume(root, "Detection", plan.DetectionRadius);
         var attack = Volume(root, "AttackRadius", plan.AttackRadius);
