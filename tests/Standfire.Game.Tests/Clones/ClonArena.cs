@@ -256,11 +256,9 @@ internal sealed class ClonArena : IDisposable
         barObject.Set("_text", bar.CreateChild("Text").AddComponent<TextLabel>());
 
         Upgrade = player.AddComponent<PlayerUpgrade>();
-        Upgrade.Defaults = PlayerRig.DefaultStats;
-        Upgrade.Modificators = PlayerRig.Steps;
-        Upgrade.UpgradeSounds = (null, null, _clips["clon"], null);
-        Upgrade.ClonTemplate = ClonTemplate();
-        Upgrade.ClonsPrewarmed = ClonsPrewarmed;
+        Upgrade.WithDefaults(PlayerRig.DefaultStats).WithSteps(PlayerRig.Steps).WithSounds(null, null, _clips["clon"], null);
+        Upgrade.Set("_clonTemplate", ClonTemplate());
+        Upgrade.Set("_clonsPrewarmed", ClonsPrewarmed);
         Player = player.AddComponent<PlayerController>();
         Player.LayerMask = Arena.EnemyMask;
         Player.RayMask = Arena.SightMask;

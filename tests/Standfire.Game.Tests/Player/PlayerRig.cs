@@ -168,10 +168,8 @@ internal sealed class PlayerRig : IDisposable
         RadiusIndicator = player.CreateChild("Radius").AddComponent<RectTransform>();
 
         Upgrade = player.AddComponent<PlayerUpgrade>();
-        Upgrade.Defaults = DefaultStats;
-        Upgrade.Modificators = Steps;
-        Upgrade.UpgradeSounds = (_clips["damage"], _clips["fireRate"], _clips["clon"], _clips["health"]);
-        Upgrade.AttackRadiusTransform = RadiusIndicator;
+        Upgrade.WithDefaults(DefaultStats).WithSteps(Steps).WithSounds(_clips["damage"], _clips["fireRate"], _clips["clon"], _clips["health"]);
+        Upgrade.Set("_attackRadiusTransform", RadiusIndicator);
         Player = player.AddComponent<PlayerController>();
         Player.LayerMask = Arena.EnemyMask;
         Player.RayMask = Arena.SightMask;
@@ -179,7 +177,7 @@ internal sealed class PlayerRig : IDisposable
         Health = player.AddComponent<PlayerHealth>();
 
         Armor = scene.CreateObject("Armor").AddComponent<PlayerCustomization>();
-        Armor.Armor = tiers;
+        Armor.Set("_armor", tiers);
 
         CameraRig = scene.CreateObject("CameraRig").AddComponent<CameraController>();
 
