@@ -190,10 +190,10 @@ internal sealed class ClonArena : IDisposable
         {
             var gun = AddEnemy(scene, name, position, true).CreateChild("Pistol");
             var pistol = gun.AddComponent<Pistol>();
-            pistol.User = WeaponUser.Enemy;
-            pistol.DamageValue = damage;
-            pistol.SpawnPoint = gun.Node;
-            pistol.BulletPref = EnemyBullet();
+            pistol.Set("_weaponUser", WeaponUser.Enemy);
+            pistol.Set("_damage", damage);
+            pistol.Set("_spawnPoint", gun.Node);
+            pistol.Set("_bulletPref", EnemyBullet());
         }
 
         var installers = scene.CreateObject("Installers");
@@ -228,7 +228,7 @@ internal sealed class ClonArena : IDisposable
         o.Layer = EnemyBulletLayer;
         o.AddComponent<SphereCollider>().Radius = 0.1f;
         o.AddComponent<Rigidbody>().UseGravity = false;
-        o.AddComponent<Bullet>().Speed = 30f;
+        o.AddComponent<Bullet>().Set("_speed", 30f);
     });
 
     private void BuildPlayer(Scene scene)
@@ -245,10 +245,10 @@ internal sealed class ClonArena : IDisposable
         var gun = player.CreateChild("Pistol");
         gun.Node.LocalPosition = new Vector3(0f, 1f, 0.8f);
         var pistol = gun.AddComponent<Pistol>();
-        pistol.SpawnPoint = gun.Node;
-        pistol.BulletPref = Bullets.Template(speed: 30f);
-        pistol.ShotSounds = [_clips["shot0"]];
-        pistol.MinShootingRate = 0.1f;
+        pistol.Set("_spawnPoint", gun.Node);
+        pistol.Set("_bulletPref", Bullets.Template(speed: 30f));
+        pistol.Set("_shotSounds", new[] { _clips["shot0"] });
+        pistol.Set("_minShootingRate", 0.1f);
 
         var bar = player.CreateChild("HealthBar");
         var barObject = bar.AddComponent<HealthBar>();
@@ -289,9 +289,9 @@ internal sealed class ClonArena : IDisposable
         healthBar.Set("_text", bar.CreateChild("Label").AddComponent<TextLabel>());
 
         var gun = o.CreateChild("Gun").AddComponent<RecordingWeapon>();
-        gun.User = WeaponUser.Clon;
-        gun.FireRateValue = ClonFireRate;
-        gun.DamageValue = 4;
+        gun.Set("_weaponUser", WeaponUser.Clon);
+        gun.Set("_fireRate", ClonFireRate);
+        gun.Set("_damage", 4);
 
         var radius = o.CreateChild("AttackRadius");
         radius.Layer = ClonLayer;

@@ -153,10 +153,10 @@ internal sealed class PlayerRig : IDisposable
         var weapon = player.CreateChild("Pistol");
         weapon.Node.LocalPosition = new Vector3(0f, 1f, 0.8f);
         Weapon = weapon.AddComponent<Pistol>();
-        Weapon.SpawnPoint = weapon.Node;
-        Weapon.BulletPref = Bullets.Template(speed: 30f);
-        Weapon.ShotSounds = [_clips["shot0"], _clips["shot1"], _clips["shot2"]];
-        Weapon.MinShootingRate = 0.1f;
+        Weapon.Set("_spawnPoint", weapon.Node);
+        Weapon.Set("_bulletPref", Bullets.Template(speed: 30f));
+        Weapon.Set("_shotSounds", new[] { _clips["shot0"], _clips["shot1"], _clips["shot2"] });
+        Weapon.Set("_minShootingRate", 0.1f);
 
         var bar = player.CreateChild("HealthBar");
         BarImage = bar.CreateChild("Fill").AddComponent<Image>();
@@ -200,8 +200,8 @@ internal static class Bullets
         var body = o.AddComponent<Rigidbody>();
         body.UseGravity = false;
         var bullet = o.AddComponent<Bullet>();
-        bullet.Speed = speed;
-        bullet.Trails = Enumerable.Range(0, trails).Select(i => o.CreateChild("Trail" + i)).ToArray();
-        bullet.BulletImpacts = Enumerable.Range(0, impacts).Select(i => o.CreateChild("Impact" + i).AddComponent<ParticleEffect>()).ToArray();
+        bullet.Set("_speed", speed);
+        bullet.Set("_trails", Enumerable.Range(0, trails).Select(i => o.CreateChild("Trail" + i)).ToArray());
+        bullet.Set("_bulletImpacts", Enumerable.Range(0, impacts).Select(i => o.CreateChild("Impact" + i).AddComponent<ParticleEffect>()).ToArray());
     });
 }
