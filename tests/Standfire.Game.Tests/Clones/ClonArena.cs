@@ -260,9 +260,9 @@ internal sealed class ClonArena : IDisposable
         Upgrade.Set("_clonTemplate", ClonTemplate());
         Upgrade.Set("_clonsPrewarmed", ClonsPrewarmed);
         Player = player.AddComponent<PlayerController>();
-        Player.LayerMask = Arena.EnemyMask;
-        Player.RayMask = Arena.SightMask;
-        Player.Steps = _clips["steps"];
+        Player.Set("_layerMask", Arena.EnemyMask);
+        Player.Set("_rayMask", Arena.SightMask);
+        Player.Set("_steps", _clips["steps"]);
         player.AddComponent<PlayerHealth>();
     }
 
@@ -301,9 +301,9 @@ internal sealed class ClonArena : IDisposable
         sphere.IsTrigger = true;
 
         var clon = o.AddComponent<PlayerClon>();
-        clon.Weapon = gun;
-        clon.EnemyMask = Arena.SightMask;
-        clon.AttackRadiusCollider = sphere;
+        clon.Set("_weapon", gun);
+        clon.Set("_enemyMask", Arena.SightMask);
+        clon.Set("_attackRadiusCollider", sphere);
         o.AddComponent<ClonHealth>();
     });
 }

@@ -171,9 +171,9 @@ internal sealed class PlayerRig : IDisposable
         Upgrade.WithDefaults(DefaultStats).WithSteps(Steps).WithSounds(_clips["damage"], _clips["fireRate"], _clips["clon"], _clips["health"]);
         Upgrade.Set("_attackRadiusTransform", RadiusIndicator);
         Player = player.AddComponent<PlayerController>();
-        Player.LayerMask = Arena.EnemyMask;
-        Player.RayMask = Arena.SightMask;
-        Player.Steps = _clips["steps"];
+        Player.Set("_layerMask", Arena.EnemyMask);
+        Player.Set("_rayMask", Arena.SightMask);
+        Player.Set("_steps", _clips["steps"]);
         Health = player.AddComponent<PlayerHealth>();
 
         Armor = scene.CreateObject("Armor").AddComponent<PlayerCustomization>();
