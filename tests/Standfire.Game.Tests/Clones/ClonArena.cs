@@ -197,10 +197,10 @@ internal sealed class ClonArena : IDisposable
         }
 
         var installers = scene.CreateObject("Installers");
-        installers.AddComponent<SoundsInstaller>().Target = sounds;
-        installers.AddComponent<CutSceneActivatorInstaller>().Target = cutScene;
-        installers.AddComponent<JoystickInstaller>().Target = joystick;
-        installers.AddComponent<PlayerControllerInstaller>().Target = Player;
+        installers.AddComponent<SoundsInstaller>().Set("_sounds", sounds);
+        installers.AddComponent<CutSceneActivatorInstaller>().Set("_bossTriggerActivator", cutScene);
+        installers.AddComponent<JoystickInstaller>().Set("_fixedJoystick", joystick);
+        installers.AddComponent<PlayerControllerInstaller>().Set("_playerController", Player);
 
         // The clone point asks for the coin source and the purse, which no test here uses.
         SharedObjectsInstaller.AddTo(scene).Bind<CoinsSpawner>(null).Bind<PlayerResources>(null);

@@ -182,11 +182,11 @@ internal sealed class PlayerRig : IDisposable
         CameraRig = scene.CreateObject("CameraRig").AddComponent<CameraController>();
 
         var installers = scene.CreateObject("Installers");
-        installers.AddComponent<SoundsInstaller>().Target = Sounds;
-        installers.AddComponent<CutSceneActivatorInstaller>().Target = CutScene;
-        installers.AddComponent<JoystickInstaller>().Target = Joystick;
-        installers.AddComponent<PlayerControllerInstaller>().Target = Player;
-        installers.AddComponent<PlayerCustomizationInstaller>().Target = Armor;
+        installers.AddComponent<SoundsInstaller>().Set("_sounds", Sounds);
+        installers.AddComponent<CutSceneActivatorInstaller>().Set("_bossTriggerActivator", CutScene);
+        installers.AddComponent<JoystickInstaller>().Set("_fixedJoystick", Joystick);
+        installers.AddComponent<PlayerControllerInstaller>().Set("_playerController", Player);
+        installers.AddComponent<PlayerCustomizationInstaller>().Set("_playerCustomization", Armor);
     }
 }
 
