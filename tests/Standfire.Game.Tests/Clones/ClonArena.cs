@@ -321,7 +321,7 @@ internal static class ClonLook
 
     public static HealthBar Bar(this PlayerClon clon) => clon.GetComponentInChildren<HealthBar>(true)!;
 
-    public static string BarText(this PlayerClon clon) => clon.Bar().Get<TextLabel>("_text")!.Text;
+    public static string BarText(this PlayerClon clon) => clon.Bar().Get<TextLabel>("_text").Text;
 
     /// <summary>The flags of the three animations a clone uses, in the order Idle, Run, Attack.</summary>
     public static (bool Idle, bool Run, bool Attack) Flags(this PlayerClon clon)

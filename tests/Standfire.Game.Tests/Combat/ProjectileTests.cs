@@ -126,7 +126,7 @@ public class ProjectileTests
         Assert.Equal(Vector3.Zero, crateFar.Velocity);
         Assert.Equal(new[] { "Barrel", "Shooter" }, log.Lines(LogLevel.Info).Where(l => l is "Shooter" or "Barrel" or "Far").Order());
         Assert.Equal(new[] { "boom" }, combat.Audio.Played);
-        Assert.True(rocket.Get<ParticleEffect>("_explosionParticles")!.IsPlaying);
+        Assert.True(rocket.Get<ParticleEffect>("_explosionParticles").IsPlaying);
         Assert.Equal(Quaternion.Identity, rocket.Get<ParticleEffect>("_explosionParticles").Node.Rotation);
         Assert.InRange(rocket.Get<ParticleEffect>("_explosionParticles").Node.Position.Y, 0f, 0.6f);
         Assert.Equal(1, pool.PooledCount);
@@ -192,7 +192,7 @@ public class ProjectileTests
         var pool = new ObjectPool<Rocket>(combat.RocketTemplate(radius: 4f), combat.Scene.Container);
         var rocket = pool.PullInjected(new Vector3(0f, 50f, 0f));
         rocket.GetComponent<Rigidbody>()!.UseGravity = false;
-        var sphere = rocket.Get<SceneNode>("_graphicSphere")!;
+        var sphere = rocket.Get<SceneNode>("_graphicSphere");
         Assert.Equal(Vector3.Zero, sphere.LocalScale);
 
         combat.Host.StepSeconds(0.5);

@@ -22,7 +22,7 @@ public class ShippedFightTests
         var clon = arena.BuyClon();
 
         // Exits of one step come in the order the volumes joined the world: the one switched on again comes last.
-        var later = first == "sight volume" ? brute.Get<Collider>("_attackRadius")! : brute.Get<Collider>("_detectionRadius")!;
+        var later = first == "sight volume" ? brute.Get<Collider>("_attackRadius") : brute.Get<Collider>("_detectionRadius");
         later.Enabled = false;
         later.Enabled = true;
 
