@@ -26,7 +26,8 @@ public sealed class PlayerStayingState : PlayerBaseState
     private readonly Camera? _cam;
 
     // Reused by every search, so standing allocates nothing per frame.
-    private readonly List<Collider> _found = new();
+    // Sized for a crowd closing in: a list grown the first time more enemies than ever stand in reach allocates mid-play.
+    private readonly List<Collider> _found = new(256);
 
     private PlayerAttackState? _playerAttackState;
 
