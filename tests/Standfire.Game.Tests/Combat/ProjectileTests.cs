@@ -186,6 +186,58 @@ public class ProjectileTests
     }
 
     [Fact]
+    public void A_rockets_first_blast_over_a_crowd_of_triggers_allocates_nothing()
+    {
+        // The sight spheres of a crowd around the blast: far more colliders than a small fight's.
+        using var combat = new CombatScene((scene, _) =>
+        {
+            for (var i = 0; i < 80; i++)
+            {
+                var angle = i * (MathF.PI * 2f / 80f);
+                var sight = Arena.Box(scene, "Sight", new Vector3(MathF.Cos(angle), 0.5f, MathF.Sin(angle)), new Vector3(0.5f, 0.5f, 0.5f), Arena.Default);
+                sight.GetComponent<BoxCollider>()!.IsTrigger = true;
+            }
+        });
+        var pool = new ObjectPool<Rocket>(combat.RocketTemplate(radius: 4f), combat.Scene.Container);
+
+        // Three rockets out at once, held up in the air far off, so each blast below is a rocket's first.
+        var rockets = new List<Rocket>();
+        for (var i = 0; i < 3; i++)
+        {
+            var rocket = pool.PullInjected(new Vector3(40f + (10f * i), 50f, 0f));
+            rocket.GetComponent<Rigidbody>()!.UseGravity = false;
+            rocket.Get<ParticleEffect>("_explosionParticles").Prepare();
+
+            // Silent: the test's recording sound backend writes a line per sound played, the game's does not.
+            rocket.Set("_explosionSound", null);
+            rockets.Add(rocket);
+        }
+
+        combat.Host.Step(5);
+        long Blast(Rocket rocket)
+        {
+            Assert.True(rocket.SceneObject.ActiveSelf);
+            rocket.Node.Position = new Vector3(0f, 0.6f, 0f);
+            rocket.GetComponent<Rigidbody>()!.UseGravity = true;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            rocket.Launch(Vector3.Zero, Vector3.Zero, 45f, 10);
+            for (var frame = 0; frame < 120 && rocket.SceneObject.ActiveSelf; frame++)
+            {
+                combat.Host.Step();
+            }
+
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.False(rocket.SceneObject.ActiveSelf, "the rocket never landed");
+            return allocated;
+        }
+
+        // The first is the rehearsal; of the two measured, the runtime's one-time code preparation can land in one.
+        Blast(rockets[0]);
+        var measured = new[] { Blast(rockets[1]), Blast(rockets[2]) };
+        Assert.Contains(0L, measured);
+    }
+
+    [Fact]
     public void The_rocket_sphere_grows_to_about_half_its_radius_in_half_a_second_and_stops_just_below_full_size()
     {
         using var combat = new CombatScene();
