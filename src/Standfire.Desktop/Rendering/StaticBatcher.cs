@@ -29,6 +29,8 @@ public sealed unsafe class StaticBatcher : IDisposable
     private readonly List<MeshRenderer> _gone = new();
     private readonly List<MeshRenderer> _members = new();
     private readonly List<Mesh> _batches = new();
+    private (float Top, int Index)[] _order = new (float, int)[64];
+    private readonly List<MeshRenderer> _unordered = new();
     private readonly PrimitiveMeshes _meshes;
     private readonly SurfaceDressing _dressing = new();
     private long _frame;
@@ -211,6 +213,8 @@ public sealed unsafe class StaticBatcher : IDisposable
             }
         }
 
+        DrawHighestFirst();
+
         // Shadows fall across batches: every wall and prop of the scene is noted before any floor is written.
         _dressing.Begin();
         for (var i = 0; i < _members.Count; i++)
@@ -237,6 +241,48 @@ public sealed unsafe class StaticBatcher : IDisposable
             _batches.Add(Merge(start, end, vertices));
             start = end;
         }
+    }
+
+    /// <summary>
+    /// Orders the members by the height of their tops, highest first. The camera looks down on the level, so what
+    /// stands higher hides what lies lower (walls the floor, the floor the ground round the level): drawn in this
+    /// order, the depth test skips the hidden pixels before they are shaded, which a software rasteriser pays for
+    /// most. Members of one height keep their order.
+    /// </summary>
+    private void DrawHighestFirst()
+    {
+        if (_order.Length < _members.Count)
+        {
+            _order = new (float, int)[_members.Count * 2];
+        }
+
+        for (var i = 0; i < _members.Count; i++)
+        {
+            var r = _members[i];
+            var n = r.SceneObject.Node;
+            _order[i] = (TopOf(_meshes.LocalOffset(r.Mesh) * RenderSpace.Pose(n.Position, n.Rotation, n.LossyScale)), i);
+        }
+
+        Array.Sort(_order, 0, _members.Count, HighestFirst.Instance);
+        _unordered.Clear();
+        _unordered.AddRange(_members);
+        for (var i = 0; i < _unordered.Count; i++)
+        {
+            _members[i] = _unordered[_order[i].Index];
+        }
+    }
+
+    // The highest corner of the shape's unit box.
+    private static float TopOf(Matrix4x4 world)
+    {
+        var top = float.MinValue;
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f);
+            top = MathF.Max(top, Vector3.Transform(corner, world).Y);
+        }
+
+        return top;
     }
 
     private int VertexCount(MeshRenderer r) => Dressed(r)
@@ -269,6 +315,17 @@ public sealed unsafe class StaticBatcher : IDisposable
 
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
+    }
+
+    private sealed class HighestFirst : IComparer<(float Top, int Index)>
+    {
+        public static readonly HighestFirst Instance = new();
+
+        public int Compare((float Top, int Index) a, (float Top, int Index) b)
+        {
+            var byTop = b.Top.CompareTo(a.Top);
+            return byTop != 0 ? byTop : a.Index.CompareTo(b.Index);
+        }
     }
 
     private sealed class State
