@@ -29,6 +29,7 @@ public sealed unsafe class StaticBatcher : IDisposable
     private readonly List<MeshRenderer> _gone = new();
     private readonly List<MeshRenderer> _members = new();
     private readonly List<Mesh> _batches = new();
+    private readonly List<bool> _opaque = new();
     private (float Top, int Index)[] _order = new (float, int)[64];
     private readonly List<MeshRenderer> _unordered = new();
     private readonly PrimitiveMeshes _meshes;
@@ -130,9 +131,12 @@ public sealed unsafe class StaticBatcher : IDisposable
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
         for (var i = 0; i < _batches.Count; i++)
         {
+            // Nothing shows through an opaque batch, so the pixels under it need not be read and blended.
+            OpaqueDraw.Begin(_opaque[i]);
             Raylib.DrawMesh(_batches[i], material, Matrix4x4.Identity);
         }
 
+        OpaqueDraw.Begin(false);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = white;
         return _batches.Count;
     }
@@ -189,6 +193,7 @@ public sealed unsafe class StaticBatcher : IDisposable
         }
 
         _batches.Clear();
+        _opaque.Clear();
         foreach (var state in _states.Values)
         {
             state.InBatch = false;
@@ -239,6 +244,13 @@ public sealed unsafe class StaticBatcher : IDisposable
             }
 
             _batches.Add(Merge(start, end, vertices));
+            var opaque = true;
+            for (var m = start; m < end; m++)
+            {
+                opaque &= _members[m].Color.A >= 1f;
+            }
+
+            _opaque.Add(opaque);
             start = end;
         }
     }
