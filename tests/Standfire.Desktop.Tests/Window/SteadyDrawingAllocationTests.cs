@@ -1,4 +1,3 @@
-using System.Reflection;
 using Standfire.Engine.Animation;
 using Standfire.Engine.Hosting;
 using Standfire.Engine.Input;
@@ -68,10 +67,8 @@ public class SteadyDrawingAllocationTests
         bar.AddComponent<RectTransform>().Size = new Vector2(1.5f, 0.2f);
         var fill = bar.AddComponent<Image>();
         var text = bar.CreateChild("Text").AddComponent<TextLabel>();
-        var healthBar = bar.AddComponent<HealthBar>();
-        // Content fills these fields; the game keeps their setters to itself.
-        typeof(HealthBar).GetProperty("BackgroundImage", BindingFlags.NonPublic | BindingFlags.Instance)!.SetValue(healthBar, fill);
-        typeof(HealthBar).GetProperty("Text", BindingFlags.NonPublic | BindingFlags.Instance)!.SetValue(healthBar, text);
+        // Content fills these fields, as here.
+        var healthBar = bar.AddComponent<HealthBar>().Set("_backgroundImage", fill).Set("_text", text);
         unit.AddComponent<Hitter>().Bar = healthBar;
     }
 
