@@ -4,9 +4,9 @@ using Raylib_cs;
 namespace Standfire.Desktop.Rendering;
 
 /// <summary>
-/// Our one lighting shader: a directional light plus ambient, fog and a vignette. The light is worked out per vertex
-/// (the scenery's faces are flat, so that is exact there; rounded units shade smoothly from their vertex normals) and
-/// only fog and the vignette per pixel: under a software rasteriser every instruction per pixel is paid a million
+/// Our one lighting shader: a directional light plus ambient, fog and a vignette. The light and the fog's distance
+/// are worked out per vertex (the scenery's faces are flat, so the light is exact there; rounded units shade smoothly
+/// from their vertex normals), and only the fog's clamp and the vignette per pixel: under a software rasteriser every instruction per pixel is paid a million
 /// times a frame, and the floor, walls and the ground round the level cover the screen.
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
@@ -25,10 +25,11 @@ public sealed unsafe class LitShader : IDisposable
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform vec3 viewPosition;
+        uniform vec2 fogRamp;
         uniform float lift;
         uniform float dull;
         out vec4 fragLit;
-        out vec3 fragView;
+        out float fragFog;
         void main()
         {
             vec4 albedo = colDiffuse * vertexColor;
@@ -37,9 +38,9 @@ public sealed unsafe class LitShader : IDisposable
             vec3 normal = normalize(mat3(matNormal) * vertexNormal);
             float facing = max(dot(normal, -lightDirection), 0.0);
             fragLit = vec4(min(albedo.rgb * (ambientColor + lightColor * facing), vec3(1.0)), albedo.a);
-            // From the eye to the point: it varies linearly over a triangle, so the distance taken from it per pixel
-            // is exact even on the ground's few large triangles.
-            fragView = vec3(matModel * vec4(vertexPosition, 1.0)) - viewPosition;
+            // The fog's ramp over the distance from the eye, clamped per pixel. Distance is not linear over a
+            // triangle, so large faces are merged cut into cells (StaticBatcher) for this to follow it closely.
+            fragFog = length(vec3(matModel * vec4(vertexPosition, 1.0)) - viewPosition) * fogRamp.x + fogRamp.y;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -47,15 +48,14 @@ public sealed unsafe class LitShader : IDisposable
     private const string FragmentSource = """
         #version 330
         in vec4 fragLit;
-        in vec3 fragView;
+        in float fragFog;
         uniform vec3 fogColor;
-        uniform vec2 fogRamp;
         uniform vec4 vignetteMap;
         out vec4 finalColor;
         void main()
         {
             // A little fog: far things fade toward the sky colour, never all the way (0.65 at most).
-            float fog = clamp(length(fragView) * fogRamp.x + fogRamp.y, 0.0, 0.65);
+            float fog = clamp(fragFog, 0.0, 0.65);
             // The corners darken a little, which holds the eye on the play area round the player.
             float vignette = 1.0 - 0.32 * smoothstep(0.35, 0.75, length(gl_FragCoord.xy * vignetteMap.xy + vignetteMap.zw));
             finalColor = vec4(mix(fragLit.rgb, fogColor, fog) * vignette, fragLit.a);

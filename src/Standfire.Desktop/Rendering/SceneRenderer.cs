@@ -28,6 +28,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly StaticBatcher _batcher;
     private readonly ModelMeshes _modelMeshes;
     private readonly CombatCues _cues = new();
+    private readonly CutCubes _cutCubes = new();
     private Material _material;
     private bool _warnedNoCamera;
     private double _now;
@@ -106,7 +107,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRay(renderer.Color);
             OpaqueDraw.Begin(renderer.Color.A >= 1f);
             // The library's matrices keep translation in the last column: the transpose of System.Numerics'.
-            Raylib.DrawMesh(_meshes.Get(renderer.Mesh), _material, Matrix4x4.Transpose(world));
+            var mesh = StaticBatcher.IsLarge(renderer) ? _cutCubes.For(n.LossyScale) : _meshes.Get(renderer.Mesh);
+            Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
             DrawCalls++;
         }
 
@@ -135,6 +137,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadMaterial(_material);
         _batcher.Dispose();
         _modelMeshes.Dispose();
+        _cutCubes.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
         _particles.Dispose();

@@ -25,6 +25,10 @@ public sealed unsafe class StaticBatcher : IDisposable
     private const int MinimumShapes = 8;
     private const int MaxVerticesPerMesh = 60_000;
 
+    // Plain boxes larger than this (the ground round a level) are merged cut into cells of this size: the shader
+    // works fog out per corner, and over a cell the distance from the eye is near enough linear.
+    internal const float FogCell = 8f;
+
     private readonly Dictionary<MeshRenderer, State> _states = new();
     private readonly List<MeshRenderer> _gone = new();
     private readonly List<MeshRenderer> _members = new();
@@ -299,7 +303,14 @@ public sealed unsafe class StaticBatcher : IDisposable
 
     private int VertexCount(MeshRenderer r) => Dressed(r)
         ? SurfaceDressing.VertexCount(r.Finish, r.SceneObject.Node.LossyScale)
-        : _meshes.Get(r.Mesh).TriangleCount * 3;
+        : IsLarge(r) ? MeshBake.CutBoxVertexCount(r.SceneObject.Node.LossyScale, FogCell) : _meshes.Get(r.Mesh).TriangleCount * 3;
+
+    /// <summary>Whether the shape is a box with a side longer than <see cref="FogCell"/>, drawn cut into cells.</summary>
+    internal static bool IsLarge(MeshRenderer r)
+    {
+        var s = r.SceneObject.Node.LossyScale;
+        return r.Mesh == PrimitiveMesh.Cube && MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z))) > FogCell;
+    }
 
     // Only boxes are dressed; a finish on another shape is ignored.
     private static bool Dressed(MeshRenderer r) => r.Finish != SurfaceFinish.Plain && r.Mesh == PrimitiveMesh.Cube;
@@ -322,7 +333,9 @@ public sealed unsafe class StaticBatcher : IDisposable
                 continue;
             }
 
-            v += MeshBake.Write(_meshes.Get(r.Mesh), world, Colors.ToRay(r.Color), positions[v..], normals[v..], colors[v..]);
+            v += IsLarge(r)
+                ? MeshBake.WriteCutBox(world, n.LossyScale, FogCell, Colors.ToRay(r.Color), positions[v..], normals[v..], colors[v..])
+                : MeshBake.Write(_meshes.Get(r.Mesh), world, Colors.ToRay(r.Color), positions[v..], normals[v..], colors[v..]);
         }
 
         Raylib.UploadMesh(ref mesh, false);
