@@ -129,6 +129,72 @@ public class FastTriggerTests
         }
     }
 
+    [Theory]
+    [InlineData(6f)]
+    [InlineData(41f)]
+    [InlineData(192f)]
+    public void A_flying_coin_aims_where_the_next_step_takes_a_fast_player(float speed)
+    {
+        var input = new ScriptedInputSource();
+        using var host = ShippedContent.Host(4, input);
+        host.Runtime.MakeCurrent();
+        SaveLoadProgress<PlayerProgress>.SaveData(new PlayerProgress { FireRate = 0.5f, AttackRadius = 1f, Speed = speed, Hp = 100000, Damage = 1 }, UniqSavingId.PlayerProgress);
+        host.Start();
+        host.Step(3);
+        var scene = host.ActiveScene!;
+        var enemies = new List<Enemy>();
+        scene.FindComponents(enemies);
+        foreach (var enemy in enemies)
+        {
+            enemy.SceneObject.SetActive(false);
+        }
+
+        // Level 4's Coin3 lies at (0, 14); a run along z = 17.2 grazes its pull zone (radius 3) and misses the coin,
+        // which then flies after the player running back and forth. 192 (3.8 m a step, where a run of 111 passes
+        // stalled on a coin) is about the fastest that still runs two free steps in a row across the room.
+        var coin = scene.Find("Level/Room1/Coin3")!;
+        var start = coin.Node.Position;
+        var resources = scene.FindComponent<PlayerResources>()!;
+        var money = resources.MoneyAmount;
+        var player = scene.FindComponent<PlayerController>()!;
+        player.GetComponent<Rigidbody>()!.MovePosition(new Vector3(-6f, 0f, 17.2f));
+        host.Step(2);
+
+        // The coin's height is the share of its flight (it rises from the floor to 1 m above the player's feet),
+        // so each frame tells the point it aims at; the next step that moves the player straight on must take the
+        // player there.
+        var worst = 0f;
+        var aims = 0;
+        Vector3? aim = null;
+        var way = 1f;
+        var before = player.Node.Position;
+        for (var frame = 0; frame < 120 && resources.MoneyAmount == money; frame++)
+        {
+            var x = player.Node.Position.X;
+            var turn = x > 6f ? -1f : x < -6f ? 1f : way;
+            var straight = turn == way;
+            way = turn;
+            input.MoveAxes = new Vector2(way, 0f);
+            var from = player.Node.Position;
+            host.Step();
+            var to = player.Node.Position;
+            var moved = to - from;
+            var ranFreely = straight && MathF.Abs(moved.X) > 0f && MathF.Abs(moved.X - (from - before).X) < 0.001f;
+            if (aim is { } point && ranFreely)
+            {
+                worst = MathF.Max(worst, new Vector2(point.X - to.X, point.Z - to.Z).Length());
+                aims++;
+            }
+
+            before = from;
+            var share = coin.Node.Position.Y;
+            aim = coin.ActiveSelf && share is > 0.05f and < 0.99f ? start + ((coin.Node.Position - start) / share) : null;
+        }
+
+        Assert.True(resources.MoneyAmount > money, $"at speed {speed} the coin never paid; it is at {coin.Node.Position}, the player at {player.Node.Position}");
+        Assert.True(aims > 0 && worst < 0.03f, $"at speed {speed} the coin aimed {worst} m off where the player ran to ({aims} aims)");
+    }
+
     private static Collider FindTrigger(SceneObject thing)
     {
         var colliders = new List<Collider>();
