@@ -84,6 +84,15 @@ internal sealed class BodyRecord
     /// <summary>The step that carried it more than half its smallest size: its triggers are swept along that step's path.</summary>
     internal long FastStep { get; set; } = -1;
 
+    /// <summary>
+    /// Set for a step the body runs by <see cref="Rigidbody.SlideVelocity"/>: that step moves it level by the speed
+    /// code gave it, which the slide swept, and may not lift it.
+    /// </summary>
+    internal bool KeepHeight { get; set; }
+
+    /// <summary>The speed code gave the body for this step, before the solver had its say.</summary>
+    internal JVector StepVelocity { get; set; }
+
     /// <summary>Set when code moved the body by <see cref="Rigidbody.SlideVelocity"/> for the coming step: its own sweep keeps it out of solids.</summary>
     internal bool Slid { get; set; }
 }

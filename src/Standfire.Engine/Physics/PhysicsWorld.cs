@@ -892,6 +892,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
                 continue;
             }
 
+            if (body.Record.KeepHeight)
+            {
+                KeepToSlide(native, body.Record.StepFrom, body.Record.StepVelocity, _runtime.Time.FixedDeltaTime);
+            }
+
             // A body that moved more than half its size may have passed a trigger it no longer touches.
             var moved = native.Position - body.Record.StepFrom;
             var reach = body.Record.MinExtent * 0.5f;
