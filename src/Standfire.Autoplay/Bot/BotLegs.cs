@@ -43,6 +43,13 @@ public sealed class BotLegs
     /// <summary>How far the player runs in one physics step (its speed times the step); 0 walks as a slow player does.</summary>
     public float StepLength { get; set; }
 
+    /// <summary>
+    /// The player's body radius. The grid keeps its walkable cells a walker's radius from the walls, less than the
+    /// player's, so a line the grid walks may pass a doorway's jamb closer than the body fits: a fast player aimed
+    /// along it pressed into the wall beside the doorway for ever.
+    /// </summary>
+    public float BodyRadius { get; set; }
+
     /// <summary>Forgets the way: the next walk plans anew.</summary>
     public void Reset()
     {
@@ -175,7 +182,7 @@ public sealed class BotLegs
     }
 
     /// <summary>The spot one step from here and one from the aim, on whichever side of the line between the grid walks, if either.</summary>
-    private static bool Aside(NavigationWorld navigation, Vector3 position, Vector3 toAim, float step, out Vector3 spot)
+    private bool Aside(NavigationWorld navigation, Vector3 position, Vector3 toAim, float step, out Vector3 spot)
     {
         var distance = toAim.Length();
         var along = toAim / distance;
@@ -196,7 +203,7 @@ public sealed class BotLegs
     /// <paramref name="toAim"/> (both relative) with no step higher than a walker takes: a wall's top is a cell
     /// of its own, not floor.
     /// </summary>
-    private static bool Walkable(NavigationWorld navigation, Vector3 position, Vector3 spot, Vector3? toAim = null)
+    private bool Walkable(NavigationWorld navigation, Vector3 position, Vector3 spot, Vector3? toAim = null)
     {
         var grid = navigation.Grid;
         if (grid.IsEmpty)
@@ -205,7 +212,31 @@ public sealed class BotLegs
         }
 
         var climb = navigation.Settings.StepHeight;
-        return grid.LineWalkable(position, position + spot, climb) && (toAim is not { } aim || grid.LineWalkable(position + spot, position + aim, climb) || LastCellOff(grid, position + spot, position + aim, climb));
+        return WideWalkable(navigation, position, position + spot)
+            && (toAim is not { } aim || WideWalkable(navigation, position + spot, position + aim) || LastCellOff(grid, position + spot, position + aim, climb));
+    }
+
+    /// <summary>Whether the grid walks the line and, for a body wider than the grid's walker, the lines along its sides.</summary>
+    private bool WideWalkable(NavigationWorld navigation, Vector3 from, Vector3 to)
+    {
+        var grid = navigation.Grid;
+        var climb = navigation.Settings.StepHeight;
+        if (!grid.LineWalkable(from, to, climb))
+        {
+            return false;
+        }
+
+        var wider = BodyRadius - navigation.Settings.AgentRadius;
+        var line = Flat(to - from);
+        var length = line.Length();
+        if (wider <= 0f || length < 1e-3f)
+        {
+            return true;
+        }
+
+        // A little over the difference, so a side line that grazes an eroded edge still counts as blocked.
+        var side = new Vector3(-line.Z, 0f, line.X) * ((wider + 0.05f) / length);
+        return grid.LineWalkable(from + side, to + side, climb) && grid.LineWalkable(from - side, to - side, climb);
     }
 
     /// <summary>The way on to a coin or key that lies just beyond the walkable cells: walkable up to its last cell.</summary>
