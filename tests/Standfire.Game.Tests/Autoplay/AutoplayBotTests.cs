@@ -220,7 +220,7 @@ public class AutoplayBotTests
     {
         TestCoin coin = null!;
         using var arena = new BotArena((scene, _) => coin = BotArena.Coin(scene, "Coin", new Vector3(0, 0, 25)));
-        arena.Rig.CutScene.CutSceneTimeline = arena.Rig.CutScene.SceneObject.AddComponent<CutSceneTimeline>();
+        arena.Rig.CutScene.Set("_cutSceneTimeline", arena.Rig.CutScene.SceneObject.AddComponent<CutSceneTimeline>());
         arena.Host.Step(30);
         Assert.Equal(BotGoalKind.Coin, arena.Bot.Goal.Kind);
 
