@@ -144,18 +144,26 @@ public sealed class BotLegs
     }
 
     /// <summary>
-    /// Where to push toward an aim <paramref name="toAim"/> away: straight at it unless it is nearer than a step,
-    /// where a straight step would carry the player past it and the next one back. Then the step goes aside to a
-    /// spot one step from both, from which the next lands on it; a side counts only if the grid walks all of it.
+    /// Where to push toward an aim <paramref name="toAim"/> away: straight at it when that lands on it or it is two
+    /// steps or more away; otherwise a straight step would carry the player past it or short of it. Then the step
+    /// goes aside to a spot one step from both, from which the next lands on it; a side counts only if the grid
+    /// walks all of it.
     /// </summary>
     private Vector3 Land(NavigationWorld navigation, Vector3 position, Vector3 toAim, out bool landed)
     {
         var step = StepLength;
         var distance = toAim.Length();
         landed = true;
-        if (step <= CornerReach || distance >= step - LandingSlack || distance < 1e-3f)
+        if (step <= CornerReach || distance >= 2f * step || distance < 1e-3f || MathF.Abs(distance - step) <= LandingSlack)
         {
             return toAim;
+        }
+
+        if (distance > step)
+        {
+            // Between one step and two: a straight step would land short, nearer than a step, and from a doorway
+            // the only way on from there may be back out. Two steps aside land on it, where a side is free.
+            return Aside(navigation, position, toAim, step, out var twoSteps) ? twoSteps : toAim;
         }
 
         if (Aside(navigation, position, toAim, step, out var spot))
