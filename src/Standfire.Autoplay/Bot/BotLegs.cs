@@ -26,6 +26,9 @@ public sealed class BotLegs
     /// <summary>Within this of the target a step straight at it lands near enough; nearer, the steps go round to land on it.</summary>
     private const float LandingSlack = 0.05f;
 
+    /// <summary>Directions tried for a step past a corner nearer than a step.</summary>
+    private const int StepAlongDirections = 32;
+
     /// <summary>Directions tried for a first step when neither spot beside the line to the aim is walkable.</summary>
     private const int DetourDirections = 16;
 
@@ -106,6 +109,11 @@ public sealed class BotLegs
             aim = destination;
         }
 
+        if (_corner < _corners.Count - 1 && StepAlong(navigation, position, out var along))
+        {
+            return Unstick(position, Vector2.Normalize(new Vector2(along.X, along.Z)), frame);
+        }
+
         var toAim = Land(navigation, position, Flat(aim - position), out var landed);
         if (!landed && _corner > 0 && _planFrame != frame && !Walkable(navigation, position, Vector3.Zero, Flat(aim - position)))
         {
@@ -141,6 +149,40 @@ public sealed class BotLegs
         var distance = Flat(_corners[_corner] - position).Length();
         return distance < CornerReach
             || (StepLength > CornerReach && distance < StepLength && Walkable(navigation, position, Flat(_corners[_corner + 1] - position)));
+    }
+
+    /// <summary>
+    /// For a step longer than the way to the corner aimed at: a spot one step away from which the grid walks on to
+    /// the corner after it, nearer that one than going by the corner would be. A fast player need not land on a
+    /// corner just past a doorway, where no two steps land on it; it only has to get past it.
+    /// </summary>
+    private bool StepAlong(NavigationWorld navigation, Vector3 position, out Vector3 spot)
+    {
+        spot = default;
+        var step = StepLength;
+        var toCorner = Flat(_corners[_corner] - position);
+        if (step <= CornerReach || toCorner.Length() >= step)
+        {
+            return false;
+        }
+
+        var next = Flat(_corners[_corner + 1] - position);
+        var best = toCorner.Length() + Flat(next - toCorner).Length() - CornerReach;
+        var found = false;
+        for (var k = 0; k < StepAlongDirections; k++)
+        {
+            var angle = k * (2f * MathF.PI / StepAlongDirections);
+            var candidate = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * step;
+            var rest = Flat(next - candidate).Length();
+            if (rest < best && Walkable(navigation, position, candidate, next))
+            {
+                best = rest;
+                spot = candidate;
+                found = true;
+            }
+        }
+
+        return found;
     }
 
     /// <summary>
