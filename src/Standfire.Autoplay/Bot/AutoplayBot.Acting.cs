@@ -25,7 +25,7 @@ public sealed partial class AutoplayBot
             case BotGoalKind.Coin:
             case BotGoalKind.Key:
             case BotGoalKind.Exit:
-                return _legs.Walk(navigation, position, _goal.Target!.Node.Position, frame);
+                return _legs.Walk(navigation, position, _goal.Target!.Node.Position, frame, runOver: true);
             default:
                 _legs.Hold(position, frame);
                 return Vector2.Zero;

@@ -87,8 +87,12 @@ public sealed class BotLegs
         return true;
     }
 
-    /// <summary>The push that walks from <paramref name="position"/> toward <paramref name="destination"/> this frame.</summary>
-    public Vector2 Walk(NavigationWorld navigation, Vector3 position, Vector3 destination, int frame)
+    /// <summary>
+    /// The push that walks from <paramref name="position"/> toward <paramref name="destination"/> this frame. With
+    /// <paramref name="runOver"/> the destination is a pick-up, taken by a step that runs over it as well as by one
+    /// that ends on it.
+    /// </summary>
+    public Vector2 Walk(NavigationWorld navigation, Vector3 position, Vector3 destination, int frame, bool runOver = false)
     {
         // A moving target is followed closely only when near: far away the old way still leads there.
         var drift = MathF.Max(0.5f, 0.25f * Flat(destination - position).Length());
@@ -107,6 +111,15 @@ public sealed class BotLegs
         {
             // The last leg goes for the target itself: a coin or a key lies a little beyond the walkable cell.
             aim = destination;
+        }
+
+        var last = _corner == _corners.Count - 1 || _corners.Count == 0;
+        if (runOver && last && StepLength > CornerReach && Flat(destination - position).Length() < StepLength
+            && (Walkable(navigation, position, Flat(destination - position)) || LastCellOff(navigation.Grid, position, destination, navigation.Settings.StepHeight)))
+        {
+            // Nearer than a step, in a straight line the grid walks: the step runs over it, and its trigger hears
+            // the run (a corner of a room or a doorway may leave no two steps that land on it).
+            return Unstick(position, Vector2.Normalize(new Vector2(destination.X - position.X, destination.Z - position.Z)), frame);
         }
 
         if (_corner < _corners.Count - 1 && StepAlong(navigation, position, out var along))
@@ -173,7 +186,7 @@ public sealed class BotLegs
         {
             var angle = k * (2f * MathF.PI / StepAlongDirections);
             var candidate = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * step;
-            var rest = Flat(next - candidate).Length();
+            var rest = Past(next, Vector3.Zero, candidate);
             if (rest < best && Walkable(navigation, position, candidate, next))
             {
                 best = rest;
@@ -183,6 +196,24 @@ public sealed class BotLegs
         }
 
         return found;
+    }
+
+    /// <summary>
+    /// How near a step from <paramref name="from"/> to <paramref name="to"/> comes to <paramref name="point"/>: a step
+    /// that runs over a corner has passed it, and one over a coin has crossed its pull.
+    /// </summary>
+    private static float Past(Vector3 point, Vector3 from, Vector3 to)
+    {
+        var leg = Flat(to - from);
+        var length = leg.LengthSquared();
+        var t = length < 1e-8f ? 0f : Math.Clamp(Vector3.Dot(Flat(point - from), leg) / length, 0f, 1f);
+        return Flat(point - (from + (leg * t))).Length();
+    }
+
+    private static Vector3 Direction(int k, int of)
+    {
+        var angle = k * (2f * MathF.PI / of);
+        return new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
     }
 
     /// <summary>
