@@ -6,6 +6,7 @@ using Standfire.Engine.Physics;
 using Standfire.Engine.Rendering;
 using Standfire.Engine.UI;
 using Standfire.Game.Presentation;
+using Standfire.TestSupport;
 
 namespace Standfire.Desktop.Tests.Window;
 
@@ -67,8 +68,10 @@ public class SteadyDrawingAllocationTests
         bar.AddComponent<RectTransform>().Size = new Vector2(1.5f, 0.2f);
         var fill = bar.AddComponent<Image>();
         var text = bar.CreateChild("Text").AddComponent<TextLabel>();
-        // Content fills these fields, as here.
-        var healthBar = bar.AddComponent<HealthBar>().Set("_backgroundImage", fill).Set("_text", text);
+        var healthBar = bar.AddComponent<HealthBar>();
+        // Content fills these fields, so the test sets them as content does.
+        EditorValues.Set(healthBar, "_backgroundImage", fill);
+        EditorValues.Set(healthBar, "_text", text);
         unit.AddComponent<Hitter>().Bar = healthBar;
     }
 
