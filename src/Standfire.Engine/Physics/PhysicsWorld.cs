@@ -692,7 +692,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
     /// Moves a collider's own static body. Jitter2 refiles a moved static shape in its tree at once, the main cost of
     /// enemies and the triggers they carry; so while the shape stays inside the box it was filed under (its margin
     /// plus Jitter2's own), the pose is written raw and the tree is left alone. Its box still overlaps the same
-    /// shapes, so the broadphase pairs hold. Bodies asleep against it are woken, as a real move would.
+    /// shapes, so the broadphase pairs hold. The shape's own box is kept to the shape, without the margin.
+    /// Bodies asleep against it are woken, as a real move would.
     /// </summary>
     private void MoveShapeOnly(RigidBody native, ColliderShape shape, JVector position, JQuaternion orientation)
     {
@@ -720,7 +721,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
 
                 native.Data.Position = position;
                 native.Data.Orientation = orientation;
-                shape.UpdateWorldBoundingBox(0f);
+                shape.FitBox(exact);
                 foreach (var arbiter in native.Contacts)
                 {
                     var other = ReferenceEquals(arbiter.Body1, native) ? arbiter.Body2 : arbiter.Body1;
@@ -734,9 +735,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
             }
         }
 
-        // Filed again now, with room to move.
+        // Filed again now, with room to move; the shape's own box stays tight.
         shape.Margin = MovingShapeMargin;
         SetPose(native, position, orientation, rawOrientation: true);
+        shape.CalculateExactBoundingBox(in orientation, in position, out var fitted);
+        shape.FitBox(fitted);
     }
 
     /// <summary>

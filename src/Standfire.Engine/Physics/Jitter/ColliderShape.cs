@@ -106,6 +106,13 @@ internal sealed class ColliderShape : TransformedShape
     /// <summary>A solid without a body: its entry in the world's tree of those, made as it is first filed there.</summary>
     public SolidTree.Entry? SolidEntry { get; set; }
 
+    /// <summary>
+    /// Makes the shape's own box the shape itself after the tree has filed it with room to move: Jitter2 tests pairs
+    /// and sweeps against this box, and with the room in it a bullet passing a walking enemy a margin wide was tested
+    /// in full, step after step. Jitter2 recomputes the box (with the room) whenever it refiles the shape.
+    /// </summary>
+    public void FitBox(in JBoundingBox exact) => WorldBoundingBox = exact;
+
     /// <summary>The tight box of the shape at a pose, without the margin.</summary>
     public void CalculateExactBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box) =>
         base.CalculateBoundingBox(in orientation, in position, out box);
