@@ -55,6 +55,12 @@ internal sealed class ColliderShape : TransformedShape
     /// </summary>
     public float Margin { get; set; }
 
+    /// <summary>
+    /// Room added ahead of a shape moved by code, along its last move besides the margin: an enemy walking on stays
+    /// inside the box it was filed under for many steps, not a few.
+    /// </summary>
+    public JVector Lead { get; set; }
+
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
         base.CalculateBoundingBox(in orientation, in position, out box);
@@ -62,6 +68,11 @@ internal sealed class ColliderShape : TransformedShape
         {
             var m = new JVector(Margin);
             box = new JBoundingBox(box.Min - m, box.Max + m);
+        }
+
+        if (!Lead.Equals(JVector.Zero))
+        {
+            box = new JBoundingBox(JVector.Min(box.Min, box.Min + Lead), JVector.Max(box.Max, box.Max + Lead));
         }
     }
 
