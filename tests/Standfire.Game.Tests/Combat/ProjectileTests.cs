@@ -2,6 +2,7 @@ using Standfire.Engine.Physics;
 using Standfire.Game.Combat;
 using Standfire.Game.Core.Pool;
 using Standfire.Game.Tests.Player;
+using Standfire.Game.Tests.World;
 
 namespace Standfire.Game.Tests.Combat;
 
@@ -182,6 +183,50 @@ public class ProjectileTests
         Assert.False(rocket.SceneObject.ActiveSelf);
         Assert.Equal(1, wallTouches);
         Assert.Equal(new[] { 10 }, probe.Hits);
+    }
+
+    [Fact]
+    public void A_blast_in_a_crowd_allocates_nothing_once_the_level_has_loaded()
+    {
+        using var combat = new CombatScene((scene, _) =>
+        {
+            // Far more triggers within the blast than a list starts with: coins and sight spheres in a crowded fight.
+            for (var i = 0; i < 150; i++)
+            {
+                Arena.Box(scene, "Coin" + i, new Vector3((i % 15) * 0.2f - 1.5f, 0.5f, (i / 15) * 0.2f - 1f), new Vector3(0.1f, 0.1f, 0.1f), Arena.Default)
+                    .GetComponent<BoxCollider>()!.IsTrigger = true;
+            }
+        });
+        var pool = new ObjectPool<Rocket>(combat.RocketTemplate(radius: 8f), combat.Scene.Container);
+        // Filled at load, as a launcher's pool is.
+        pool.SpawnInjected(3, new Vector3(0f, 30f, 0f));
+        var rockets = new Rocket[3];
+        for (var i = 0; i < rockets.Length; i++)
+        {
+            rockets[i] = pool.PullInjected(new Vector3(5f * i, 30f, 0f));
+            rockets[i].GetComponent<Rigidbody>()!.UseGravity = false;
+
+            // Silent: the test's recording sound backend writes a line per sound, the game's plays it.
+            EditorValues.Set(rockets[i], "_explosionSound", null);
+        }
+
+        LevelPrewarm.Prewarm(combat.Scene);
+        combat.Host.Step(3);
+
+        long Blast(Rocket rocket)
+        {
+            rocket.Node.Position = new Vector3(0f, 0.5f, 0f);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            rocket.Explode();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        // Each rocket's first blast. The first warms the code; of the two measured, the runtime's one-time code
+        // preparation can land in one, never in both (a rocket's own list grew in each).
+        Blast(rockets[0]);
+        var second = Blast(rockets[1]);
+        var third = Blast(rockets[2]);
+        Assert.True(second == 0 || third == 0, $"blasts allocated {second} and {third} bytes");
     }
 
     [Fact]
