@@ -25,7 +25,7 @@ public sealed class PlayerStayingState : PlayerBaseState
     private readonly AudioClip? _steps;
     private readonly Camera? _cam;
 
-    // Reused by every search, so standing allocates nothing per frame.
+    // Reused by every search, so standing allocates nothing per frame; sized as the level starts (see ReserveTargets).
     private readonly List<Collider> _found = new();
 
     private PlayerAttackState? _playerAttackState;
@@ -45,6 +45,12 @@ public sealed class PlayerStayingState : PlayerBaseState
     }
 
     internal float DetectionRadius => _detectionRadius;
+
+    /// <summary>
+    /// Room for a search that finds every one of <paramref name="colliders"/>: a crowd closing in grew the list one
+    /// step at a time mid-play.
+    /// </summary>
+    internal void ReserveTargets(int colliders) => _found.EnsureCapacity(colliders);
 
     /// <summary>Takes the radius and weapon of an upgrade or a weapon change, its attack state with it.</summary>
     internal void Set(float detectionRadius, Weapon? weapon)
