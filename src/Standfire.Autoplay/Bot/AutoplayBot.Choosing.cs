@@ -178,6 +178,15 @@ public sealed partial class AutoplayBot
             // No way at all, or one that ends short of the thing (behind a wall, in a shut room): out of reach.
             // A search that finds no way walks the whole grid, so the answer is kept for a moment.
             var reachable = _legs.Measure(navigation, position, at, out var length, out var end) && Flat(end - at).Length() <= reach;
+            if (reachable && length > within * DetourShare)
+            {
+                // Close by in a straight line but far by the way (behind a shut door, round a loop of rooms): not
+                // close by. Left to the later search, it is not chased and dropped by turns as the bot walks off.
+                // (The later searches have no bound: there, whatever is reachable counts.)
+                _near[i] = null;
+                continue;
+            }
+
             if (!reachable)
             {
                 _unreachableUntil[target] = _frame + UnreachableFrames;

@@ -36,6 +36,9 @@ public sealed partial class AutoplayBot : IDisposable
     /// <summary>Coins and keys this near are picked up before money is spent or far enemies are sought.</summary>
     private const float NearbyDistance = 12f;
 
+    /// <summary>How much longer than the search's distance the way to a thing close by may be (a wall's width round).</summary>
+    private const float DetourShare = 2f;
+
     /// <summary>Enemies this much beyond the attack radius are fought before anything else.</summary>
     private const float ThreatMargin = 3f;
 

@@ -44,24 +44,6 @@ public sealed class PlayerClon : Unit, IPoolable<PlayerClon>, IPreparedAtLoad
 
     internal ClonBaseState? CurrentState => _currentState;
 
-    internal Weapon? Weapon
-    {
-        get => _weapon;
-        set => _weapon = value;
-    }
-
-    internal int EnemyMask
-    {
-        get => _enemyMask;
-        set => _enemyMask = value;
-    }
-
-    internal Collider? AttackRadiusCollider
-    {
-        get => _attackRadiusCollider;
-        set => _attackRadiusCollider = value;
-    }
-
     public void Construct(PlayerController playerController, FloatingJoystick joystick)
     {
         _playerController = playerController;

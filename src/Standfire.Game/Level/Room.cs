@@ -72,10 +72,6 @@ public sealed class Room : Component
 
     public bool HasEnemyInRoom() => _allRoomEnemies.Count > 0;
 
-    internal MeshRenderer? FloorRenderer => _floorRenderer;
-
-    internal MeshRenderer? WallRenderer => _wallRenderer;
-
     /// <summary>The renderers a shell made show the room's state, unless the level named its own.</summary>
     internal void ShowStateOn(MeshRenderer floor, MeshRenderer? wall)
     {

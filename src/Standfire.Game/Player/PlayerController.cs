@@ -78,29 +78,7 @@ public sealed class PlayerController : Unit
 
     internal Weapon? ActiveWeapon => _activeWeapon;
 
-    internal float RotationSpeed
-    {
-        get => _rotationSpeed;
-        set => _rotationSpeed = value;
-    }
-
-    internal int LayerMask
-    {
-        get => _layerMask;
-        set => _layerMask = value;
-    }
-
-    internal int RayMask
-    {
-        get => _rayMask;
-        set => _rayMask = value;
-    }
-
-    internal AudioClip? Steps
-    {
-        get => _steps;
-        set => _steps = value;
-    }
+    internal int RayMask => _rayMask;
 
     public void Construct(FloatingJoystick joystick, CutSceneActivator cutSceneActivator, Sounds sounds)
     {

@@ -86,6 +86,29 @@ public class AutoplayBotTests
         Assert.Null(arena.Bot.StuckReport);
     }
 
+    [Fact]
+    public void A_coin_close_by_behind_a_long_wall_waits_while_the_bot_buys_and_is_fetched_the_long_way_round_after()
+    {
+        // As the way out of the last room of a loop back to the first: the coin is near in a straight line, the way
+        // to it is long. Chased as "close by" it was dropped for the point as the bot walked off, and taken up again
+        // as it walked back, for ever.
+        TestCoin coin = null!;
+        using var arena = new BotArena((scene, _) =>
+        {
+            BotArena.Wall(scene, "Wall", new Vector3(0, 0, 3), new Vector3(30, 3, 0.5f));
+            coin = BotArena.Coin(scene, "Coin", new Vector3(0, 0, 5));
+            BotArena.UpgradePointAt(scene, new Vector3(0, 0, -6), DropType.Damage, price: 1);
+        });
+        arena.Resources.AddMoney(1);
+        var purchases = 0;
+        arena.Rig.Upgrade.OnUpgraded += () => purchases++;
+
+        Assert.True(arena.PlayUntil(() => purchases == 1, 1200), $"no purchase; bot {arena.Bot.Goal.Describe()} at {arena.Position}");
+        Assert.True(coin.SceneObject.ActiveSelf, "the coin was fetched before the purchase");
+        Assert.True(arena.PlayUntil(() => !coin.SceneObject.ActiveSelf, 2400), $"the coin was never fetched; bot {arena.Bot.Goal.Describe()} at {arena.Position}");
+        Assert.Null(arena.Bot.StuckReport);
+    }
+
     public static TheoryData<string, DropType> BuyingWays => new()
     {
         { "best", DropType.Damage },
@@ -220,7 +243,7 @@ public class AutoplayBotTests
     {
         TestCoin coin = null!;
         using var arena = new BotArena((scene, _) => coin = BotArena.Coin(scene, "Coin", new Vector3(0, 0, 25)));
-        arena.Rig.CutScene.CutSceneTimeline = arena.Rig.CutScene.SceneObject.AddComponent<CutSceneTimeline>();
+        arena.Rig.CutScene.Set("_cutSceneTimeline", arena.Rig.CutScene.SceneObject.AddComponent<CutSceneTimeline>());
         arena.Host.Step(30);
         Assert.Equal(BotGoalKind.Coin, arena.Bot.Goal.Kind);
 

@@ -190,17 +190,17 @@ internal sealed class ClonArena : IDisposable
         {
             var gun = AddEnemy(scene, name, position, true).CreateChild("Pistol");
             var pistol = gun.AddComponent<Pistol>();
-            pistol.User = WeaponUser.Enemy;
-            pistol.DamageValue = damage;
-            pistol.SpawnPoint = gun.Node;
-            pistol.BulletPref = EnemyBullet();
+            pistol.Set("_weaponUser", WeaponUser.Enemy);
+            pistol.Set("_damage", damage);
+            pistol.Set("_spawnPoint", gun.Node);
+            pistol.Set("_bulletPref", EnemyBullet());
         }
 
         var installers = scene.CreateObject("Installers");
-        installers.AddComponent<SoundsInstaller>().Target = sounds;
-        installers.AddComponent<CutSceneActivatorInstaller>().Target = cutScene;
-        installers.AddComponent<JoystickInstaller>().Target = joystick;
-        installers.AddComponent<PlayerControllerInstaller>().Target = Player;
+        installers.AddComponent<SoundsInstaller>().Set("_sounds", sounds);
+        installers.AddComponent<CutSceneActivatorInstaller>().Set("_bossTriggerActivator", cutScene);
+        installers.AddComponent<JoystickInstaller>().Set("_fixedJoystick", joystick);
+        installers.AddComponent<PlayerControllerInstaller>().Set("_playerController", Player);
 
         // The clone point asks for the coin source and the purse, which no test here uses.
         SharedObjectsInstaller.AddTo(scene).Bind<CoinsSpawner>(null).Bind<PlayerResources>(null);
@@ -228,7 +228,7 @@ internal sealed class ClonArena : IDisposable
         o.Layer = EnemyBulletLayer;
         o.AddComponent<SphereCollider>().Radius = 0.1f;
         o.AddComponent<Rigidbody>().UseGravity = false;
-        o.AddComponent<Bullet>().Speed = 30f;
+        o.AddComponent<Bullet>().Set("_speed", 30f);
     });
 
     private void BuildPlayer(Scene scene)
@@ -245,26 +245,24 @@ internal sealed class ClonArena : IDisposable
         var gun = player.CreateChild("Pistol");
         gun.Node.LocalPosition = new Vector3(0f, 1f, 0.8f);
         var pistol = gun.AddComponent<Pistol>();
-        pistol.SpawnPoint = gun.Node;
-        pistol.BulletPref = Bullets.Template(speed: 30f);
-        pistol.ShotSounds = [_clips["shot0"]];
-        pistol.MinShootingRate = 0.1f;
+        pistol.Set("_spawnPoint", gun.Node);
+        pistol.Set("_bulletPref", Bullets.Template(speed: 30f));
+        pistol.Set("_shotSounds", new[] { _clips["shot0"] });
+        pistol.Set("_minShootingRate", 0.1f);
 
         var bar = player.CreateChild("HealthBar");
         var barObject = bar.AddComponent<HealthBar>();
-        barObject.BackgroundImage = bar.CreateChild("Fill").AddComponent<Image>();
-        barObject.Text = bar.CreateChild("Text").AddComponent<TextLabel>();
+        barObject.Set("_backgroundImage", bar.CreateChild("Fill").AddComponent<Image>());
+        barObject.Set("_text", bar.CreateChild("Text").AddComponent<TextLabel>());
 
         Upgrade = player.AddComponent<PlayerUpgrade>();
-        Upgrade.Defaults = PlayerRig.DefaultStats;
-        Upgrade.Modificators = PlayerRig.Steps;
-        Upgrade.UpgradeSounds = (null, null, _clips["clon"], null);
-        Upgrade.ClonTemplate = ClonTemplate();
-        Upgrade.ClonsPrewarmed = ClonsPrewarmed;
+        Upgrade.WithDefaults(PlayerRig.DefaultStats).WithSteps(PlayerRig.Steps).WithSounds(null, null, _clips["clon"], null);
+        Upgrade.Set("_clonTemplate", ClonTemplate());
+        Upgrade.Set("_clonsPrewarmed", ClonsPrewarmed);
         Player = player.AddComponent<PlayerController>();
-        Player.LayerMask = Arena.EnemyMask;
-        Player.RayMask = Arena.SightMask;
-        Player.Steps = _clips["steps"];
+        Player.Set("_layerMask", Arena.EnemyMask);
+        Player.Set("_rayMask", Arena.SightMask);
+        Player.Set("_steps", _clips["steps"]);
         player.AddComponent<PlayerHealth>();
     }
 
@@ -287,13 +285,13 @@ internal sealed class ClonArena : IDisposable
         var bar = o.CreateChild("HealthBar");
         bar.Node.LocalPosition = new Vector3(0f, 2.5f, 0f);
         var healthBar = bar.AddComponent<HealthBar>();
-        healthBar.BackgroundImage = bar.CreateChild("Fill").AddComponent<Image>();
-        healthBar.Text = bar.CreateChild("Label").AddComponent<TextLabel>();
+        healthBar.Set("_backgroundImage", bar.CreateChild("Fill").AddComponent<Image>());
+        healthBar.Set("_text", bar.CreateChild("Label").AddComponent<TextLabel>());
 
         var gun = o.CreateChild("Gun").AddComponent<RecordingWeapon>();
-        gun.User = WeaponUser.Clon;
-        gun.FireRateValue = ClonFireRate;
-        gun.DamageValue = 4;
+        gun.Set("_weaponUser", WeaponUser.Clon);
+        gun.Set("_fireRate", ClonFireRate);
+        gun.Set("_damage", 4);
 
         var radius = o.CreateChild("AttackRadius");
         radius.Layer = ClonLayer;
@@ -303,9 +301,9 @@ internal sealed class ClonArena : IDisposable
         sphere.IsTrigger = true;
 
         var clon = o.AddComponent<PlayerClon>();
-        clon.Weapon = gun;
-        clon.EnemyMask = Arena.SightMask;
-        clon.AttackRadiusCollider = sphere;
+        clon.Set("_weapon", gun);
+        clon.Set("_enemyMask", Arena.SightMask);
+        clon.Set("_attackRadiusCollider", sphere);
         o.AddComponent<ClonHealth>();
     });
 }
@@ -323,7 +321,7 @@ internal static class ClonLook
 
     public static HealthBar Bar(this PlayerClon clon) => clon.GetComponentInChildren<HealthBar>(true)!;
 
-    public static string BarText(this PlayerClon clon) => clon.Bar().Text!.Text;
+    public static string BarText(this PlayerClon clon) => clon.Bar().Get<TextLabel>("_text").Text;
 
     /// <summary>The flags of the three animations a clone uses, in the order Idle, Run, Attack.</summary>
     public static (bool Idle, bool Run, bool Attack) Flags(this PlayerClon clon)

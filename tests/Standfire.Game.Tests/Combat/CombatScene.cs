@@ -57,11 +57,11 @@ internal sealed class CombatScene : IDisposable
         capsule.Height = 0.5f;
         o.AddComponent<Rigidbody>();
         var rocket = o.AddComponent<Rocket>();
-        rocket.Radius = radius;
-        rocket.ExplosiveForce = force;
-        rocket.GraphicSphere = o.CreateChild("Sphere").Node;
-        rocket.ExplosionParticles = o.CreateChild("Explosion").AddComponent<ParticleEffect>();
-        rocket.ExplosionSound = _clips["boom"];
+        rocket.Set("_radius", radius);
+        rocket.Set("_explosiveForce", force);
+        rocket.Set("_graphicSphere", o.CreateChild("Sphere").Node);
+        rocket.Set("_explosionParticles", o.CreateChild("Explosion").AddComponent<ParticleEffect>());
+        rocket.Set("_explosionSound", _clips["boom"]);
     });
 
     public void Dispose() => Host.Dispose();

@@ -1,3 +1,4 @@
+using Standfire.Engine.Particles;
 using Standfire.Engine.Physics;
 using Standfire.Game.Combat;
 using Standfire.Game.Core.Pool;
@@ -32,7 +33,7 @@ public class ProjectileTests
         var aim = receiver ? dummy.Node : wall.Node;
         bullet.Launch(aim, 7, 2);
 
-        Assert.Equal(new[] { false, false, true }, bullet.Trails.Select(t => t.ActiveSelf));
+        Assert.Equal(new[] { false, false, true }, bullet.Get<SceneObject[]>("_trails").Select(t => t.ActiveSelf));
         Assert.True(combat.Host.StepUntil(() => !bullet.SceneObject.ActiveSelf, 60), "the bullet never hit");
 
         if (receiver)
@@ -40,7 +41,7 @@ public class ProjectileTests
             Assert.Equal(new[] { 7 }, dummy.Hits);
         }
 
-        var (first, second) = (bullet.BulletImpacts[0], bullet.BulletImpacts[1]);
+        var (first, second) = (bullet.Get<ParticleEffect[]>("_bulletImpacts")[0], bullet.Get<ParticleEffect[]>("_bulletImpacts")[1]);
         Assert.False(first.IsPlaying);
         Assert.True(second.IsPlaying);
         Assert.Null(second.Node.Parent);
@@ -126,9 +127,9 @@ public class ProjectileTests
         Assert.Equal(Vector3.Zero, crateFar.Velocity);
         Assert.Equal(new[] { "Barrel", "Shooter" }, log.Lines(LogLevel.Info).Where(l => l is "Shooter" or "Barrel" or "Far").Order());
         Assert.Equal(new[] { "boom" }, combat.Audio.Played);
-        Assert.True(rocket.ExplosionParticles!.IsPlaying);
-        Assert.Equal(Quaternion.Identity, rocket.ExplosionParticles.Node.Rotation);
-        Assert.InRange(rocket.ExplosionParticles.Node.Position.Y, 0f, 0.6f);
+        Assert.True(rocket.Get<ParticleEffect>("_explosionParticles").IsPlaying);
+        Assert.Equal(Quaternion.Identity, rocket.Get<ParticleEffect>("_explosionParticles").Node.Rotation);
+        Assert.InRange(rocket.Get<ParticleEffect>("_explosionParticles").Node.Position.Y, 0f, 0.6f);
         Assert.Equal(1, pool.PooledCount);
     }
 
@@ -236,7 +237,7 @@ public class ProjectileTests
         var pool = new ObjectPool<Rocket>(combat.RocketTemplate(radius: 4f), combat.Scene.Container);
         var rocket = pool.PullInjected(new Vector3(0f, 50f, 0f));
         rocket.GetComponent<Rigidbody>()!.UseGravity = false;
-        var sphere = rocket.GraphicSphere!;
+        var sphere = rocket.Get<SceneNode>("_graphicSphere");
         Assert.Equal(Vector3.Zero, sphere.LocalScale);
 
         combat.Host.StepSeconds(0.5);

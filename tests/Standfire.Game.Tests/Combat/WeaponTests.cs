@@ -22,14 +22,14 @@ public class WeaponTests
             var obj = scene.CreateObject("Weapon");
             obj.Node.Position = new Vector3(0f, 1f, 0f);
             weapon = obj.AddComponent<T>();
-            weapon.User = user;
-            weapon.DamageValue = 10;
-            weapon.FireRateValue = 1f;
-            weapon.MinShootingRate = 0.2f;
+            weapon.Set("_weaponUser", user);
+            weapon.Set("_damage", 10);
+            weapon.Set("_fireRate", 1f);
+            weapon.Set("_minShootingRate", 0.2f);
             if (weapon is BulletWeapon gun)
             {
-                gun.SpawnPoint = obj.Node;
-                gun.BulletPref = Bullets.Template(speed: 30f);
+                gun.Set("_spawnPoint", obj.Node);
+                gun.Set("_bulletPref", Bullets.Template(speed: 30f));
             }
 
             setUp?.Invoke(weapon, obj, c);
@@ -52,8 +52,8 @@ public class WeaponTests
     {
         var (combat, pistol, target) = Armed<Pistol>(WeaponUser.PlayerArmy, (w, o, c) =>
         {
-            w.ShotSounds = Enumerable.Range(0, count).Select(i => c.Clip("shot" + i)).ToArray();
-            w.ShotParticles = Enumerable.Range(0, count).Select(i => o.CreateChild("Muzzle" + i).AddComponent<ParticleEffect>()).ToArray();
+            w.Set("_shotSounds", Enumerable.Range(0, count).Select(i => c.Clip("shot" + i)).ToArray());
+            w.Set("_shotParticles", Enumerable.Range(0, count).Select(i => o.CreateChild("Muzzle" + i).AddComponent<ParticleEffect>()).ToArray());
         });
         using var _ = combat;
         pistol.UpgradeDamage(10, level);
@@ -62,7 +62,7 @@ public class WeaponTests
         pistol.Attack(target.Node);
 
         Assert.Equal(used < 0 ? Array.Empty<string>() : new[] { "shot" + used }, combat.Audio.Played);
-        Assert.Equal(Enumerable.Range(0, count).Select(i => i == used), pistol.ShotParticles.Select(p => p.IsPlaying));
+        Assert.Equal(Enumerable.Range(0, count).Select(i => i == used), pistol.Get<ParticleEffect[]>("_shotParticles").Select(p => p.IsPlaying));
         Assert.True(combat.Host.StepUntil(() => target.Hits.Count == 1, 60));
     }
 
@@ -102,14 +102,14 @@ public class WeaponTests
     [MemberData(nameof(DamageChanges))]
     public void Damage_upgrades_set_damage_level_and_model_of_the_players_weapon_only(WeaponUser user, int models, int damage, int count, int expectedDamage, int expectedLevel, bool[] shown)
     {
-        var (combat, pistol, _) = Armed<Pistol>(user, (w, o, _) => w.PistolGrx = Enumerable.Range(0, models).Select(i => o.CreateChild("Model" + i)).ToArray());
+        var (combat, pistol, _) = Armed<Pistol>(user, (w, o, _) => w.Set("_pistolGrx", Enumerable.Range(0, models).Select(i => o.CreateChild("Model" + i)).ToArray()));
         using var __ = combat;
 
         pistol.UpgradeDamage(damage, count);
 
         Assert.Equal(expectedDamage, pistol.Damage);
         Assert.Equal(expectedLevel, pistol.GetDamageProgression);
-        Assert.Equal(shown, pistol.PistolGrx.Select(m => m.ActiveSelf));
+        Assert.Equal(shown, pistol.Get<SceneObject[]>("_pistolGrx").Select(m => m.ActiveSelf));
     }
 
     [Theory]
@@ -117,12 +117,12 @@ public class WeaponTests
     [InlineData(3)]
     public void SetupWeapon_with_an_index_outside_the_models_hides_them_all(int index)
     {
-        var (combat, pistol, _) = Armed<Pistol>(WeaponUser.Enemy, (w, o, _) => w.PistolGrx = [o.CreateChild("A"), o.CreateChild("B"), o.CreateChild("C")]);
+        var (combat, pistol, _) = Armed<Pistol>(WeaponUser.Enemy, (w, o, _) => w.Set("_pistolGrx", new[] { o.CreateChild("A"), o.CreateChild("B"), o.CreateChild("C") }));
         using var __ = combat;
 
         pistol.SetupWeapon(index);
 
-        Assert.All(pistol.PistolGrx, m => Assert.False(m.ActiveSelf));
+        Assert.All(pistol.Get<SceneObject[]>("_pistolGrx"), m => Assert.False(m.ActiveSelf));
     }
 
     [Fact]
@@ -171,7 +171,7 @@ public class WeaponTests
     {
         var (combat, pistol, _) = Armed<Pistol>(WeaponUser.Enemy, (w, o, _) =>
         {
-            w.BulletsPrewarmed = 3;
+            w.Set("_bulletsPrewarmed", 3);
             o.SetActive(false);
         });
         using var _ = combat;
@@ -202,9 +202,9 @@ public class WeaponTests
         var (combat, launcher, target) = Armed<GranadeLauncher>(WeaponUser.Enemy, (w, o, c) =>
         {
             spawn = o.CreateChild("LaunchPoint");
-            w.SpawnPoint = spawn.Node;
-            w.RocketPref = c.RocketTemplate(radius: 3f);
-            w.Angle = 45f;
+            w.Set("_spawnPoint", spawn.Node);
+            w.Set("_rocketPref", c.RocketTemplate(radius: 3f));
+            w.Set("_angle", 45f);
         });
         using var _ = combat;
         combat.Host.Step();
@@ -250,9 +250,9 @@ public class WeaponTests
             foreach (var user in new[] { WeaponUser.Enemy, WeaponUser.Clon })
             {
                 var gun = scene.CreateObject(user + "Gun").AddComponent<Pistol>();
-                gun.User = user;
-                gun.DamageValue = 3;
-                gun.FireRateValue = 2f;
+                gun.Set("_weaponUser", user);
+                gun.Set("_damage", 3);
+                gun.Set("_fireRate", 2f);
                 others.Add(gun);
             }
         });

@@ -31,11 +31,11 @@ public class InlinePatrolTests
 
         var brute = enemies.Single(e => e.SceneObject.Name == "Brute1");
         var room = host.ActiveScene.Find("Level/Room2")!.Node;
-        var points = brute.PatrolPointsContainer!.Children.Select(c => c.Position).ToArray();
+        var points = brute.Get<SceneNode>("_patrolPointsContainer").Children.Select(c => c.Position).ToArray();
         Assert.Equal([room.TransformPoint(new(2, 0, 3)), room.TransformPoint(new(2, 0, -3))], points);
 
         var gunner = enemies.Single(e => e.SceneObject.Name == "Gunner1");
-        Assert.Equal("Patrol Gunner1", gunner.PatrolPointsContainer!.SceneObject.Name);
-        Assert.Equal(2, gunner.PatrolPointsContainer.Children.Count);
+        Assert.Equal("Patrol Gunner1", gunner.Get<SceneNode>("_patrolPointsContainer").SceneObject.Name);
+        Assert.Equal(2, gunner.Get<SceneNode>("_patrolPointsContainer").Children.Count);
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Standfire.Engine.Physics;
 using Standfire.Game.Clones;
 using Standfire.Game.Combat;
 using Standfire.Game.Tests.Clones;
@@ -21,7 +22,7 @@ public class ShippedFightTests
         var clon = arena.BuyClon();
 
         // Exits of one step come in the order the volumes joined the world: the one switched on again comes last.
-        var later = first == "sight volume" ? brute.AttackRadius! : brute.DetectionRadius!;
+        var later = first == "sight volume" ? brute.Get<Collider>("_attackRadius") : brute.Get<Collider>("_detectionRadius");
         later.Enabled = false;
         later.Enabled = true;
 

@@ -118,7 +118,7 @@ public class ShippedMeleeTests
     /// <summary>How far the weapon of <paramref name="enemy"/> reaches from its body's axis: its hand and the bat's length, as scaled.</summary>
     private static float WeaponTipReach(StraightForwardEnemy enemy)
     {
-        var weapon = enemy.EnemyWeapon!;
+        var weapon = enemy.Get<Weapon>("_enemyWeapon");
         return Horizontal(weapon.Node.Position - enemy.Node.Position) + (0.9f * weapon.Node.LossyScale.Y);
     }
 

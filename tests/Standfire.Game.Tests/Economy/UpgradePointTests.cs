@@ -27,7 +27,7 @@ public class UpgradePointTests
             _rig = new PlayerRig(tune: rig =>
             {
                 var scene = rig.Player.SceneObject.Scene!;
-                rig.Upgrade.Defaults = PlayerRig.DefaultStats with { Speed = 0f };
+                rig.Upgrade.WithDefaults(PlayerRig.DefaultStats with { Speed = 0f });
                 var trigger = rig.Player.SceneObject.AddComponent<CapsuleCollider>();
                 trigger.IsTrigger = true;
                 trigger.Center = new Vector3(0, 1, 0);

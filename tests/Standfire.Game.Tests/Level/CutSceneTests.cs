@@ -80,8 +80,8 @@ internal sealed class CutSceneLevel : IDisposable
                     probe.Timeline = Timeline;
                 }
 
-                Activator.CutSceneTimeline = Timeline;
-                Activator.ObjectsToActivate = [camera, banner];
+                Activator.Set("_cutSceneTimeline", Timeline);
+                Activator.Set("_objectsToActivate", new[] { camera, banner });
 
                 var soundPlayer = scene.CreateObject("Sounds");
                 var roarSource = soundPlayer.CreateChild("Roar").AddComponent<AudioSource>();
@@ -94,7 +94,7 @@ internal sealed class CutSceneLevel : IDisposable
                     var model = Room.CreateChild("BossModel");
                     BossAnimator = model.AddComponent<Animator>();
                     Boss = model.AddComponent<BossAnimation>();
-                    Boss.RoarSound = Roar;
+                    Boss.Set("_roarSound", Roar);
                 }
 
                 Listener = scene.CreateObject("Player").AddComponent<CutSceneListener>();
@@ -164,8 +164,8 @@ public class CutSceneTests
 
         level.Host.StepSeconds(0.2);
         Assert.Equal(new[] { "hidden CutSceneCamera", "hidden BossBanner", "cut-scene ended" }, level.Steps);
-        Assert.False(level.Activator.ObjectsToActivate[0].ActiveSelf);
-        Assert.False(level.Activator.ObjectsToActivate[1].ActiveSelf);
+        Assert.False(level.Activator.Get<SceneObject[]>("_objectsToActivate")[0].ActiveSelf);
+        Assert.False(level.Activator.Get<SceneObject[]>("_objectsToActivate")[1].ActiveSelf);
     }
 
     [Fact]
@@ -203,7 +203,7 @@ public class CutSceneTests
         level.Host.StepSeconds(5);
 
         Assert.DoesNotContain("cut-scene ended", level.Steps);
-        Assert.True(level.Activator.ObjectsToActivate[0].ActiveSelf);
+        Assert.True(level.Activator.Get<SceneObject[]>("_objectsToActivate")[0].ActiveSelf);
     }
 
     [Fact]

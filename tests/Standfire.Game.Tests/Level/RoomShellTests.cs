@@ -38,8 +38,8 @@ public class RoomShellTests
             Assert.All(made, o => Assert.Equal(o.Name == "Floor" ? ground : wall, o.Layer));
 
             var shown = room.GetComponent<Room>()!;
-            Assert.Same(made[0].GetComponent<MeshRenderer>(), shown.FloorRenderer);
-            Assert.Same(made[1].GetComponent<MeshRenderer>(), shown.WallRenderer);
+            Assert.Same(made[0].GetComponent<MeshRenderer>(), shown.Get<MeshRenderer>("_floorRenderer"));
+            Assert.Same(made[1].GetComponent<MeshRenderer>(), shown.Get<MeshRenderer>("_wallRenderer"));
         }
         finally
         {

@@ -19,8 +19,8 @@ public class CameraFollowTests
         var start = new Vector3(0f, 5f, -5f);
         using var rig = new PlayerRig(tune: r =>
         {
-            r.CameraRig.LerpSpeed = rate;
-            r.CameraRig.CameraOffset = 3f;
+            r.CameraRig.Set("_lerpSpeed", rate);
+            r.CameraRig.Set("_cameraOffset", 3f);
             r.CameraRig.Node.Position = start;
             r.Player.Node.SetPositionAndRotation(new Vector3(2f, 0f, 3f), VectorMath.LookRotation(Vector3.UnitX));
         });
@@ -38,8 +38,8 @@ public class CameraFollowTests
     {
         using var rig = new PlayerRig(tune: r =>
         {
-            r.CameraRig.LerpSpeed = 6f;
-            r.CameraRig.CameraOffset = 3f;
+            r.CameraRig.Set("_lerpSpeed", 6f);
+            r.CameraRig.Set("_cameraOffset", 3f);
             r.CameraRig.Node.Position = new Vector3(0f, 0f, 3f);
         });
         rig.Host.StepSeconds(2.0);

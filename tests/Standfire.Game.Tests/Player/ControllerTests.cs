@@ -99,7 +99,7 @@ public class ControllerTests
     [Fact]
     public void The_cut_scene_stops_the_player_and_after_it_the_player_stands_first_even_with_the_stick_held()
     {
-        using var rig = new PlayerRig(tune: r => r.CutScene.CutSceneTimeline = r.CutScene.SceneObject.AddComponent<CutSceneTimeline>());
+        using var rig = new PlayerRig(tune: r => r.CutScene.Set("_cutSceneTimeline", r.CutScene.SceneObject.AddComponent<CutSceneTimeline>()));
         rig.Push(0f, 1f);
         rig.Host.StepSeconds(0.5);
 

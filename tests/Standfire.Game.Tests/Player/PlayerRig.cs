@@ -123,7 +123,7 @@ internal sealed class PlayerRig : IDisposable
         }
 
         Sounds = soundObject.AddComponent<Sounds>();
-        Sounds.BackgroundMusic = _clips["music"];
+        Sounds.Set("_backgroundMusic", _clips["music"]);
         CutScene = scene.CreateObject("BossTrigger").AddComponent<CutSceneActivator>();
         Joystick = scene.CreateObject("Joystick").AddComponent<FloatingJoystick>();
         scene.CreateObject("MainCamera").AddComponent<Camera>();
@@ -153,42 +153,40 @@ internal sealed class PlayerRig : IDisposable
         var weapon = player.CreateChild("Pistol");
         weapon.Node.LocalPosition = new Vector3(0f, 1f, 0.8f);
         Weapon = weapon.AddComponent<Pistol>();
-        Weapon.SpawnPoint = weapon.Node;
-        Weapon.BulletPref = Bullets.Template(speed: 30f);
-        Weapon.ShotSounds = [_clips["shot0"], _clips["shot1"], _clips["shot2"]];
-        Weapon.MinShootingRate = 0.1f;
+        Weapon.Set("_spawnPoint", weapon.Node);
+        Weapon.Set("_bulletPref", Bullets.Template(speed: 30f));
+        Weapon.Set("_shotSounds", new[] { _clips["shot0"], _clips["shot1"], _clips["shot2"] });
+        Weapon.Set("_minShootingRate", 0.1f);
 
         var bar = player.CreateChild("HealthBar");
         BarImage = bar.CreateChild("Fill").AddComponent<Image>();
         BarText = bar.CreateChild("Text").AddComponent<TextLabel>();
         Bar = bar.AddComponent<HealthBar>();
-        Bar.BackgroundImage = BarImage;
-        Bar.Text = BarText;
+        Bar.Set("_backgroundImage", BarImage);
+        Bar.Set("_text", BarText);
 
         RadiusIndicator = player.CreateChild("Radius").AddComponent<RectTransform>();
 
         Upgrade = player.AddComponent<PlayerUpgrade>();
-        Upgrade.Defaults = DefaultStats;
-        Upgrade.Modificators = Steps;
-        Upgrade.UpgradeSounds = (_clips["damage"], _clips["fireRate"], _clips["clon"], _clips["health"]);
-        Upgrade.AttackRadiusTransform = RadiusIndicator;
+        Upgrade.WithDefaults(DefaultStats).WithSteps(Steps).WithSounds(_clips["damage"], _clips["fireRate"], _clips["clon"], _clips["health"]);
+        Upgrade.Set("_attackRadiusTransform", RadiusIndicator);
         Player = player.AddComponent<PlayerController>();
-        Player.LayerMask = Arena.EnemyMask;
-        Player.RayMask = Arena.SightMask;
-        Player.Steps = _clips["steps"];
+        Player.Set("_layerMask", Arena.EnemyMask);
+        Player.Set("_rayMask", Arena.SightMask);
+        Player.Set("_steps", _clips["steps"]);
         Health = player.AddComponent<PlayerHealth>();
 
         Armor = scene.CreateObject("Armor").AddComponent<PlayerCustomization>();
-        Armor.Armor = tiers;
+        Armor.Set("_armor", tiers);
 
         CameraRig = scene.CreateObject("CameraRig").AddComponent<CameraController>();
 
         var installers = scene.CreateObject("Installers");
-        installers.AddComponent<SoundsInstaller>().Target = Sounds;
-        installers.AddComponent<CutSceneActivatorInstaller>().Target = CutScene;
-        installers.AddComponent<JoystickInstaller>().Target = Joystick;
-        installers.AddComponent<PlayerControllerInstaller>().Target = Player;
-        installers.AddComponent<PlayerCustomizationInstaller>().Target = Armor;
+        installers.AddComponent<SoundsInstaller>().Set("_sounds", Sounds);
+        installers.AddComponent<CutSceneActivatorInstaller>().Set("_bossTriggerActivator", CutScene);
+        installers.AddComponent<JoystickInstaller>().Set("_fixedJoystick", Joystick);
+        installers.AddComponent<PlayerControllerInstaller>().Set("_playerController", Player);
+        installers.AddComponent<PlayerCustomizationInstaller>().Set("_playerCustomization", Armor);
     }
 }
 
@@ -202,8 +200,8 @@ internal static class Bullets
         var body = o.AddComponent<Rigidbody>();
         body.UseGravity = false;
         var bullet = o.AddComponent<Bullet>();
-        bullet.Speed = speed;
-        bullet.Trails = Enumerable.Range(0, trails).Select(i => o.CreateChild("Trail" + i)).ToArray();
-        bullet.BulletImpacts = Enumerable.Range(0, impacts).Select(i => o.CreateChild("Impact" + i).AddComponent<ParticleEffect>()).ToArray();
+        bullet.Set("_speed", speed);
+        bullet.Set("_trails", Enumerable.Range(0, trails).Select(i => o.CreateChild("Trail" + i)).ToArray());
+        bullet.Set("_bulletImpacts", Enumerable.Range(0, impacts).Select(i => o.CreateChild("Impact" + i).AddComponent<ParticleEffect>()).ToArray());
     });
 }

@@ -1,42 +1,7 @@
-using System.Reflection;
 using Standfire.Engine.Physics;
 using Standfire.Game.Player;
 
 namespace Standfire.Game.Tests.World;
-
-/// <summary>Fills editor fields by name, as the content binder does for a level.</summary>
-public static class EditorValues
-{
-    public static T Set<T>(this T target, string field, object? value)
-        where T : class
-    {
-        for (var type = target.GetType(); type is not null; type = type.BaseType)
-        {
-            var info = type.GetField(field, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly);
-            if (info is not null)
-            {
-                info.SetValue(target, value);
-                return target;
-            }
-        }
-
-        throw new ArgumentException($"{target.GetType().Name} has no field {field}.", nameof(field));
-    }
-
-    public static TValue Get<TValue>(this object target, string field)
-    {
-        for (var type = target.GetType(); type is not null; type = type.BaseType)
-        {
-            var info = type.GetField(field, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly);
-            if (info is not null)
-            {
-                return (TValue)info.GetValue(target)!;
-            }
-        }
-
-        throw new ArgumentException($"{target.GetType().Name} has no field {field}.", nameof(field));
-    }
-}
 
 /// <summary>The player as far as touching goes: a kinematic body moved by hand with its interaction trigger.</summary>
 public sealed class TestPlayer

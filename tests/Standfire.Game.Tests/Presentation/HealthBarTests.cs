@@ -28,8 +28,8 @@ public class HealthBarTests
             fill.Type = ImageType.Filled;
             label = barObject.CreateChild("Label").AddComponent<TextLabel>();
             bar = barObject.AddComponent<HealthBar>();
-            bar.BackgroundImage = fill;
-            bar.Text = label;
+            bar.Set("_backgroundImage", fill);
+            bar.Set("_text", label);
         });
         host.Step();
         return (host, bar, fill, label, camera);

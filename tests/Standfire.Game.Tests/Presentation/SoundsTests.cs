@@ -30,9 +30,9 @@ internal sealed class SoundRig : IDisposable
                 }
 
                 Sounds = player.AddComponent<Sounds>();
-                Sounds.BackgroundMusic = Clip("music");
-                Sounds.WinSound = Clip("win");
-                Sounds.LostSound = Clip("lost");
+                Sounds.Set("_backgroundMusic", Clip("music"));
+                Sounds.Set("_winSound", Clip("win"));
+                Sounds.Set("_lostSound", Clip("lost"));
                 SharedObjectsInstaller.AddTo(scene).Bind<Standfire.Game.Level.CutSceneActivator>(null);
             },
             runtime => runtime.Services.Add<IAudioBackend>(Audio));

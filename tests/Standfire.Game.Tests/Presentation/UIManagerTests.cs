@@ -40,7 +40,7 @@ public class UIManagerTests
                 if (withBoss)
                 {
                     Activator = scene.CreateObject("CutScene").AddComponent<CutSceneActivator>();
-                    Activator.CutSceneTimeline = scene.CreateObject("Timeline").AddComponent<CutSceneTimeline>();
+                    Activator.Set("_cutSceneTimeline", scene.CreateObject("Timeline").AddComponent<CutSceneTimeline>());
                 }
 
                 SharedObjectsInstaller.AddTo(scene).Bind(Resources).Bind(Activator);

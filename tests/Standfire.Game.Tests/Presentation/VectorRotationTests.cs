@@ -13,7 +13,7 @@ public class VectorRotationTests
         using var host = new GameHost(new GameHostOptions
         {
             Clock = new FixedClock(frame),
-            Scenes = new ISceneSource[] { new CodeSceneSource("S", s => (spinner = s.CreateObject("Spinner")).AddComponent<VectorRotation>().RotationVector = new Vector3(0, 90, 0)) },
+            Scenes = new ISceneSource[] { new CodeSceneSource("S", s => (spinner = s.CreateObject("Spinner")).AddComponent<VectorRotation>().Set("_rotationVector", new Vector3(0, 90, 0))) },
         });
         host.Step();
         var start = spinner.Node.EulerAngles.Y;
@@ -32,7 +32,7 @@ public class VectorRotationTests
         {
             spinner = s.CreateObject("Spinner");
             spinner.Node.EulerAngles = new Vector3(0, 0, 90);
-            spinner.AddComponent<VectorRotation>().RotationVector = new Vector3(0, 90, 0);
+            spinner.AddComponent<VectorRotation>().Set("_rotationVector", new Vector3(0, 90, 0));
         });
         host.Step();
         host.StepSeconds(1.0);

@@ -79,9 +79,9 @@ internal sealed class VibrationRun : IDisposable
         var buttonObject = canvas.CreateChild("VibrationButton");
         var image = buttonObject.AddComponent<Image>();
         var button = buttonObject.AddComponent<VibrationImage>();
-        button.Image = image;
-        button.ActiveVibration = On;
-        button.DisableVibration = Off;
+        button.Set("_image", image);
+        button.Set("_activeVibration", On);
+        button.Set("_disableVibration", Off);
     }
 }
 

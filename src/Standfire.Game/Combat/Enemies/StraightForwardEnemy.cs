@@ -113,34 +113,6 @@ public sealed class StraightForwardEnemy : Enemy, IPreparedAtLoad
 
     public EnemyTypes EnemyType => _enemyType;
 
-    internal float TimeToStayNearbyPatrollingPoint { get => _timeToStayNearbyPatrollingPoint; set => _timeToStayNearbyPatrollingPoint = value; }
-
-    internal Weapon? EnemyWeapon { get => _enemyWeapon; set => _enemyWeapon = value; }
-
-    internal Animator? Animator { get => _animator; set => _animator = value; }
-
-    internal SceneNode? PatrolPointsContainer { get => _patrolPointsContainer; set => _patrolPointsContainer = value; }
-
-    internal Collider? DetectionRadius { get => _detectionRadius; set => _detectionRadius = value; }
-
-    internal Collider? AttackRadius { get => _attackRadius; set => _attackRadius = value; }
-
-    internal float PatrollingSpeed { get => _patrollingSpeed; set => _patrollingSpeed = value; }
-
-    internal float RunningSpeed { get => _runningSpeed; set => _runningSpeed = value; }
-
-    internal float WaitingAfterLosingTarget { get => _waitingAfterLosingTarget; set => _waitingAfterLosingTarget = value; }
-
-    internal int RayMask { get => _rayMask; set => _rayMask = value; }
-
-    internal ParticleEffect? DeathParticles { get => _deathParticles; set => _deathParticles = value; }
-
-    internal Vector3 ParticlesOffset { get => _particlesOffset; set => _particlesOffset = value; }
-
-    internal AudioClip? DeathSound { get => _deathSound; set => _deathSound = value; }
-
-    internal EnemyTypes Kind { get => _enemyType; set => _enemyType = value; }
-
     /// <summary>Physics steps run so far in the enemy's world; the chase reads it to notice a volume left empty.</summary>
     internal long PhysicsSteps => (_physics ??= PhysicsWorld.Of(Runtime)).StepCount;
 

@@ -32,24 +32,6 @@ public sealed class Bullet : Component, IPoolable<Bullet>, IPreparedAtLoad
     private IDisposable? _contactWatch;
     private bool _impactsDetached;
 
-    internal float Speed
-    {
-        get => _speed;
-        set => _speed = value;
-    }
-
-    internal ParticleEffect[] BulletImpacts
-    {
-        get => _bulletImpacts;
-        set => _bulletImpacts = value;
-    }
-
-    internal SceneObject[] Trails
-    {
-        get => _trails;
-        set => _trails = value;
-    }
-
     internal int DamageLevel => _damageUpgrades;
 
     public void Initialize(Action<Bullet> returnAction)

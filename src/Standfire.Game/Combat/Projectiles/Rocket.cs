@@ -53,38 +53,6 @@ public sealed class Rocket : Component, IPoolable<Rocket>, IPreparedAtLoad
 
     private Sounds? _sounds;
 
-    internal SceneNode? GraphicSphere
-    {
-        get => _graphicSphere;
-        set => _graphicSphere = value;
-    }
-
-    internal ParticleEffect? ExplosionParticles
-    {
-        get => _explosionParticles;
-        set => _explosionParticles = value;
-    }
-
-    internal AudioClip? ExplosionSound
-    {
-        get => _explosionSound;
-        set => _explosionSound = value;
-    }
-
-    internal float Radius
-    {
-        get => _radius;
-        set => _radius = value;
-    }
-
-    internal float ExplosiveForce
-    {
-        get => _explosiveForce;
-        set => _explosiveForce = value;
-    }
-
-    internal int Damage => _damage;
-
     public void Construct(Sounds sounds) => _sounds = sounds;
 
     public void Initialize(Action<Rocket> returnAction)

@@ -19,24 +19,6 @@ public abstract class BulletWeapon : Weapon, IPreparedAtLoad
 
     private ObjectPool<Bullet>? _bulletPull;
 
-    internal SceneNode? SpawnPoint
-    {
-        get => _spawnPoint;
-        set => _spawnPoint = value;
-    }
-
-    internal Template? BulletPref
-    {
-        get => _bulletPref;
-        set => _bulletPref = value;
-    }
-
-    internal int BulletsPrewarmed
-    {
-        get => _bulletsPrewarmed;
-        set => _bulletsPrewarmed = value;
-    }
-
     internal ObjectPool<Bullet>? BulletPull => _bulletPull;
 
     public override void Attack(SceneNode enemy)

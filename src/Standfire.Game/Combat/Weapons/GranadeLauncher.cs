@@ -24,24 +24,6 @@ public sealed class GranadeLauncher : Weapon, IPreparedAtLoad
 
     private DiContainer? _diContainer;
 
-    internal SceneNode? SpawnPoint
-    {
-        get => _spawnPoint;
-        set => _spawnPoint = value;
-    }
-
-    internal Template? RocketPref
-    {
-        get => _rocketPref;
-        set => _rocketPref = value;
-    }
-
-    internal float Angle
-    {
-        get => _angle;
-        set => _angle = value;
-    }
-
     public void Construct(DiContainer diContainer) => _diContainer = diContainer;
 
     public override void Attack(SceneNode enemy)

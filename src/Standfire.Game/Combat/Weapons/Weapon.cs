@@ -52,48 +52,6 @@ public class Weapon : Component, IDoDamage
     /// </summary>
     public virtual float WindUp => 0f;
 
-    internal ParticleEffect[] ShotParticles
-    {
-        get => _shotParticles;
-        set => _shotParticles = value;
-    }
-
-    internal AudioClip[] ShotSounds
-    {
-        get => _shotSounds;
-        set => _shotSounds = value;
-    }
-
-    internal SceneObject[] PistolGrx
-    {
-        get => _pistolGrx;
-        set => _pistolGrx = value;
-    }
-
-    internal int DamageValue
-    {
-        get => _damage;
-        set => _damage = value;
-    }
-
-    internal float FireRateValue
-    {
-        get => _fireRate;
-        set => _fireRate = value;
-    }
-
-    internal float MinShootingRate
-    {
-        get => _minShootingRate;
-        set => _minShootingRate = value;
-    }
-
-    internal WeaponUser User
-    {
-        get => _weaponUser;
-        set => _weaponUser = value;
-    }
-
     internal PlayerUpgrade? PlayerUpgrade => _playerUpgrade;
 
     public void Construct(PlayerController playerController, Sounds sounds)

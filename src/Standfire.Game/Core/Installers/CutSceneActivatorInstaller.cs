@@ -10,11 +10,5 @@ public sealed class CutSceneActivatorInstaller : Installer
     [EditorField]
     private CutSceneActivator? _bossTriggerActivator;
 
-    internal CutSceneActivator? Target
-    {
-        get => _bossTriggerActivator;
-        set => _bossTriggerActivator = value;
-    }
-
     public override void InstallBindings(DiContainer container) => container.BindInstance(_bossTriggerActivator, Name).AsSingle();
 }

@@ -10,11 +10,5 @@ public sealed class JoystickInstaller : Installer
     [EditorField]
     private FloatingJoystick? _fixedJoystick;
 
-    internal FloatingJoystick? Target
-    {
-        get => _fixedJoystick;
-        set => _fixedJoystick = value;
-    }
-
     public override void InstallBindings(DiContainer container) => container.BindInstance(_fixedJoystick, Name);
 }

@@ -10,11 +10,5 @@ public sealed class PlayerControllerInstaller : Installer
     [EditorField]
     private PlayerController? _playerController;
 
-    internal PlayerController? Target
-    {
-        get => _playerController;
-        set => _playerController = value;
-    }
-
     public override void InstallBindings(DiContainer container) => container.BindInstance(_playerController, Name);
 }

@@ -10,11 +10,5 @@ public sealed class PlayerCustomizationInstaller : Installer
     [EditorField]
     private PlayerCustomization? _playerCustomization;
 
-    internal PlayerCustomization? Target
-    {
-        get => _playerCustomization;
-        set => _playerCustomization = value;
-    }
-
     public override void InstallBindings(DiContainer container) => container.BindInstance(_playerCustomization, Name).AsSingle();
 }

@@ -10,11 +10,5 @@ public sealed class SoundsInstaller : Installer
     [EditorField]
     private Sounds? _sounds;
 
-    internal Sounds? Target
-    {
-        get => _sounds;
-        set => _sounds = value;
-    }
-
     public override void InstallBindings(DiContainer container) => container.BindInstance(_sounds, Name).AsSingle().NonLazy();
 }

@@ -13,12 +13,6 @@ public sealed class PlayerCustomization : Component
 
     private int _currentArmorIndex;
 
-    internal ArmorOverUpgrade[] Armor
-    {
-        get => _armor;
-        set => _armor = value;
-    }
-
     public void Construct(PlayerController playerController) => _playerUpgrade = playerController?.GetComponent<PlayerUpgrade>();
 
     protected override void OnEnabled()

@@ -121,53 +121,6 @@ public sealed class PlayerUpgrade : Component
     /// <summary>Maximum health without upgrades; clones take it as theirs.</summary>
     public int GetDefaultHealth => _defaultHealth;
 
-    internal PlayerProgress Defaults
-    {
-        set
-        {
-            _defaultFireRate = value.FireRate;
-            _defaultRadius = value.AttackRadius;
-            _defaultSpeed = value.Speed;
-            _defaultHealth = value.Hp;
-            _defaultDamage = value.Damage;
-        }
-    }
-
-    internal PlayerProgress Modificators
-    {
-        set
-        {
-            _fireRateIncreseModificator = value.FireRate;
-            _radiusIncreaseMOdificator = value.AttackRadius;
-            _speedIncreaseModificator = value.Speed;
-            _healthIncreaseModificator = value.Hp;
-            _damageIncreaseModificator = value.Damage;
-        }
-    }
-
-    internal (AudioClip? Damage, AudioClip? FireRate, AudioClip? Clon, AudioClip? Health) UpgradeSounds
-    {
-        set => (_damageSound, _fireRateSound, _clonSound, _healthSound) = value;
-    }
-
-    internal RectTransform? AttackRadiusTransform
-    {
-        get => _attackRadiusTransform;
-        set => _attackRadiusTransform = value;
-    }
-
-    internal Template? ClonTemplate
-    {
-        get => _clonTemplate;
-        set => _clonTemplate = value;
-    }
-
-    internal int ClonsPrewarmed
-    {
-        get => _clonsPrewarmed;
-        set => _clonsPrewarmed = value;
-    }
-
     /// <summary>The stats as they would be saved now.</summary>
     internal PlayerProgress Current => new()
     {

@@ -17,12 +17,6 @@ public sealed class BossAnimation : Component
     private Animator? _animator;
     private CutSceneActivator? _cutSceneActivator;
 
-    internal AudioClip? RoarSound
-    {
-        get => _roarSound;
-        set => _roarSound = value;
-    }
-
     public void Construct(Sounds sounds, CutSceneActivator cutSceneActivator)
     {
         _sounds = sounds;

@@ -19,18 +19,6 @@ public sealed class CutSceneActivator : Component
 
     public event Action? OnCutSceneEnded;
 
-    internal CutSceneTimeline? CutSceneTimeline
-    {
-        get => _cutSceneTimeline;
-        set => _cutSceneTimeline = value;
-    }
-
-    internal SceneObject[] ObjectsToActivate
-    {
-        get => _objectsToActivate;
-        set => _objectsToActivate = value;
-    }
-
     public void StartCutScene()
     {
         SetObjectsActive(true);

@@ -14,18 +14,6 @@ public sealed class CameraController : Component
     [EditorField]
     private float _cameraOffset;
 
-    internal float LerpSpeed
-    {
-        get => _lerpSpeed;
-        set => _lerpSpeed = value;
-    }
-
-    internal float CameraOffset
-    {
-        get => _cameraOffset;
-        set => _cameraOffset = value;
-    }
-
     public void Construct(PlayerController playerController) => _playerController = playerController;
 
     protected override void OnLateFrame()

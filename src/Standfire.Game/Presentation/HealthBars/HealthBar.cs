@@ -20,18 +20,6 @@ public sealed class HealthBar : Component
 
     private Camera? _main;
 
-    internal Image? BackgroundImage
-    {
-        get => _backgroundImage;
-        set => _backgroundImage = value;
-    }
-
-    internal TextLabel? Text
-    {
-        get => _text;
-        set => _text = value;
-    }
-
     /// <summary>The share of health shown, 0..1; the window flashes the unit when it drops.</summary>
     public float Fill => _backgroundImage?.FillAmount ?? 1f;
 

@@ -24,24 +24,6 @@ public sealed class Sounds : Component
 
     private CutSceneActivator? _cutSceneActivator;
 
-    internal AudioClip? BackgroundMusic
-    {
-        get => _backgroundMusic;
-        set => _backgroundMusic = value;
-    }
-
-    internal AudioClip? WinSound
-    {
-        get => _winSound;
-        set => _winSound = value;
-    }
-
-    internal AudioClip? LostSound
-    {
-        get => _lostSound;
-        set => _lostSound = value;
-    }
-
     internal CutSceneActivator? CutSceneActivator => _cutSceneActivator;
 
     public void Construct(CutSceneActivator cutSceneActivator) => _cutSceneActivator = cutSceneActivator;

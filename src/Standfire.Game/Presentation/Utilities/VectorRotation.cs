@@ -9,12 +9,6 @@ public sealed class VectorRotation : Component
     [EditorField]
     private Vector3 _rotationVector;
 
-    public Vector3 RotationVector
-    {
-        get => _rotationVector;
-        set => _rotationVector = value;
-    }
-
     protected override void OnFrame()
     {
         var delta = VectorMath.FromEuler(_rotationVector * Time.DeltaTime);

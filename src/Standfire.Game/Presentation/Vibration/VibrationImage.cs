@@ -20,24 +20,6 @@ public sealed class VibrationImage : Component
     // 0: vibration on; anything else: off.
     private int _vibrationIndex;
 
-    internal Sprite? ActiveVibration
-    {
-        get => _activeVibration;
-        set => _activeVibration = value;
-    }
-
-    internal Sprite? DisableVibration
-    {
-        get => _disableVibration;
-        set => _disableVibration = value;
-    }
-
-    internal Image? Image
-    {
-        get => _image;
-        set => _image = value;
-    }
-
     /// <summary>Bound to the button's click in content.</summary>
     public void SwitchVibration() => VibrationSetting.Set(_vibrationIndex != 0);
 

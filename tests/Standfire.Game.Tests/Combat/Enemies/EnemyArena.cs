@@ -330,14 +330,14 @@ internal sealed class EnemyArena : IDisposable
         var bar = root.CreateChild("HealthBar");
         bar.Node.LocalPosition = new Vector3(0f, 2.5f, 0f);
         var healthBar = bar.AddComponent<HealthBar>();
-        healthBar.BackgroundImage = bar.CreateChild("Fill").AddComponent<Image>();
-        healthBar.Text = bar.CreateChild("Label").AddComponent<TextLabel>();
+        healthBar.Set("_backgroundImage", bar.CreateChild("Fill").AddComponent<Image>());
+        healthBar.Set("_text", bar.CreateChild("Label").AddComponent<TextLabel>());
 
         var detection = Volume(root, "Detection", plan.DetectionRadius);
         var attack = Volume(root, "AttackRadius", plan.AttackRadius);
         var animator = root.CreateChild("Model").AddComponent<Animator>();
         Weapon weapon = plan.Bat ? root.CreateChild("Weapon").AddComponent<Bat>() : root.CreateChild("Weapon").AddComponent<RecordingWeapon>();
-        weapon.User = WeaponUser.Enemy;
+        weapon.Set("_weaponUser", WeaponUser.Enemy);
         var particles = root.CreateChild("DeathParticles").AddComponent<ParticleEffect>();
         particles.PlayOnAwake = false;
 
@@ -349,20 +349,20 @@ internal sealed class EnemyArena : IDisposable
         }
 
         var enemy = root.AddComponent<StraightForwardEnemy>();
-        enemy.Kind = plan.Kind;
-        enemy.Animator = animator;
-        enemy.EnemyWeapon = weapon;
-        enemy.PatrolPointsContainer = points.Node;
-        enemy.DetectionRadius = detection;
-        enemy.AttackRadius = attack;
-        enemy.PatrollingSpeed = plan.PatrolSpeed;
-        enemy.RunningSpeed = plan.RunSpeed;
-        enemy.TimeToStayNearbyPatrollingPoint = plan.TimeToStay;
-        enemy.WaitingAfterLosingTarget = plan.WaitingAfterLosingTarget;
-        enemy.RayMask = RayMask;
-        enemy.DeathParticles = particles;
-        enemy.ParticlesOffset = new Vector3(0f, 1f, 0f);
-        enemy.DeathSound = DeathSound;
+        enemy.Set("_enemyType", plan.Kind);
+        enemy.Set("_animator", animator);
+        enemy.Set("_enemyWeapon", weapon);
+        enemy.Set("_patrolPointsContainer", points.Node);
+        enemy.Set("_detectionRadius", detection);
+        enemy.Set("_attackRadius", attack);
+        enemy.Set("_patrollingSpeed", plan.PatrolSpeed);
+        enemy.Set("_runningSpeed", plan.RunSpeed);
+        enemy.Set("_timeToStayNearbyPatrollingPoint", plan.TimeToStay);
+        enemy.Set("_waitingAfterLosingTarget", plan.WaitingAfterLosingTarget);
+        enemy.Set("_rayMask", RayMask);
+        enemy.Set("_deathParticles", particles);
+        enemy.Set("_particlesOffset", new Vector3(0f, 1f, 0f));
+        enemy.Set("_deathSound", DeathSound);
 
         // Heard after the enemy's own death handler, as the loot dropper is.
         var loot = root.CreateChild("Loot").AddComponent<DeathListener>();

@@ -89,7 +89,7 @@ public class EnemyContentTests
             var brute = host.ActiveScene!.Find("Room1/Brute")!.GetComponent<StraightForwardEnemy>()!;
 
             Assert.Equal(12, brute.GetComponent<EnemyHealth>()!.CurrentHealth);
-            Assert.Equal((4, 0.6f), (brute.EnemyWeapon!.Damage, brute.EnemyWeapon.FireRate));
+            Assert.Equal((4, 0.6f), (brute.Get<Weapon>("_enemyWeapon").Damage, brute.Get<Weapon>("_enemyWeapon").FireRate));
             Assert.Equal(new[] { new Vector3(-3f, 0f, 0f), new Vector3(3f, 0f, 0f) }, brute.Patrolling!.Points);
             Assert.Same(brute.Patrolling, brute.CurrentState);
 

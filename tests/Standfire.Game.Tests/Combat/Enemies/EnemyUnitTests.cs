@@ -1,4 +1,5 @@
 using Standfire.Engine.Content;
+using Standfire.Engine.Particles;
 using Standfire.Engine.Physics;
 using Standfire.Engine.UI;
 using Standfire.Game.Combat;
@@ -112,13 +113,13 @@ public class EnemyUnitTests
         Assert.False(arena.Scene.Find("Enemy/HealthBar")!.ActiveSelf);
         Assert.Equal(new[] { "enemy-death" }, arena.Audio.Played);
         Assert.Single(arena.Vibration.Calls, c => c == "Pop");
-        var particles = arena.Enemy().DeathParticles!;
+        var particles = arena.Enemy().Get<ParticleEffect>("_deathParticles");
         Assert.True(particles.IsPlaying);
         Assert.Equal(new Vector3(2f, 1f, 3f), particles.Node.Position);
 
         Assert.Null(enemy.CurrentState);
-        Assert.False(enemy.DetectionRadius!.Enabled);
-        Assert.False(enemy.AttackRadius!.Enabled);
+        Assert.False(enemy.Get<Collider>("_detectionRadius").Enabled);
+        Assert.False(enemy.Get<Collider>("_attackRadius").Enabled);
         Assert.False(enemy.GetComponent<CapsuleCollider>()!.Enabled);
         Assert.False(arena.Agent().Enabled);
         Assert.Equal(0f, arena.Agent().Speed);
