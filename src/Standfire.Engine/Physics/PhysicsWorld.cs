@@ -892,6 +892,20 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
                 continue;
             }
 
+            if (body.Record.KeepHeight)
+            {
+                KeepToSlide(native, body.Record.StepFrom, body.Record.StepVelocity, _runtime.Time.FixedDeltaTime);
+            }
+
+            // A body that moved more than half its size may have passed a trigger it no longer touches.
+            var moved = native.Position - body.Record.StepFrom;
+            var reach = body.Record.MinExtent * 0.5f;
+            if (moved.LengthSquared() > reach * reach)
+            {
+                body.Record.FastStep = StepCount;
+                body.Record.StepMove = moved;
+            }
+
             // A body the step left where it was (a resting or spinning-in-place kinematic one) leaves its subtree alone.
             var node = body.Node;
             var position = JitterMath.ToV(native.Position);

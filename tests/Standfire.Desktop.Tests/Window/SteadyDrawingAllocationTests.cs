@@ -1,4 +1,3 @@
-using System.Reflection;
 using Standfire.Engine.Animation;
 using Standfire.Engine.Hosting;
 using Standfire.Engine.Input;
@@ -7,6 +6,7 @@ using Standfire.Engine.Physics;
 using Standfire.Engine.Rendering;
 using Standfire.Engine.UI;
 using Standfire.Game.Presentation;
+using Standfire.TestSupport;
 
 namespace Standfire.Desktop.Tests.Window;
 
@@ -69,9 +69,9 @@ public class SteadyDrawingAllocationTests
         var fill = bar.AddComponent<Image>();
         var text = bar.CreateChild("Text").AddComponent<TextLabel>();
         var healthBar = bar.AddComponent<HealthBar>();
-        // Content fills these fields; the game keeps their setters to itself.
-        typeof(HealthBar).GetProperty("BackgroundImage", BindingFlags.NonPublic | BindingFlags.Instance)!.SetValue(healthBar, fill);
-        typeof(HealthBar).GetProperty("Text", BindingFlags.NonPublic | BindingFlags.Instance)!.SetValue(healthBar, text);
+        // Content fills these fields, so the test sets them as content does.
+        EditorValues.Set(healthBar, "_backgroundImage", fill);
+        EditorValues.Set(healthBar, "_text", text);
         unit.AddComponent<Hitter>().Bar = healthBar;
     }
 

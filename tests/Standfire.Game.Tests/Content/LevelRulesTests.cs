@@ -54,12 +54,14 @@ public class LevelRulesTests
     }
 
     [Theory]
-    [InlineData(true, null)]
-    [InlineData(false, "level 'Tiny' has no stats for enemy kind Pistol: expected the file Resources/Stats/Level6/Pistol/Stats.json")]
-    public void A_level_that_names_its_stats_keeps_them_wherever_it_stands_in_the_build(bool namesItsStats, string? expected)
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_level_that_names_its_stats_keeps_them_wherever_it_stands_in_the_build(bool namesItsStats)
     {
+        // Tiny goes after the whole shipped build, where no stats folder of its place exists.
+        var shipped = ShippedContent.Project.BuildList.Select(s => "Scenes/" + s.Name).ToList();
         using var content = new TinyLevelContent();
-        content.Build("Scenes/Boot", "Scenes/Level1", "Scenes/Level2", "Scenes/Level3", "Scenes/Level4", "Scenes/Level5", "Scenes/Tiny");
+        content.Build([.. shipped, "Scenes/Tiny"]);
         if (!namesItsStats)
         {
             Remove(content, "Stats");
@@ -67,13 +69,13 @@ public class LevelRulesTests
 
         var messages = content.Save().Validate().Errors.Select(e => e.Message).ToList();
 
-        if (expected is null)
+        if (namesItsStats)
         {
             Assert.Empty(messages);
         }
         else
         {
-            Assert.Contains(expected, messages);
+            Assert.Contains($"level 'Tiny' has no stats for enemy kind Pistol: expected the file Resources/Stats/Level{shipped.Count}/Pistol/Stats.json", messages);
         }
     }
 
