@@ -103,7 +103,7 @@ public sealed class PlayerStayingState : PlayerBaseState
         // One attack state, aimed anew at each target: a new one per target was the garbage of every fight.
         if (_playerAttackState is null)
         {
-            _playerAttackState = new PlayerAttackState(chosen, _animator, _rigidBody, _joystick, _detectionRadius, _weapon, _cam);
+            _playerAttackState = new PlayerAttackState(chosen, _animator, _rigidBody, _joystick, _detectionRadius, _weapon, _cam, _rayMask);
         }
         else
         {
@@ -134,7 +134,7 @@ public sealed class PlayerStayingState : PlayerBaseState
             }
 
             var enemy = _found[i].SceneObject.GetComponent<Enemy>();
-            if (enemy is null || enemy.IsDead || !HasDirectView<Enemy>.HasView(position, candidate, _rayMask))
+            if (enemy is null || enemy.IsDead || !HasDirectView<Enemy>.HasView(position, candidate, _rayMask) || !ShotReaches(candidate))
             {
                 continue;
             }
@@ -146,4 +146,8 @@ public sealed class PlayerStayingState : PlayerBaseState
         _found.Clear();
         return chosen;
     }
+
+    // An enemy seen past a wall's edge that the muzzle's line cannot reach would draw every shot into the wall,
+    // a nearer enemy left free to hit the player meanwhile.
+    private bool ShotReaches(Vector3 candidate) => _rigidBody is null || PlayerShotLine.Reaches(_rigidBody.Node, _weapon, candidate, _rayMask);
 }
