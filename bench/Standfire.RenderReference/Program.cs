@@ -112,6 +112,13 @@ while (drawn < frames && !Raylib.WindowShouldClose())
     }
 
     Raylib.EndDrawing();
+    if (drawn == 0)
+    {
+        // Start-up as the game measures it: from the process's start to its first drawn frame.
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"First frame drawn {(DateTime.Now - self.StartTime).TotalMilliseconds:0} ms after the process started."));
+    }
+
     lastCalls = calls;
     drawn++;
     frameMs[next] = Raylib.GetFrameTime() * 1000f;

@@ -25,7 +25,7 @@ public sealed partial class AutoplayBot
             case BotGoalKind.Coin:
             case BotGoalKind.Key:
             case BotGoalKind.Exit:
-                return _legs.Walk(navigation, position, _goal.Target!.Node.Position, frame);
+                return _legs.Walk(navigation, position, _goal.Target!.Node.Position, frame, runOver: true);
             default:
                 _legs.Hold(position, frame);
                 return Vector2.Zero;
@@ -42,7 +42,8 @@ public sealed partial class AutoplayBot
         var inReach = distance <= reach;
         if (inReach && HasDirectView<Enemy>.HasView(position, at, player.RayMask))
         {
-            var health = HealthOf(enemy);
+            // All the enemies' health: a stand goes on from one enemy to the next, and a hit on any counts.
+            var health = EnemiesHealth();
             if (!_goal.Standing || _standFrame < 0)
             {
                 _goal = _goal with { Standing = true };
@@ -190,17 +191,15 @@ public sealed partial class AutoplayBot
         return fill;
     }
 
-    private long HealthOf(Enemy enemy)
+    private long EnemiesHealth()
     {
-        var enemies = _senses.Enemies;
-        for (var i = 0; i < enemies.Count; i++)
+        var total = 0L;
+        var healths = _senses.EnemyHealths;
+        for (var i = 0; i < healths.Count; i++)
         {
-            if (ReferenceEquals(enemies[i], enemy))
-            {
-                return _senses.EnemyHealths[i]?.CurrentHealth ?? 0;
-            }
+            total += healths[i]?.CurrentHealth ?? 0;
         }
 
-        return 0;
+        return total;
     }
 }

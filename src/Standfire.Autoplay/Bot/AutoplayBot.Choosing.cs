@@ -62,7 +62,17 @@ public sealed partial class AutoplayBot
 
         if (!ReferenceEquals(goal.Target, previous.Target) || goal.Kind != previous.Kind)
         {
-            _standFrame = -1;
+            // Standing to shoot, another enemy chosen from the same spot: the wait for a hit goes on. Two enemies
+            // behind a wall, chosen by turns, each started it anew, and the bot stood shooting the wall for ever.
+            if (previous.Kind == BotGoalKind.Enemy && goal.Kind == BotGoalKind.Enemy && previous.Standing && _standFrame >= 0)
+            {
+                goal = goal with { Standing = true };
+            }
+            else
+            {
+                _standFrame = -1;
+            }
+
             _goalFrame = _frame;
             _legs.Reset();
             _settings.Trace?.Invoke($"frame {_runtime.Time.FrameCount}: {goal.Describe()} (money {money}, keys {keys}, at {position})");

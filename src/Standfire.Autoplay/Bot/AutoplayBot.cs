@@ -203,6 +203,7 @@ public sealed partial class AutoplayBot : IDisposable
 
         var position = player.Node.Position;
         _legs.StepLength = (player.PlayerRunningState?.Speed ?? 0f) * player.Time.FixedDeltaTime;
+        _legs.BodyRadius = player.GetComponent<Standfire.Engine.Physics.CapsuleCollider>() is { } body ? body.Radius * MathF.Abs(player.Node.LossyScale.X) : 0f;
         if (frame >= _nextChoice || !StillWorthIt(position))
         {
             Choose(position, player);

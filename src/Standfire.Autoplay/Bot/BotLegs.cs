@@ -26,6 +26,9 @@ public sealed class BotLegs
     /// <summary>Within this of the target a step straight at it lands near enough; nearer, the steps go round to land on it.</summary>
     private const float LandingSlack = 0.05f;
 
+    /// <summary>Directions tried for a step past a corner nearer than a step.</summary>
+    private const int StepAlongDirections = 32;
+
     /// <summary>Directions tried for a first step when neither spot beside the line to the aim is walkable.</summary>
     private const int DetourDirections = 16;
 
@@ -42,6 +45,13 @@ public sealed class BotLegs
 
     /// <summary>How far the player runs in one physics step (its speed times the step); 0 walks as a slow player does.</summary>
     public float StepLength { get; set; }
+
+    /// <summary>
+    /// The player's body radius. The grid keeps its walkable cells a walker's radius from the walls, less than the
+    /// player's, so a line the grid walks may pass a doorway's jamb closer than the body fits: a fast player aimed
+    /// along it pressed into the wall beside the doorway for ever.
+    /// </summary>
+    public float BodyRadius { get; set; }
 
     /// <summary>Forgets the way: the next walk plans anew.</summary>
     public void Reset()
@@ -77,8 +87,12 @@ public sealed class BotLegs
         return true;
     }
 
-    /// <summary>The push that walks from <paramref name="position"/> toward <paramref name="destination"/> this frame.</summary>
-    public Vector2 Walk(NavigationWorld navigation, Vector3 position, Vector3 destination, int frame)
+    /// <summary>
+    /// The push that walks from <paramref name="position"/> toward <paramref name="destination"/> this frame. With
+    /// <paramref name="runOver"/> the destination is a pick-up, taken by a step that runs over it as well as by one
+    /// that ends on it.
+    /// </summary>
+    public Vector2 Walk(NavigationWorld navigation, Vector3 position, Vector3 destination, int frame, bool runOver = false)
     {
         // A moving target is followed closely only when near: far away the old way still leads there.
         var drift = MathF.Max(0.5f, 0.25f * Flat(destination - position).Length());
@@ -97,6 +111,20 @@ public sealed class BotLegs
         {
             // The last leg goes for the target itself: a coin or a key lies a little beyond the walkable cell.
             aim = destination;
+        }
+
+        var last = _corner == _corners.Count - 1 || _corners.Count == 0;
+        if (runOver && last && StepLength > CornerReach && Flat(destination - position).Length() < StepLength
+            && (Walkable(navigation, position, Flat(destination - position)) || LastCellOff(navigation.Grid, position, destination, navigation.Settings.StepHeight)))
+        {
+            // Nearer than a step, in a straight line the grid walks: the step runs over it, and its trigger hears
+            // the run (a corner of a room or a doorway may leave no two steps that land on it).
+            return Unstick(position, Vector2.Normalize(new Vector2(destination.X - position.X, destination.Z - position.Z)), frame);
+        }
+
+        if (_corner < _corners.Count - 1 && StepAlong(navigation, position, out var along))
+        {
+            return Unstick(position, Vector2.Normalize(new Vector2(along.X, along.Z)), frame);
         }
 
         var toAim = Land(navigation, position, Flat(aim - position), out var landed);
@@ -137,18 +165,78 @@ public sealed class BotLegs
     }
 
     /// <summary>
-    /// Where to push toward an aim <paramref name="toAim"/> away: straight at it unless it is nearer than a step,
-    /// where a straight step would carry the player past it and the next one back. Then the step goes aside to a
-    /// spot one step from both, from which the next lands on it; a side counts only if the grid walks all of it.
+    /// For a step longer than the way to the corner aimed at: a spot one step away from which the grid walks on to
+    /// the corner after it, nearer that one than going by the corner would be. A fast player need not land on a
+    /// corner just past a doorway, where no two steps land on it; it only has to get past it.
+    /// </summary>
+    private bool StepAlong(NavigationWorld navigation, Vector3 position, out Vector3 spot)
+    {
+        spot = default;
+        var step = StepLength;
+        var toCorner = Flat(_corners[_corner] - position);
+        if (step <= CornerReach || toCorner.Length() >= step)
+        {
+            return false;
+        }
+
+        var next = Flat(_corners[_corner + 1] - position);
+        var best = toCorner.Length() + Flat(next - toCorner).Length() - CornerReach;
+        var found = false;
+        for (var k = 0; k < StepAlongDirections; k++)
+        {
+            var angle = k * (2f * MathF.PI / StepAlongDirections);
+            var candidate = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * step;
+            var rest = Past(next, Vector3.Zero, candidate);
+            if (rest < best && Walkable(navigation, position, candidate, next))
+            {
+                best = rest;
+                spot = candidate;
+                found = true;
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>
+    /// How near a step from <paramref name="from"/> to <paramref name="to"/> comes to <paramref name="point"/>: a step
+    /// that runs over a corner has passed it, and one over a coin has crossed its pull.
+    /// </summary>
+    private static float Past(Vector3 point, Vector3 from, Vector3 to)
+    {
+        var leg = Flat(to - from);
+        var length = leg.LengthSquared();
+        var t = length < 1e-8f ? 0f : Math.Clamp(Vector3.Dot(Flat(point - from), leg) / length, 0f, 1f);
+        return Flat(point - (from + (leg * t))).Length();
+    }
+
+    private static Vector3 Direction(int k, int of)
+    {
+        var angle = k * (2f * MathF.PI / of);
+        return new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
+    }
+
+    /// <summary>
+    /// Where to push toward an aim <paramref name="toAim"/> away: straight at it when that lands on it or it is two
+    /// steps or more away; otherwise a straight step would carry the player past it or short of it. Then the step
+    /// goes aside to a spot one step from both, from which the next lands on it; a side counts only if the grid
+    /// walks all of it.
     /// </summary>
     private Vector3 Land(NavigationWorld navigation, Vector3 position, Vector3 toAim, out bool landed)
     {
         var step = StepLength;
         var distance = toAim.Length();
         landed = true;
-        if (step <= CornerReach || distance >= step - LandingSlack || distance < 1e-3f)
+        if (step <= CornerReach || distance >= 2f * step || distance < 1e-3f || MathF.Abs(distance - step) <= LandingSlack)
         {
             return toAim;
+        }
+
+        if (distance > step)
+        {
+            // Between one step and two: a straight step would land short, nearer than a step, and from a doorway
+            // the only way on from there may be back out. Two steps aside land on it, where a side is free.
+            return Aside(navigation, position, toAim, step, out var twoSteps) ? twoSteps : toAim;
         }
 
         if (Aside(navigation, position, toAim, step, out var spot))
@@ -175,7 +263,7 @@ public sealed class BotLegs
     }
 
     /// <summary>The spot one step from here and one from the aim, on whichever side of the line between the grid walks, if either.</summary>
-    private static bool Aside(NavigationWorld navigation, Vector3 position, Vector3 toAim, float step, out Vector3 spot)
+    private bool Aside(NavigationWorld navigation, Vector3 position, Vector3 toAim, float step, out Vector3 spot)
     {
         var distance = toAim.Length();
         var along = toAim / distance;
@@ -196,7 +284,7 @@ public sealed class BotLegs
     /// <paramref name="toAim"/> (both relative) with no step higher than a walker takes: a wall's top is a cell
     /// of its own, not floor.
     /// </summary>
-    private static bool Walkable(NavigationWorld navigation, Vector3 position, Vector3 spot, Vector3? toAim = null)
+    private bool Walkable(NavigationWorld navigation, Vector3 position, Vector3 spot, Vector3? toAim = null)
     {
         var grid = navigation.Grid;
         if (grid.IsEmpty)
@@ -205,7 +293,31 @@ public sealed class BotLegs
         }
 
         var climb = navigation.Settings.StepHeight;
-        return grid.LineWalkable(position, position + spot, climb) && (toAim is not { } aim || grid.LineWalkable(position + spot, position + aim, climb) || LastCellOff(grid, position + spot, position + aim, climb));
+        return WideWalkable(navigation, position, position + spot)
+            && (toAim is not { } aim || WideWalkable(navigation, position + spot, position + aim) || LastCellOff(grid, position + spot, position + aim, climb));
+    }
+
+    /// <summary>Whether the grid walks the line and, for a body wider than the grid's walker, the lines along its sides.</summary>
+    private bool WideWalkable(NavigationWorld navigation, Vector3 from, Vector3 to)
+    {
+        var grid = navigation.Grid;
+        var climb = navigation.Settings.StepHeight;
+        if (!grid.LineWalkable(from, to, climb))
+        {
+            return false;
+        }
+
+        var wider = BodyRadius - navigation.Settings.AgentRadius;
+        var line = Flat(to - from);
+        var length = line.Length();
+        if (wider <= 0f || length < 1e-3f)
+        {
+            return true;
+        }
+
+        // A little over the difference, so a side line that grazes an eroded edge still counts as blocked.
+        var side = new Vector3(-line.Z, 0f, line.X) * ((wider + 0.05f) / length);
+        return grid.LineWalkable(from + side, to + side, climb) && grid.LineWalkable(from - side, to - side, climb);
     }
 
     /// <summary>The way on to a coin or key that lies just beyond the walkable cells: walkable up to its last cell.</summary>

@@ -56,6 +56,7 @@ internal sealed class WindowSession : IDisposable
     private bool _screenshotWritten;
     private long _allocatedBefore;
     private bool _focused;
+    private bool _levelShown;
 
     public WindowSession(WindowRunOptions window, GameHostOptions game, TextWriter error, SettingsStore store, GameSettings settings, bool audioReady, bool timed)
     {
@@ -397,6 +398,12 @@ internal sealed class WindowSession : IDisposable
 
         Raylib.EndDrawing();
         _overlay.EndFrame(Raylib.GetFrameTime());
+        if (!_levelShown && camera is not null && _runtime.Scenes.ActiveSceneIndex >= 1)
+        {
+            // How long the player waits to see play: tools/startup-ratio reads this line.
+            _levelShown = true;
+            Log.Info($"First level frame drawn {StartupTime.SinceProcessStart():0} ms after the process started.");
+        }
     }
 
     private int Finish()

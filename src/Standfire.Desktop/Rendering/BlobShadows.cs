@@ -16,8 +16,6 @@ public sealed class BlobShadows : IDisposable
     private const int Segments = 16;
     private const float MaxHeight = 6f;
 
-    private readonly List<Rigidbody> _bodies = new();
-    private readonly List<NavMeshAgent> _agents = new();
     private readonly Texture2D _blob;
     private int _groundMask = -1;
 
@@ -29,16 +27,11 @@ public sealed class BlobShadows : IDisposable
         Raylib.SetTextureFilter(_blob, TextureFilter.Bilinear);
     }
 
-    public void Draw(Runtime runtime)
+    /// <summary>Draws the shadows of this frame's scan's bodies and agents.</summary>
+    public void Draw(Runtime runtime, SceneScan scan)
     {
-        _bodies.Clear();
-        _agents.Clear();
-        var scenes = runtime.Scenes.Loaded;
-        for (var i = 0; i < scenes.Count; i++)
-        {
-            scenes[i].FindComponents(_bodies);
-            scenes[i].FindComponents(_agents);
-        }
+        var bodies = scan.Bodies;
+        var agents = scan.Agents;
 
         if (_groundMask == -1)
         {
@@ -50,19 +43,19 @@ public sealed class BlobShadows : IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.Begin(DrawMode.Quads);
-        for (var i = 0; i < _bodies.Count; i++)
+        for (var i = 0; i < bodies.Count; i++)
         {
-            if (_bodies[i].IsActiveAndEnabled && _bodies[i].GetComponent<NavMeshAgent>() is null)
+            if (bodies[i].IsActiveAndEnabled && bodies[i].GetComponent<NavMeshAgent>() is null)
             {
-                Blob(_bodies[i].SceneObject);
+                Blob(bodies[i].SceneObject);
             }
         }
 
-        for (var i = 0; i < _agents.Count; i++)
+        for (var i = 0; i < agents.Count; i++)
         {
-            if (_agents[i].IsActiveAndEnabled)
+            if (agents[i].IsActiveAndEnabled)
             {
-                Blob(_agents[i].SceneObject);
+                Blob(agents[i].SceneObject);
             }
         }
 

@@ -23,8 +23,8 @@ public sealed class CombatCues
     private const float MinGap = 0.34f;
     private const int ArcSteps = 6;
 
-    private readonly List<HealthBar> _bars = new();
-    private readonly List<PlayerController> _players = new();
+    private IReadOnlyList<HealthBar> _bars = Array.Empty<HealthBar>();
+    private IReadOnlyList<PlayerController> _players = Array.Empty<PlayerController>();
     private readonly Dictionary<object, float> _lastFill = new();
     private readonly Dictionary<ModelRenderer, double> _flashStart = new();
     private readonly Dictionary<Animator, double> _hitStart = new(128);
@@ -32,17 +32,11 @@ public sealed class CombatCues
     /// <summary>The health bars found by the last <see cref="Update"/>: this frame's, for whatever else reads them.</summary>
     public IReadOnlyList<HealthBar> Bars => _bars;
 
-    /// <summary>Reads the health bars and the player's aim; run once a frame before the models are drawn.</summary>
-    public void Update(Runtime runtime)
+    /// <summary>Reads the health bars and the player's aim from this frame's scan; run once a frame before the models are drawn.</summary>
+    public void Update(Runtime runtime, SceneScan scan)
     {
-        _bars.Clear();
-        _players.Clear();
-        var scenes = runtime.Scenes.Loaded;
-        for (var i = 0; i < scenes.Count; i++)
-        {
-            scenes[i].FindComponents(_bars);
-            scenes[i].FindComponents(_players);
-        }
+        _bars = scan.Bars;
+        _players = scan.Players;
 
         // Bars of unloaded scenes and destroyed units would pile up; a clear costs one frame without flashes.
         if (_lastFill.Count > (_bars.Count * 2) + 64)

@@ -3,7 +3,12 @@ using Raylib_cs;
 
 namespace Standfire.Desktop.Rendering;
 
-/// <summary>Our one lighting shader: a directional light plus ambient, lit per fragment from interpolated vertex normals.</summary>
+/// <summary>
+/// Our one lighting shader: a directional light plus ambient, fog and a vignette. The light and the fog's distance
+/// are worked out per vertex (the scenery's faces are flat, so the light is exact there; rounded units shade smoothly
+/// from their vertex normals), and only the fog's clamp and the vignette per pixel: under a software rasteriser every instruction per pixel is paid a million
+/// times a frame, and the floor, walls and the ground round the level cover the screen.
+/// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
     // The attribute and matrix names are the graphics library's defaults, so it binds them itself.
@@ -15,48 +20,45 @@ public sealed unsafe class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragNormal;
-        out vec3 fragPosition;
-        out vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPosition;
+        uniform vec2 fogRamp;
+        uniform float lift;
+        uniform float dull;
+        out vec4 fragLit;
+        out float fragFog;
         void main()
         {
-            fragNormal = normalize(mat3(matNormal) * vertexNormal);
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragColor = vertexColor;
+            vec4 albedo = colDiffuse * vertexColor;
+            albedo.rgb = mix(albedo.rgb, vec3(1.0), lift);
+            albedo.rgb = mix(albedo.rgb, vec3(dot(albedo.rgb, vec3(0.3, 0.59, 0.11)) * 0.55), dull);
+            vec3 normal = normalize(mat3(matNormal) * vertexNormal);
+            float facing = max(dot(normal, -lightDirection), 0.0);
+            fragLit = vec4(min(albedo.rgb * (ambientColor + lightColor * facing), vec3(1.0)), albedo.a);
+            // The fog's ramp over the distance from the eye, clamped per pixel. Distance is not linear over a
+            // triangle, so large faces are merged cut into cells (StaticBatcher) for this to follow it closely.
+            fragFog = length(vec3(matModel * vec4(vertexPosition, 1.0)) - viewPosition) * fogRamp.x + fogRamp.y;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string FragmentSource = """
         #version 330
-        in vec3 fragNormal;
-        in vec3 fragPosition;
-        in vec4 fragColor;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-        uniform vec3 viewPosition;
+        in vec4 fragLit;
+        in float fragFog;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform float lift;
-        uniform float dull;
-        uniform vec2 screenSize;
+        uniform vec4 vignetteMap;
         out vec4 finalColor;
         void main()
         {
-            vec4 albedo = colDiffuse * fragColor;
-            albedo.rgb = mix(albedo.rgb, vec3(1.0), lift);
-            albedo.rgb = mix(albedo.rgb, vec3(dot(albedo.rgb, vec3(0.3, 0.59, 0.11)) * 0.55), dull);
-            float facing = max(dot(normalize(fragNormal), -lightDirection), 0.0);
-            vec3 light = ambientColor + lightColor * facing;
-            vec3 lit = min(albedo.rgb * light, vec3(1.0));
-            // A little fog: far things fade toward the sky colour, never all the way.
-            float fog = clamp((distance(fragPosition, viewPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) * 0.65;
+            // A little fog: far things fade toward the sky colour, never all the way (0.65 at most).
+            float fog = clamp(fragFog, 0.0, 0.65);
             // The corners darken a little, which holds the eye on the play area round the player.
-            vec2 centred = gl_FragCoord.xy / screenSize - 0.5;
-            float vignette = 1.0 - 0.32 * smoothstep(0.35, 0.75, length(centred * vec2(1.0, 0.8)));
-            finalColor = vec4(mix(lit, fogColor, fog) * vignette, albedo.a);
+            float vignette = 1.0 - 0.32 * smoothstep(0.35, 0.75, length(gl_FragCoord.xy * vignetteMap.xy + vignetteMap.zw));
+            finalColor = vec4(mix(fragLit.rgb, fogColor, fog) * vignette, fragLit.a);
         }
         """;
 
@@ -65,10 +67,10 @@ public sealed unsafe class LitShader : IDisposable
     private readonly int _ambientColor;
     private readonly int _viewPosition;
     private readonly int _fogColor;
-    private readonly int _fogRange;
+    private readonly int _fogRamp;
     private readonly int _lift;
     private readonly int _dull;
-    private readonly int _screenSize;
+    private readonly int _vignetteMap;
 
     public LitShader()
     {
@@ -84,10 +86,10 @@ public sealed unsafe class LitShader : IDisposable
         _ambientColor = Raylib.GetShaderLocation(Shader, "ambientColor");
         _viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
-        _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        _fogRamp = Raylib.GetShaderLocation(Shader, "fogRamp");
         _lift = Raylib.GetShaderLocation(Shader, "lift");
         _dull = Raylib.GetShaderLocation(Shader, "dull");
-        _screenSize = Raylib.GetShaderLocation(Shader, "screenSize");
+        _vignetteMap = Raylib.GetShaderLocation(Shader, "vignetteMap");
         Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
         Shader.Locs[(int)ShaderLocationIndex.VertexColor] = Raylib.GetShaderLocationAttrib(Shader, "vertexColor");
@@ -106,10 +108,31 @@ public sealed unsafe class LitShader : IDisposable
     /// <summary>The screen's size for the vignette, and fog from the camera: none nearer than <paramref name="start"/> metres, the most at <paramref name="end"/>.</summary>
     public void SetView(Vector3 eye, Vector3 fogColor, float start, float end)
     {
-        Raylib.SetShaderValue(Shader, _screenSize, new Vector2(MathF.Max(1, Raylib.GetRenderWidth()), MathF.Max(1, Raylib.GetRenderHeight())), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, _vignetteMap, VignetteMap(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(Shader, _viewPosition, eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogRange, new Vector2(start, MathF.Max(start + 1f, end)), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, _fogRamp, FogRamp(start, end), ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>
+    /// The fog's ramp as the shader takes it, (scale, offset) with fog = clamp(distance * scale + offset, 0, 0.65):
+    /// nothing before <paramref name="start"/>, rising to 0.65 at <paramref name="end"/> (at least a metre further).
+    /// </summary>
+    internal static Vector2 FogRamp(float start, float end)
+    {
+        var span = MathF.Max(start + 1f, end) - start;
+        return new Vector2(0.65f / span, -0.65f * start / span);
+    }
+
+    /// <summary>
+    /// Pixel position to the vignette's space as (scale.xy, offset.zw): the centre at 0, the edges at ±0.5 across
+    /// and ±0.4 up and down, so it reaches further into the wide sides than into the top and bottom.
+    /// </summary>
+    internal static Vector4 VignetteMap(int width, int height)
+    {
+        float w = Math.Max(1, width);
+        float h = Math.Max(1, height);
+        return new Vector4(1f / w, 0.8f / h, -0.5f, -0.4f);
     }
 
     /// <summary>

@@ -19,11 +19,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 {
     private static readonly EngineColor NoCameraBackground = new(0.08f, 0.08f, 0.1f);
 
-    private readonly List<MeshRenderer> _renderers = new();
-    private readonly List<ModelRenderer> _models = new();
+    private readonly SceneScan _scan = new();
     private Matrix4x4[] _pivots = new Matrix4x4[16];
-    private readonly List<DirectionalLight> _suns = new();
-    private readonly List<AmbientLight> _ambients = new();
     private readonly LitShader _shader;
     private readonly PrimitiveMeshes _meshes;
     private readonly ParticleBatch _particles = new();
@@ -31,6 +28,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly StaticBatcher _batcher;
     private readonly ModelMeshes _modelMeshes;
     private readonly CombatCues _cues = new();
+    private readonly CutCubes _cutCubes = new();
     private Material _material;
     private bool _warnedNoCamera;
     private double _now;
@@ -73,8 +71,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         _warnedNoCamera = false;
         Raylib.ClearBackground(ToRay(camera.Background));
-        Collect(runtime);
-        _cues.Update(runtime);
+        _scan.Run(runtime);
+        _cues.Update(runtime, _scan);
         _now = runtime.Time.UnscaledTime;
         SetLights();
 
@@ -94,11 +92,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         var sky = camera.Background;
         _shader.SetView(position, new Vector3(sky.R, sky.G, sky.B), 18f, MathF.Max(40f, camera.FarClip * 0.35f));
         Raylib.BeginMode3D(view);
-        _batcher.Update(_renderers);
+        _batcher.Update(_scan.Renderers);
         DrawCalls += _batcher.Draw(_material);
-        for (var i = 0; i < _renderers.Count; i++)
+        for (var i = 0; i < _scan.Renderers.Count; i++)
         {
-            var renderer = _renderers[i];
+            var renderer = _scan.Renderers[i];
             if (!renderer.Enabled || _batcher.IsBatched(renderer))
             {
                 continue;
@@ -107,20 +105,23 @@ public sealed unsafe class SceneRenderer : IDisposable
             var n = renderer.SceneObject.Node;
             var world = _meshes.LocalOffset(renderer.Mesh) * Posed(renderer.SceneObject, RenderSpace.Pose(n.Position, n.Rotation, n.LossyScale));
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRay(renderer.Color);
+            OpaqueDraw.Begin(renderer.Color.A >= 1f);
             // The library's matrices keep translation in the last column: the transpose of System.Numerics'.
-            Raylib.DrawMesh(_meshes.Get(renderer.Mesh), _material, Matrix4x4.Transpose(world));
+            var mesh = StaticBatcher.IsLarge(renderer) ? _cutCubes.For(n.LossyScale) : _meshes.Get(renderer.Mesh);
+            Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
             DrawCalls++;
         }
 
-        for (var i = 0; i < _models.Count; i++)
+        for (var i = 0; i < _scan.Models.Count; i++)
         {
-            if (_models[i].Enabled && _models[i].Model is not null)
+            if (_scan.Models[i].Enabled && _scan.Models[i].Model is not null)
             {
-                DrawModel(_models[i], _cues.FlashOf(_models[i], runtime.Time.UnscaledTime));
+                DrawModel(_scan.Models[i], _cues.FlashOf(_scan.Models[i], runtime.Time.UnscaledTime));
             }
         }
 
-        _shadows.Draw(runtime);
+        OpaqueDraw.Begin(false);
+        _shadows.Draw(runtime, _scan);
         _cues.DrawTargetMarker(runtime.Time.UnscaledTime);
         InWorld?.Invoke(runtime, camera);
         _particles.Draw(runtime, RenderSpace.Direction(node.Right), RenderSpace.Direction(node.Up));
@@ -136,6 +137,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadMaterial(_material);
         _batcher.Dispose();
         _modelMeshes.Dispose();
+        _cutCubes.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
         _particles.Dispose();
@@ -183,6 +185,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var n = renderer.SceneObject.Node;
         var node = Posed(renderer.SceneObject, RenderSpace.Pose(n.Position, n.Rotation, n.LossyScale));
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRay(renderer.Tint);
+        OpaqueDraw.Begin(renderer.Tint.A >= 1f);
         // A hit lifts the colours toward white for a moment; the dead lie greyed as they fall, so a body never
         // reads as a live enemy.
         var dying = kind == PoseKind.Death;
@@ -202,43 +205,27 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
 
-    private void Collect(Runtime runtime)
-    {
-        _renderers.Clear();
-        _models.Clear();
-        _suns.Clear();
-        _ambients.Clear();
-        var scenes = runtime.Scenes.Loaded;
-        for (var i = 0; i < scenes.Count; i++)
-        {
-            scenes[i].FindComponents(_renderers);
-            scenes[i].FindComponents(_models);
-            scenes[i].FindComponents(_suns);
-            scenes[i].FindComponents(_ambients);
-        }
-    }
-
     private void SetLights()
     {
         var direction = new Vector3(0f, -1f, 0f);
         var color = Vector3.Zero;
-        for (var i = 0; i < _suns.Count; i++)
+        for (var i = 0; i < _scan.Suns.Count; i++)
         {
-            if (_suns[i].Enabled)
+            if (_scan.Suns[i].Enabled)
             {
-                direction = VectorMath.Normalize(RenderSpace.Direction(_suns[i].SceneObject.Node.Forward));
-                var c = _suns[i].Color;
-                color = new Vector3(c.R, c.G, c.B) * _suns[i].Intensity;
+                direction = VectorMath.Normalize(RenderSpace.Direction(_scan.Suns[i].SceneObject.Node.Forward));
+                var c = _scan.Suns[i].Color;
+                color = new Vector3(c.R, c.G, c.B) * _scan.Suns[i].Intensity;
                 break;
             }
         }
 
         var ambient = Vector3.Zero;
-        for (var i = 0; i < _ambients.Count; i++)
+        for (var i = 0; i < _scan.Ambients.Count; i++)
         {
-            if (_ambients[i].Enabled)
+            if (_scan.Ambients[i].Enabled)
             {
-                var c = _ambients[i].Color;
+                var c = _scan.Ambients[i].Color;
                 ambient = new Vector3(c.R, c.G, c.B);
                 break;
             }

@@ -25,10 +25,17 @@ public sealed unsafe class StaticBatcher : IDisposable
     private const int MinimumShapes = 8;
     private const int MaxVerticesPerMesh = 60_000;
 
+    // Plain boxes larger than this (the ground round a level) are merged cut into cells of this size: the shader
+    // works fog out per corner, and over a cell the distance from the eye is near enough linear.
+    internal const float FogCell = 8f;
+
     private readonly Dictionary<MeshRenderer, State> _states = new();
     private readonly List<MeshRenderer> _gone = new();
     private readonly List<MeshRenderer> _members = new();
     private readonly List<Mesh> _batches = new();
+    private readonly List<bool> _opaque = new();
+    private (float Top, int Index)[] _order = new (float, int)[64];
+    private readonly List<MeshRenderer> _unordered = new();
     private readonly PrimitiveMeshes _meshes;
     private readonly SurfaceDressing _dressing = new();
     private long _frame;
@@ -128,9 +135,12 @@ public sealed unsafe class StaticBatcher : IDisposable
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
         for (var i = 0; i < _batches.Count; i++)
         {
+            // Nothing shows through an opaque batch, so the pixels under it need not be read and blended.
+            OpaqueDraw.Begin(_opaque[i]);
             Raylib.DrawMesh(_batches[i], material, Matrix4x4.Identity);
         }
 
+        OpaqueDraw.Begin(false);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = white;
         return _batches.Count;
     }
@@ -187,6 +197,7 @@ public sealed unsafe class StaticBatcher : IDisposable
         }
 
         _batches.Clear();
+        _opaque.Clear();
         foreach (var state in _states.Values)
         {
             state.InBatch = false;
@@ -210,6 +221,8 @@ public sealed unsafe class StaticBatcher : IDisposable
                 state.InBatch = true;
             }
         }
+
+        DrawHighestFirst();
 
         // Shadows fall across batches: every wall and prop of the scene is noted before any floor is written.
         _dressing.Begin();
@@ -235,13 +248,69 @@ public sealed unsafe class StaticBatcher : IDisposable
             }
 
             _batches.Add(Merge(start, end, vertices));
+            var opaque = true;
+            for (var m = start; m < end; m++)
+            {
+                opaque &= _members[m].Color.A >= 1f;
+            }
+
+            _opaque.Add(opaque);
             start = end;
         }
     }
 
+    /// <summary>
+    /// Orders the members by the height of their tops, highest first. The camera looks down on the level, so what
+    /// stands higher hides what lies lower (walls the floor, the floor the ground round the level): drawn in this
+    /// order, the depth test skips the hidden pixels before they are shaded, which a software rasteriser pays for
+    /// most. Members of one height keep their order.
+    /// </summary>
+    private void DrawHighestFirst()
+    {
+        if (_order.Length < _members.Count)
+        {
+            _order = new (float, int)[_members.Count * 2];
+        }
+
+        for (var i = 0; i < _members.Count; i++)
+        {
+            var r = _members[i];
+            var n = r.SceneObject.Node;
+            _order[i] = (TopOf(_meshes.LocalOffset(r.Mesh) * RenderSpace.Pose(n.Position, n.Rotation, n.LossyScale)), i);
+        }
+
+        Array.Sort(_order, 0, _members.Count, HighestFirst.Instance);
+        _unordered.Clear();
+        _unordered.AddRange(_members);
+        for (var i = 0; i < _unordered.Count; i++)
+        {
+            _members[i] = _unordered[_order[i].Index];
+        }
+    }
+
+    // The highest corner of the shape's unit box.
+    private static float TopOf(Matrix4x4 world)
+    {
+        var top = float.MinValue;
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f);
+            top = MathF.Max(top, Vector3.Transform(corner, world).Y);
+        }
+
+        return top;
+    }
+
     private int VertexCount(MeshRenderer r) => Dressed(r)
         ? SurfaceDressing.VertexCount(r.Finish, r.SceneObject.Node.LossyScale)
-        : _meshes.Get(r.Mesh).TriangleCount * 3;
+        : IsLarge(r) ? MeshBake.CutBoxVertexCount(r.SceneObject.Node.LossyScale, FogCell) : _meshes.Get(r.Mesh).TriangleCount * 3;
+
+    /// <summary>Whether the shape is a box with a side longer than <see cref="FogCell"/>, drawn cut into cells.</summary>
+    internal static bool IsLarge(MeshRenderer r)
+    {
+        var s = r.SceneObject.Node.LossyScale;
+        return r.Mesh == PrimitiveMesh.Cube && MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z))) > FogCell;
+    }
 
     // Only boxes are dressed; a finish on another shape is ignored.
     private static bool Dressed(MeshRenderer r) => r.Finish != SurfaceFinish.Plain && r.Mesh == PrimitiveMesh.Cube;
@@ -264,11 +333,24 @@ public sealed unsafe class StaticBatcher : IDisposable
                 continue;
             }
 
-            v += MeshBake.Write(_meshes.Get(r.Mesh), world, Colors.ToRay(r.Color), positions[v..], normals[v..], colors[v..]);
+            v += IsLarge(r)
+                ? MeshBake.WriteCutBox(world, n.LossyScale, FogCell, Colors.ToRay(r.Color), positions[v..], normals[v..], colors[v..])
+                : MeshBake.Write(_meshes.Get(r.Mesh), world, Colors.ToRay(r.Color), positions[v..], normals[v..], colors[v..]);
         }
 
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
+    }
+
+    private sealed class HighestFirst : IComparer<(float Top, int Index)>
+    {
+        public static readonly HighestFirst Instance = new();
+
+        public int Compare((float Top, int Index) a, (float Top, int Index) b)
+        {
+            var byTop = b.Top.CompareTo(a.Top);
+            return byTop != 0 ? byTop : a.Index.CompareTo(b.Index);
+        }
     }
 
     private sealed class State

@@ -39,7 +39,7 @@ public sealed unsafe class TextDrawer : IDisposable
             var font = Raylib.LoadFontEx(path, AtlasSize, null, 0);
             if (font.Texture.Id != 0 && font.GlyphCount > 0)
             {
-                Raylib.GenTextureMipmaps(ref font.Texture);
+                font.Texture = Mipmapped(font.Texture);
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 Font = font;
                 _owned = true;
@@ -53,6 +53,32 @@ public sealed unsafe class TextDrawer : IDisposable
     }
 
     public Font Font { get; }
+
+    /// <summary>
+    /// The atlas again with its smaller levels, made on the CPU: the graphics library would have the driver make them,
+    /// which under a software driver first compiles a drawing program for it, a noticeable part of the start-up.
+    /// </summary>
+    private static Texture2D Mipmapped(Texture2D atlas)
+    {
+        var image = Raylib.LoadImageFromTexture(atlas);
+        if (image.Data == null)
+        {
+            Raylib.GenTextureMipmaps(ref atlas);
+            return atlas;
+        }
+
+        Raylib.ImageMipmaps(ref image);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (texture.Id == 0)
+        {
+            Raylib.GenTextureMipmaps(ref atlas);
+            return atlas;
+        }
+
+        Raylib.UnloadTexture(atlas);
+        return texture;
+    }
 
     public Vector2 Measure(string text, float size)
     {

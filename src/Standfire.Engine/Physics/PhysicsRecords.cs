@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.LinearMath;
 using Standfire.Engine.Physics.Jitter;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -73,6 +74,24 @@ internal sealed class BodyRecord
 
     /// <summary>The physics step in which code last moved the body.</summary>
     internal long TeleportStep { get; set; }
+
+    /// <summary>Where the body stood as the step began, after code moved it.</summary>
+    internal JVector StepFrom { get; set; }
+
+    /// <summary>How far the last step carried it, kept when that was more than half its smallest size.</summary>
+    internal JVector StepMove { get; set; }
+
+    /// <summary>The step that carried it more than half its smallest size: its triggers are swept along that step's path.</summary>
+    internal long FastStep { get; set; } = -1;
+
+    /// <summary>
+    /// Set for a step the body runs by <see cref="Rigidbody.SlideVelocity"/>: that step moves it level by the speed
+    /// code gave it, which the slide swept, and may not lift it.
+    /// </summary>
+    internal bool KeepHeight { get; set; }
+
+    /// <summary>The speed code gave the body for this step, before the solver had its say.</summary>
+    internal JVector StepVelocity { get; set; }
 
     /// <summary>Set when code moved the body by <see cref="Rigidbody.SlideVelocity"/> for the coming step: its own sweep keeps it out of solids.</summary>
     internal bool Slid { get; set; }

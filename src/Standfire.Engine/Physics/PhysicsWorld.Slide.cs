@@ -40,7 +40,7 @@ public sealed partial class PhysicsWorld
         body.Record.Slid = true;
         SyncForQuery();
         var start = native.Position + new JVector(0f, SlideLift, 0f);
-        var at = start;
+        var at = OutOfSolids(native, start);
         var move = JitterMath.ToJ(level * deltaTime);
         for (var pass = 0; pass < SlidePasses; pass++)
         {
@@ -76,6 +76,106 @@ public sealed partial class PhysicsWorld
         return new Vector3(done.X, 0f, done.Z) / deltaTime;
     }
 
+    /// <summary>How far a runner's step may raise it: the solver lifting a body that rests a little in the floor onto it.</summary>
+    internal const float SlideRise = 0.01f;
+
+    /// <summary>
+    /// Holds a runner to the move its slide swept: level by the speed its code gave it, from the height the step
+    /// began at. The solver would have its say otherwise, unswept: a runner rests a few millimetres in the floor, so
+    /// where two floors meet it runs into the side of the next one, and a contact met at many metres a second throws
+    /// it upwards, high enough at long-run speeds to clear a crate or a wall; sliding round a crate's corner, the
+    /// solver's own idea of the corner turned the slide into the wall beside it. A runner on these flat floors never
+    /// climbs; it may fall.
+    /// </summary>
+    private static void KeepToSlide(JBody native, JVector from, JVector velocity, float dt)
+    {
+        ref var data = ref native.Data;
+        var x = from.X + (velocity.X * dt);
+        var z = from.Z + (velocity.Z * dt);
+        var y = MathF.Min(data.Position.Y, from.Y + SlideRise);
+        var rose = data.Position.Y > y;
+        if (x == data.Position.X && z == data.Position.Z && !rose)
+        {
+            return;
+        }
+
+        native.Position = new JVector(x, y, z);
+        data.Velocity = new JVector(velocity.X, rose ? MathF.Min(data.Velocity.Y, 0f) : data.Velocity.Y, velocity.Z);
+    }
+
+    /// <summary>
+    /// Where the sweep starts from: the body's place, moved level out of the solids it already sinks into deeper than
+    /// the skin. A sweep that starts inside a solid never meets it, so a runner a step left pressed into a crate's
+    /// corner ran on into the crate, and the solver threw it out of the far side, through the wall behind.
+    /// </summary>
+    private JVector OutOfSolids(JBody native, JVector at)
+    {
+        var orientation = native.Orientation;
+        var shapes = native.Shapes;
+        for (var s = 0; s < shapes.Count; s++)
+        {
+            if (shapes[s] is not ColliderShape mover || mover.IsSensor)
+            {
+                continue;
+            }
+
+            var mask = Settings.GetCollisionMask(mover.Layer);
+            mover.CalculateExactBoundingBox(in orientation, in at, out var box);
+            var pad = new JVector(SlideSkin);
+            var near = new JBoundingBox(box.Min - pad, box.Max + pad);
+            var sink = new ListSink(_queryCandidates);
+            _queryCandidates.Clear();
+            _world!.DynamicTree.Query(ref sink, in near);
+            var shrunk = new Shrunk(mover, SlideSkin);
+            for (var i = 0; i < _queryCandidates.Count; i++)
+            {
+                if (!Blocks(_queryCandidates[i], native, mask, out var other, out var otherBody))
+                {
+                    continue;
+                }
+
+                var otherOrientation = otherBody.Orientation;
+                var otherPosition = otherBody.Position;
+                if (!NarrowPhase.Collision(in shrunk, other, in orientation, in otherOrientation, in at, in otherPosition, out _, out _, out var n, out var depth)
+                    || !(depth > 0f))
+                {
+                    continue;
+                }
+
+                // The normal runs from the mover into the solid; out is the level way back, as far as it sank.
+                var flat = new JVector(n.X, 0f, n.Z);
+                var flatLength = flat.Length();
+                if (flatLength < 0.2f)
+                {
+                    continue;
+                }
+
+                at -= flat * ((depth + SlideSkin) / (flatLength * flatLength));
+            }
+
+            _queryCandidates.Clear();
+        }
+
+        return at;
+    }
+
+    /// <summary>Whether a shape the tree found is one the slide stops at: a solid of the mover's layers that physics does not move.</summary>
+    private static bool Blocks(IDynamicTreeProxy proxy, JBody native, int mask, out ColliderShape other, out JBody otherBody)
+    {
+        other = null!;
+        otherBody = null!;
+        if (proxy is not ColliderShape shape || shape.IsSensor || shape.RigidBody is not { } body
+            || ReferenceEquals(body, native) || body.MotionType == MotionType.Dynamic
+            || (mask & (1 << shape.Layer)) == 0 || shape.Owner.IsTrigger)
+        {
+            return false;
+        }
+
+        other = shape;
+        otherBody = body;
+        return true;
+    }
+
     /// <summary>The earliest time (as a share of <paramref name="move"/>) at which one of the body's solid shapes, started at <paramref name="at"/>, meets a solid it collides with.</summary>
     private bool FirstHit(JBody native, in JVector at, in JVector move, out float lambda, out JVector normal)
     {
@@ -100,9 +200,7 @@ public sealed partial class PhysicsWorld
             var shrunk = new Shrunk(mover, SlideSkin);
             for (var i = 0; i < _queryCandidates.Count; i++)
             {
-                if (_queryCandidates[i] is not ColliderShape other || other.IsSensor || other.RigidBody is not { } otherBody
-                    || ReferenceEquals(otherBody, native) || otherBody.MotionType == MotionType.Dynamic
-                    || (mask & (1 << other.Layer)) == 0 || other.Owner.IsTrigger)
+                if (!Blocks(_queryCandidates[i], native, mask, out var other, out var otherBody))
                 {
                     continue;
                 }
@@ -111,12 +209,26 @@ public sealed partial class PhysicsWorld
                 var otherPosition = otherBody.Position;
                 var still = JVector.Zero;
 
-                // Already touching (the solver's business) is no hit: only what the move runs into counts.
-                if (NarrowPhase.Sweep(in shrunk, other, in orientation, in otherOrientation, in at, in otherPosition, in move, in still, out _, out _, out var n, out var t)
-                    && t > 0f && t < lambda && t <= 1f && n.LengthSquared() > 0f)
+                if (!NarrowPhase.Sweep(in shrunk, other, in orientation, in otherOrientation, in at, in otherPosition, in move, in still, out _, out _, out var n, out var t)
+                    || !(t < lambda) || t > 1f)
+                {
+                    continue;
+                }
+
+                if (t > 0f && n.LengthSquared() > 0f)
                 {
                     lambda = t;
                     normal = n;
+                    continue;
+                }
+
+                // Touching already (a slide left it against this solid): a hit only when the move heads into it,
+                // not when it runs along it.
+                if (NarrowPhase.Collision(in shrunk, other, in orientation, in otherOrientation, in at, in otherPosition, out _, out _, out var touch, out _)
+                    && JVector.Dot(touch, move) > 1e-3f * move.Length())
+                {
+                    lambda = 0f;
+                    normal = touch;
                 }
             }
 

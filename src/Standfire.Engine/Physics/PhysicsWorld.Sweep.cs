@@ -28,10 +28,15 @@ public sealed partial class PhysicsWorld
         {
             var body = _bodies[i];
             var native = body.Record.Native!;
+
+            // Where the trigger pass sweeps a fast body from.
+            body.Record.StepFrom = native.Position;
             var travel = native.Velocity.Length() * dt;
             // A body that slid this step was already swept, against walls only. Jitter2's sweep would meet the
             // floor too: where two floors meet, its contact with the next one's edge throws a fast runner upwards.
             var fast = !body.Record.Slid && travel > body.Record.MinExtent * 0.5f && PathMeetsSolid(native, dt);
+            body.Record.KeepHeight = body.Record.Slid;
+            body.Record.StepVelocity = native.Velocity;
             body.Record.Slid = false;
             if (fast != body.Record.CcdOn)
             {

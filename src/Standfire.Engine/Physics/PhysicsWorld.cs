@@ -904,6 +904,20 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
                 continue;
             }
 
+            if (body.Record.KeepHeight)
+            {
+                KeepToSlide(native, body.Record.StepFrom, body.Record.StepVelocity, _runtime.Time.FixedDeltaTime);
+            }
+
+            // A body that moved more than half its size may have passed a trigger it no longer touches.
+            var moved = native.Position - body.Record.StepFrom;
+            var reach = body.Record.MinExtent * 0.5f;
+            if (moved.LengthSquared() > reach * reach)
+            {
+                body.Record.FastStep = StepCount;
+                body.Record.StepMove = moved;
+            }
+
             // A body the step left where it was (a resting or spinning-in-place kinematic one) leaves its subtree alone.
             var node = body.Node;
             var position = JitterMath.ToV(native.Position);
@@ -911,7 +925,26 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
             if (node.Version != body.Record.SyncedVersion || node.Position != position || node.Rotation != rotation)
             {
                 var before = node.Version;
+                var inStep = body.Record.SyncedVersion == before;
+                for (var m = node.FirstWatched; m is not null && inStep; m = m.NextWatched)
+                {
+                    inStep = m is Rigidbody || Unsafe.As<Collider>(m).Record.SyncedVersion == before;
+                }
+
+                // The step's own move of a node that was in step needs no sync (its body and the colliders on it
+                // are brought in step just below), so it is not filed as changed: a crowd of bullets would fill
+                // the next sync with nodes that have nothing to do. One filed before keeps its place.
+                var unfiled = inStep && !node.WatchNoted;
+                if (unfiled)
+                {
+                    node.WatchNoted = true;
+                }
+
                 node.SetPositionAndRotation(position, rotation);
+                if (unfiled)
+                {
+                    node.WatchNoted = false;
+                }
 
                 // Up to date before its version is kept: a node left dirty is passed by when its parent moves.
                 node.EnsureWorld();

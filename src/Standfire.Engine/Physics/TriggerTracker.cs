@@ -13,7 +13,7 @@ namespace Standfire.Engine.Physics;
 /// A pair counts when at least one side has a rigid body and the layers collide; a side that was disabled or
 /// removed hears nothing more, and the other side gets its exit.
 /// </summary>
-internal sealed class TriggerTracker
+internal sealed partial class TriggerTracker
 {
     private readonly PhysicsWorld _world;
     // Sized for a busy level up front: growing them mid-play, as a room full of enemies wakes, would allocate.
@@ -53,6 +53,7 @@ internal sealed class TriggerTracker
     public void Step()
     {
         CollectOverlaps();
+        CollectCrossings();
 
         for (var i = 0; i < _current.Count; i++)
         {
@@ -61,6 +62,12 @@ internal sealed class TriggerTracker
             {
                 Raise(p.A, p.B, Kind.Enter);
             }
+        }
+
+        // Passed through within the step: in and out again, with no stay.
+        for (var i = 0; i < _crossed.Count; i++)
+        {
+            Raise(_crossed[i].A, _crossed[i].B, Kind.Enter);
         }
 
         for (var i = 0; i < _current.Count; i++)
@@ -78,6 +85,13 @@ internal sealed class TriggerTracker
             }
         }
 
+        for (var i = 0; i < _crossed.Count; i++)
+        {
+            Raise(_crossed[i].A, _crossed[i].B, Kind.Exit);
+        }
+
+        _crossed.Clear();
+        _crossedKeys.Clear();
         (_previous, _current) = (_current, _previous);
         (_previousKeys, _currentKeys) = (_currentKeys, _previousKeys);
         _current.Clear();

@@ -44,6 +44,38 @@ public class AutoplayBotTests
     }
 
     [Fact]
+    public void Standing_to_shoot_two_enemies_by_turns_that_no_shot_reaches_it_goes_nearer_all_the_same()
+    {
+        TargetDummy left = null!;
+        TargetDummy right = null!;
+        using var arena = new BotArena((scene, _) =>
+        {
+            left = Arena.Enemy(scene, "Left", new Vector3(-1.5f, 0, 4.8f));
+            right = Arena.Enemy(scene, "Right", new Vector3(1.5f, 0, 5.2f));
+        });
+        Assert.True(arena.PlayUntil(() => arena.Bot.Goal.Standing, 300), $"never stood; bot {arena.Bot.Goal.Describe()} at {arena.Position}");
+        var stood = arena.Position;
+
+        // The nearer of the two changes every 20 frames, so the bot picks them by turns; neither shows a hit (a
+        // dummy has no health to lose), as when the shots meet a wall on the way.
+        var moved = false;
+        for (var frame = 0; frame < 600 && !moved; frame++)
+        {
+            if (frame % 20 == 0)
+            {
+                var leftNearer = frame % 40 == 0;
+                left.Node.Position = new Vector3(-1.5f, 0, leftNearer ? 4.8f : 5.2f);
+                right.Node.Position = new Vector3(1.5f, 0, leftNearer ? 5.2f : 4.8f);
+            }
+
+            arena.Host.Step();
+            moved = arena.DistanceTo(stood) > 0.5f;
+        }
+
+        Assert.True(moved, $"still standing at {arena.Position}: {arena.Bot.Goal.Describe()}");
+    }
+
+    [Fact]
     public void Collects_the_coins_lying_about()
     {
         var coins = new List<TestCoin>();

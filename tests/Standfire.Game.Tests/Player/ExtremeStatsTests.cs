@@ -85,6 +85,60 @@ public class ExtremeStatsTests
         Assert.True(deepest < 0.1f, $"{run} at {speed}: the player went {deepest} into the solid, ending at {player.Node.Position}");
     }
 
+    // Runs in which the player once left the floor or ended inside a solid: over the seam between two rooms'
+    // floors, aslant; along a wall into the corner of a crate, a barrel or a doorway's wall piece. The level, the
+    // speed, where it starts, and the stick, held one way for three frames and then the other.
+    public static TheoryData<string, int, float, Vector2, Vector2, Vector2> Slips() => new()
+    {
+        { "aslant over the seam at z = 16", 4, 454f, new Vector2(-1.014f, 24.526f), new Vector2(0.2572f, -0.9664f), new Vector2(0.2572f, -0.9664f) },
+        { "round a crate's corner towards the east wall", 4, 330f, new Vector2(8.305f, 34.701f), new Vector2(-0.2034f, 0.9791f), new Vector2(-0.2034f, 0.9791f) },
+        { "against a doorway's wall, then along it into a barrel", 2, 454f, new Vector2(8.3f, 31.68f), new Vector2(-0.0636f, -0.998f), new Vector2(-1f, -0.0018f) },
+        { "against the north wall, then along it into its corner", 4, 250f, new Vector2(6.647f, 54.699f), new Vector2(-0.3307f, -0.9438f), new Vector2(-1f, -0.004f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Slips))]
+    public void A_fast_player_never_leaves_the_floor_nor_sinks_into_a_solid(string run, int level, float speed, Vector2 start, Vector2 first, Vector2 then)
+    {
+        var input = new ScriptedInputSource();
+        using var host = ShippedContent.Host(level, input);
+        host.Runtime.MakeCurrent();
+        SaveLoadProgress<PlayerProgress>.SaveData(new PlayerProgress { FireRate = 0.5f, AttackRadius = 1f, Speed = speed, Hp = 100000, Damage = 1 }, UniqSavingId.PlayerProgress);
+        host.Start();
+        host.Step(3);
+        var scene = host.ActiveScene!;
+        var enemies = new List<Standfire.Game.Combat.Enemy>();
+        scene.FindComponents(enemies);
+        foreach (var enemy in enemies)
+        {
+            enemy.SceneObject.SetActive(false);
+        }
+
+        // Every room open, so each stands with its walls and props.
+        for (var room = 1; scene.Find($"Level/Room{room}") is { } found; room++)
+        {
+            found.SetActive(true);
+        }
+
+        host.Step();
+        var player = scene.FindComponent<PlayerController>()!;
+        player.GetComponent<Rigidbody>()!.MovePosition(new Vector3(start.X, 0f, start.Y));
+        host.Step(2);
+        var walls = host.Runtime.Layers.GetMask("Wall");
+        var inside = new List<Collider>();
+        for (var frame = 0; frame < 8; frame++)
+        {
+            input.MoveAxes = frame < 3 ? first : then;
+            host.Step();
+            var at = player.Node.Position;
+
+            // The body's radius is 0.45: a sphere of 0.35 round its middle meets a solid only 10 cm deep in it.
+            inside.Clear();
+            Physics.OverlapSphere(at + new Vector3(0f, 0.9f, 0f), 0.35f, walls, inside);
+            Assert.True(at.Y < 0.05f && inside.Count == 0, $"{run} at {speed}, frame {frame}: the player is at {at}, in {string.Join(", ", inside.Select(c => c.SceneObject.Path))}");
+        }
+    }
+
     [Fact]
     public void A_player_that_stops_in_the_air_lands()
     {

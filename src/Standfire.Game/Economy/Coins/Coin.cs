@@ -41,6 +41,7 @@ public sealed class Coin : Component, IInteractable, IPoolable<Coin>, IPreparedA
     private Sounds? _sounds;
     private PlayerResources? _playerResources;
     private PlayerController? _playerController;
+    private Rigidbody? _playerBody;
 
     [EditorField]
     private bool _isOnTheGround;
@@ -52,6 +53,9 @@ public sealed class Coin : Component, IInteractable, IPoolable<Coin>, IPreparedA
     private AudioClip? _collectSound;
 
     private int _groundLayer = -1;
+
+    // Filled by the landing's look for a player already in the zone; kept so that a landing allocates nothing.
+    private readonly List<Collider> _inZone = new();
     private Routine? _pulling;
     private Pull? _pull;
 
@@ -60,6 +64,24 @@ public sealed class Coin : Component, IInteractable, IPoolable<Coin>, IPreparedA
         _sounds = sounds;
         _playerResources = playerResources;
         _playerController = playerController;
+        _playerBody = playerController.GetComponent<Rigidbody>();
+    }
+
+    /// <summary>
+    /// Where the player will stand when touches are next tested: the physics step that comes moves it by its speed
+    /// before the coin's touch is looked at. A fast player covers metres a step; aimed at where it stands now, the
+    /// coin would touch only the place it just left.
+    /// </summary>
+    private Vector3 PlayerAhead()
+    {
+        var at = _playerController!.Node.Position + PullOffset;
+        if (_playerBody is null)
+        {
+            return at;
+        }
+
+        var velocity = _playerBody.Velocity;
+        return at + (new Vector3(velocity.X, 0f, velocity.Z) * Time.FixedDeltaTime);
     }
 
     /// <summary>Every hand-out: the coin flies again, solid and falling, watching for the ground.</summary>
@@ -173,6 +195,36 @@ public sealed class Coin : Component, IInteractable, IPoolable<Coin>, IPreparedA
 
         // Touching two floors in one step lands the coin once: the watch is only switched on again.
         WatchForPlayer();
+
+        // A player already inside the zone (a kill beside a player who stands still) was noticed while the coin
+        // flew and the watch was off; no second entry comes, so landing counts as one.
+        if (PlayerInZone())
+        {
+            PullToPlayer();
+        }
+    }
+
+    private bool PlayerInZone()
+    {
+        if (_collider is not SphereCollider zone || _playerController is null)
+        {
+            return false;
+        }
+
+        var scale = zone.Node.LossyScale;
+        var radius = zone.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        Physics.OverlapSphere(zone.WorldCenter, radius, 1 << _playerController.SceneObject.Layer, _inZone, QueryTriggerInteraction.Collide);
+        foreach (var other in _inZone)
+        {
+            if (PlayerColliders.IsPlayer(other))
+            {
+                _inZone.Clear();
+                return true;
+            }
+        }
+
+        _inZone.Clear();
+        return false;
     }
 
     private void WatchForPlayer()
@@ -191,7 +243,8 @@ public sealed class Coin : Component, IInteractable, IPoolable<Coin>, IPreparedA
     private IEnumerator StartPulling() => (_pull ??= new Pull(this)).Begin();
 
     /// <summary>
-    /// The flight to the player, frame by frame: the player is read every frame, so the coin follows a moving player;
+    /// The flight to the player, frame by frame: the player is read every frame, so the coin follows a moving player
+    /// to where the next step takes it;
     /// the square starts slow, and the flight ends once the share passes 2.
     /// </summary>
     private sealed class Pull(Coin coin) : IEnumerator
@@ -226,7 +279,7 @@ public sealed class Coin : Component, IInteractable, IPoolable<Coin>, IPreparedA
             }
 
             var t = MathF.Min(_i * _i, 1f);
-            coin.Node.Position = _start + ((coin._playerController!.Node.Position + PullOffset - _start) * t);
+            coin.Node.Position = _start + ((coin.PlayerAhead() - _start) * t);
             return true;
         }
 
