@@ -55,7 +55,7 @@ public sealed class Coin : Component, IInteractable, IPoolable<Coin>, IPreparedA
     private int _groundLayer = -1;
 
     // Filled by the landing's look for a player already in the zone; kept so that a landing allocates nothing.
-    private readonly List<Collider> _inZone = new();
+    private readonly List<Collider> _inZone = new(4);
     private Routine? _pulling;
     private Pull? _pull;
 
