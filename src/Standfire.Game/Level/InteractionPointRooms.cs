@@ -64,8 +64,9 @@ public sealed class InteractionPointRooms : Component, IInteractable, IPreparedA
     private float _totalAngleToRotate;
     private BoxCollider? _boxCollider;
 
-    // Both run from one subscription to the frame, made once; each is switched on and off.
-    private bool _filling;
+    // Both run from one subscription to the frame, made once; each is switched on and off. A visit fills only
+    // while the player holds enough keys.
+    private bool _visiting;
     private bool _doorTurning;
     private Sounds? _sounds;
     private PlayerResources? _playerResources;
@@ -84,19 +85,16 @@ public sealed class InteractionPointRooms : Component, IInteractable, IPreparedA
 
     public void Interact()
     {
-        if (_playerResources!.KeysAmount < _keysNeeded)
-        {
-            return;
-        }
-
-        // A second touch while filling (another collider of the player) must not fill twice as fast.
-        if (_filling)
+        // The visit begins whatever the keys: a key picked up while standing here (one lying by the point, one
+        // dropped by an enemy killed meanwhile) starts the fill without a step off and back. A second touch while
+        // visiting (another collider of the player) must not fill twice as fast.
+        if (_visiting)
         {
             return;
         }
 
         Watch();
-        _filling = true;
+        _visiting = true;
     }
 
     protected override void OnCreated()
@@ -133,6 +131,18 @@ public sealed class InteractionPointRooms : Component, IInteractable, IPreparedA
 
     private void Fill()
     {
+        // Too few keys fill nothing, as on a visit begun without them; keys gone mid-fill lose the progress.
+        if (_playerResources!.KeysAmount < _keysNeeded)
+        {
+            if (_progress != 0f)
+            {
+                _progress = 0f;
+                SetFill(0f);
+            }
+
+            return;
+        }
+
         _progress += Time.DeltaTime * _openingMultiplier;
         if (_progress < 1f)
         {
@@ -154,7 +164,7 @@ public sealed class InteractionPointRooms : Component, IInteractable, IPreparedA
         _playerResources!.RemoveKey(_keysNeeded);
         _targetRoom?.SceneObject.SetActive(true);
         SetFill(1f);
-        _filling = false;
+        _visiting = false;
 
         // The room's floors are walkable now.
         NavigationWorld.Of(Runtime).RequestRebake();
@@ -192,7 +202,7 @@ public sealed class InteractionPointRooms : Component, IInteractable, IPreparedA
 
     private void StopInteracting()
     {
-        _filling = false;
+        _visiting = false;
         _progress = 0f;
         SetFill(0f);
     }
@@ -219,7 +229,7 @@ public sealed class InteractionPointRooms : Component, IInteractable, IPreparedA
         {
             _onTriggerExitDis.Add(_boxCollider.TriggerExits().Subscribe(other =>
             {
-                if (_filling && PlayerColliders.IsPlayerPickUp(other))
+                if (_visiting && PlayerColliders.IsPlayerPickUp(other))
                 {
                     StopInteracting();
                 }
@@ -231,9 +241,9 @@ public sealed class InteractionPointRooms : Component, IInteractable, IPreparedA
     // that just completed first turns in the next frame.
     private void OnEveryFrame()
     {
-        var filling = _filling;
+        var visiting = _visiting;
         var doorTurning = _doorTurning;
-        if (filling && _filling)
+        if (visiting && _visiting)
         {
             Fill();
         }

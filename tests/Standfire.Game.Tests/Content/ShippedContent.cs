@@ -34,8 +34,10 @@ internal static class ShippedContent
     }
 
     /// <summary>A headless game over the shipped build list starting at the given scene, its stick scripted.</summary>
-    public static GameHost Host(int startScene, ScriptedInputSource? input = null, string? dataDirectory = null, Action<Runtime>? configure = null) => new(new GameHostOptions
+    /// <summary>The build on a fixed clock: 60 frames a second unless <paramref name="clock"/> gives a window's frame times.</summary>
+    public static GameHost Host(int startScene, ScriptedInputSource? input = null, string? dataDirectory = null, Action<Runtime>? configure = null, IFrameClock? clock = null) => new(new GameHostOptions
     {
+        Clock = clock ?? new FixedClock(),
         Scenes = Project.BuildList,
         DataDirectory = dataDirectory,
         StartScene = startScene,

@@ -18,9 +18,12 @@ internal sealed class ShippedLevel : IDisposable
     private readonly List<Enemy> _enemies = new();
 
     /// <summary>Opens the level directly, or after the start-up scene (which starts the analytics) when <paramref name="fromBoot"/> is set.</summary>
-    public ShippedLevel(int level, bool fromBoot = false)
+    /// <param name="level">The level's build index.</param>
+    /// <param name="fromBoot">Start from the start-up scene.</param>
+    /// <param name="clock">The frame times, for a window's low frame rate; 60 frames a second when not given.</param>
+    public ShippedLevel(int level, bool fromBoot = false, IFrameClock? clock = null)
     {
-        Host = ShippedContent.Host(fromBoot ? 0 : level, Input, configure: runtime =>
+        Host = ShippedContent.Host(fromBoot ? 0 : level, Input, clock: clock, configure: runtime =>
         {
             runtime.Services.Add<IAudioBackend>(Audio);
             runtime.Services.Add<IAnalyticsService>(Analytics);

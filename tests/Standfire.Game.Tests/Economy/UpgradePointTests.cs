@@ -193,23 +193,19 @@ public class UpgradePointTests
     }
 
     [Fact]
-    public void Three_coins_go_in_one_by_one_then_nothing_until_money_arrives_and_a_player_without_money_must_come_back()
+    public void Three_coins_go_in_one_by_one_then_nothing_until_money_arrives_even_to_a_player_who_came_without_money()
     {
         using var rig = new PointRig(DropType.Damage);
         rig.Host.Step(2);
 
-        // Arriving with no money does nothing, even when money comes while standing there.
+        // Arriving with no money takes nothing until money comes; it is taken without a step off and back.
         rig.StandOnPoint();
         rig.Run(0.5);
-        rig.Resources.AddMoney(3);
-        rig.Run(1);
         Assert.Equal(0, rig.Invested);
-
-        rig.Leave();
-        rig.Run(0.2);
         rig.Money.Clear();
         rig.Counter.Clear();
-        rig.StandOnPoint();
+        rig.Resources.AddMoney(3);
+        rig.Money.Clear();
         rig.Run(1.5);
         Assert.Equal(new[] { 2, 1, 0 }, rig.Money);
         Assert.Equal(new[] { "10", "9", "8", "7" }, rig.Counter.Select(c => c.Text));

@@ -153,23 +153,32 @@ public class DoorPointTests
     }
 
     [Fact]
-    public void Too_few_keys_do_nothing_even_when_the_missing_key_comes_while_standing_only_a_new_entry_opens()
+    public void Too_few_keys_fill_nothing_and_the_missing_key_starts_the_fill_while_standing_keys_lost_mid_fill_empty_it()
     {
         using var rig = new DoorRig(keysNeeded: 1);
 
         rig.Walk(OnThePoint);
         rig.Host.StepSeconds(2.5);
+        Assert.False(rig.Opened);
+        Assert.Equal(0f, rig.Fill.FillAmount);
+
+        // The key arrives with the player still on the point: the fill starts from 0 without a step off and back.
         rig.Shared.Resources.AddKey(1);
+        rig.Host.StepSeconds(1);
+        Assert.InRange(rig.Fill.FillAmount, 0.4f, 0.6f);
+
+        // Too few again (spent elsewhere): the image empties and nothing opens until the keys are back.
+        rig.Shared.Resources.RemoveKey(1);
         rig.Host.StepSeconds(2.5);
         Assert.False(rig.Opened);
         Assert.Equal(0f, rig.Fill.FillAmount);
-        Assert.DoesNotContain("sound:door", rig.Journal);
 
-        rig.Walk(Away);
-        rig.Walk(OnThePoint);
-        rig.Host.StepSeconds(2.1);
+        rig.Shared.Resources.AddKey(1);
+        rig.Host.StepSeconds(1.9);
+        Assert.False(rig.Opened);
+        rig.Host.StepSeconds(0.2);
         Assert.True(rig.Opened);
-        Assert.Equal(new[] { "keys:1", "sound:door", "keys:0" }, rig.Journal);
+        Assert.Equal(new[] { "keys:1", "keys:0", "keys:1", "sound:door", "keys:0" }, rig.Journal);
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using Standfire.Game.Economy;
 using Standfire.Game.Tests.Content;
 
 namespace Standfire.Game.Tests.Level;
@@ -58,6 +59,66 @@ public class PointVisitTests
                     break;
                 case "shut":
                     Assert.True(!play.Scene.Find(DoorRoom)!.ActiveSelf && play.Resources.KeysAmount == 1, where);
+                    break;
+                case "open":
+                    Assert.True(play.Scene.Find(DoorRoom)!.ActiveSelf && play.Resources.KeysAmount == 0, where);
+                    break;
+                default:
+                    throw new ArgumentException("unknown step " + string.Join(' ', words), nameof(script));
+            }
+        });
+    }
+
+    // A pick-up reaching a player who waits on a point with too little: a key lying on or by the point, one dropped
+    // there by a kill, coins rolling in. "key x z" puts the level's key there, "coins n x z" drops n coins there;
+    // "taken" checks that the damage point has taken a coin.
+    public static TheoryData<string, int, string> PickUpsWhileWaiting => new()
+    {
+        { "a key dropped on the door point", 2, "place 0 31.6; stand 2.5; shut; key 0 31.6; stand 2.5; open" },
+        { "a key lying beside the door point", 2, "place 0 31.6; stand 2.5; shut; key 1.2 31.6; stand 2.5; open" },
+        { "coins rolling onto the damage point", 1, "place 5 3.5; stand 2; none; coins 5 6.5 3.5; stand 3; taken" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PickUpsWhileWaiting))]
+    public void A_pick_up_made_while_waiting_on_a_point_starts_it(string visit, int level, string script)
+    {
+        using var play = new ShippedLevel(level);
+        play.SendEnemiesAway();
+        var taken = 0;
+        var purse = play.Resources.MoneyAmount;
+        play.Resources.OnMoneyAmountChanged += money =>
+        {
+            taken += money < purse ? purse - money : 0;
+            purse = money;
+        };
+        play.Play(script, (words, where) =>
+        {
+            where = $"{visit}, {where}, keys {play.Resources.KeysAmount}, coins {play.Resources.MoneyAmount}, taken {taken}";
+            float At(int i) => float.Parse(words[i], System.Globalization.CultureInfo.InvariantCulture);
+            switch (words[0])
+            {
+                case "key":
+                    var key = play.Scene.Find("Level/Room2/Key1")!;
+                    key.Node.Position = new Vector3(At(1), 0f, At(2));
+                    key.SetActive(true);
+                    break;
+                case "coins":
+                    var spawner = play.Scene.FindComponent<CoinsSpawner>()!;
+                    for (var i = 0; i < (int)At(1); i++)
+                    {
+                        spawner.GetCoin(new Vector3(At(2), 1f, At(3)));
+                    }
+
+                    break;
+                case "none":
+                    Assert.True(taken == 0 && play.Resources.MoneyAmount == 0, where);
+                    break;
+                case "taken":
+                    Assert.True(taken > 0, where);
+                    break;
+                case "shut":
+                    Assert.True(!play.Scene.Find(DoorRoom)!.ActiveSelf && play.Resources.KeysAmount == 0, where);
                     break;
                 case "open":
                     Assert.True(play.Scene.Find(DoorRoom)!.ActiveSelf && play.Resources.KeysAmount == 0, where);

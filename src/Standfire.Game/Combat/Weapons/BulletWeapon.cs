@@ -21,6 +21,9 @@ public abstract class BulletWeapon : Weapon, IPreparedAtLoad
 
     internal ObjectPool<Bullet>? BulletPull => _bulletPull;
 
+    /// <summary>Where the bullets leave from; the player's aim checks the line from it.</summary>
+    internal SceneNode? SpawnPoint => _spawnPoint;
+
     public override void Attack(SceneNode enemy)
     {
         base.Attack(enemy);

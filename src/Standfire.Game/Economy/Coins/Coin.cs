@@ -53,6 +53,9 @@ public sealed class Coin : Component, IInteractable, IPoolable<Coin>, IPreparedA
     private AudioClip? _collectSound;
 
     private int _groundLayer = -1;
+
+    // Filled by the landing's look for a player already in the zone; kept so that a landing allocates nothing.
+    private readonly List<Collider> _inZone = new(4);
     private Routine? _pulling;
     private Pull? _pull;
 
@@ -192,6 +195,36 @@ public sealed class Coin : Component, IInteractable, IPoolable<Coin>, IPreparedA
 
         // Touching two floors in one step lands the coin once: the watch is only switched on again.
         WatchForPlayer();
+
+        // A player already inside the zone (a kill beside a player who stands still) was noticed while the coin
+        // flew and the watch was off; no second entry comes, so landing counts as one.
+        if (PlayerInZone())
+        {
+            PullToPlayer();
+        }
+    }
+
+    private bool PlayerInZone()
+    {
+        if (_collider is not SphereCollider zone || _playerController is null)
+        {
+            return false;
+        }
+
+        var scale = zone.Node.LossyScale;
+        var radius = zone.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        Physics.OverlapSphere(zone.WorldCenter, radius, 1 << _playerController.SceneObject.Layer, _inZone, QueryTriggerInteraction.Collide);
+        foreach (var other in _inZone)
+        {
+            if (PlayerColliders.IsPlayer(other))
+            {
+                _inZone.Clear();
+                return true;
+            }
+        }
+
+        _inZone.Clear();
+        return false;
     }
 
     private void WatchForPlayer()

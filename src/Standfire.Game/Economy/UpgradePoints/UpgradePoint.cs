@@ -140,12 +140,9 @@ public sealed class UpgradePoint : Component, IInteractable, IPreparedAtLoad
 
     public void Interact()
     {
-        if (_playerResources!.MoneyAmount < 1)
-        {
-            return;
-        }
-
         // A closed point sells nothing more, and a second touch while investing must not take coins twice as fast.
+        // An empty purse still begins the visit: coins picked up while standing here are taken without a step off
+        // and back (Invest waits while the purse is empty).
         if (_closed || _investing)
         {
             return;

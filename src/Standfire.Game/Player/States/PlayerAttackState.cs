@@ -9,7 +9,10 @@ using Standfire.Game.Core.Helpers;
 
 namespace Standfire.Game.Player;
 
-/// <summary>Faces one enemy every physics step and fires at the weapon's rate until the enemy dies, leaves the radius or the stick moves.</summary>
+/// <summary>
+/// Faces one enemy every physics step and fires at the weapon's rate until the enemy dies, leaves the radius, the
+/// muzzle's line to it is blocked or the stick moves.
+/// </summary>
 public sealed class PlayerAttackState : PlayerBaseState
 {
     private readonly Animator? _animator;
@@ -21,12 +24,14 @@ public sealed class PlayerAttackState : PlayerBaseState
     // Kept, like the other states' cameras, for a camera-relative aim the game does not use.
     private readonly Camera? _camera;
 
+    private readonly int _rayMask;
     private Enemy? _targetEnemy;
     private Vector3 _shootingDirection;
     private float _timer;
 
-    public PlayerAttackState(Enemy targetEnemy, Animator? animator, Rigidbody? rigidbody, FloatingJoystick? joystick, float detectionRadius, Weapon? weapon, Camera? camera)
+    public PlayerAttackState(Enemy targetEnemy, Animator? animator, Rigidbody? rigidbody, FloatingJoystick? joystick, float detectionRadius, Weapon? weapon, Camera? camera, int rayMask)
     {
+        _rayMask = rayMask;
         _targetEnemy = targetEnemy;
         _animator = animator;
         _rigidBody = rigidbody;
@@ -76,6 +81,11 @@ public sealed class PlayerAttackState : PlayerBaseState
         }
         else if (Vector3.Distance(playerController.Node.Position, _targetEnemy.Node.Position) > _detectionRadius + 1f)
         {
+            playerController.ChangeState(playerController.PlayerStayingState);
+        }
+        else if (!PlayerShotLine.Reaches(playerController.Node, _weapon, _targetEnemy.Node.Position, _rayMask))
+        {
+            // A target that went behind a wall's edge for the muzzle: look again, for one the shots reach.
             playerController.ChangeState(playerController.PlayerStayingState);
         }
         else

@@ -25,8 +25,9 @@ public sealed class PlayerStayingState : PlayerBaseState
     private readonly AudioClip? _steps;
     private readonly Camera? _cam;
 
-    // Reused by every search, so standing allocates nothing per frame.
-    // Sized for a crowd closing in: a list grown the first time more enemies than ever stand in reach allocates mid-play.
+    // Reused by every search, so standing allocates nothing per frame. Sized for a crowd closing in, and as the level
+    // starts for all it holds (see ReserveTargets): a list grown the first time more enemies than ever stand in reach
+    // allocates mid-play.
     private readonly List<Collider> _found = new(256);
 
     private PlayerAttackState? _playerAttackState;
@@ -46,6 +47,12 @@ public sealed class PlayerStayingState : PlayerBaseState
     }
 
     internal float DetectionRadius => _detectionRadius;
+
+    /// <summary>
+    /// Room for a search that finds every one of <paramref name="colliders"/>: a crowd closing in grew the list one
+    /// step at a time mid-play.
+    /// </summary>
+    internal void ReserveTargets(int colliders) => _found.EnsureCapacity(colliders);
 
     /// <summary>Takes the radius and weapon of an upgrade or a weapon change, its attack state with it.</summary>
     internal void Set(float detectionRadius, Weapon? weapon)
@@ -103,7 +110,7 @@ public sealed class PlayerStayingState : PlayerBaseState
         // One attack state, aimed anew at each target: a new one per target was the garbage of every fight.
         if (_playerAttackState is null)
         {
-            _playerAttackState = new PlayerAttackState(chosen, _animator, _rigidBody, _joystick, _detectionRadius, _weapon, _cam);
+            _playerAttackState = new PlayerAttackState(chosen, _animator, _rigidBody, _joystick, _detectionRadius, _weapon, _cam, _rayMask);
         }
         else
         {
@@ -134,7 +141,7 @@ public sealed class PlayerStayingState : PlayerBaseState
             }
 
             var enemy = _found[i].SceneObject.GetComponent<Enemy>();
-            if (enemy is null || enemy.IsDead || !HasDirectView<Enemy>.HasView(position, candidate, _rayMask))
+            if (enemy is null || enemy.IsDead || !HasDirectView<Enemy>.HasView(position, candidate, _rayMask) || !ShotReaches(candidate))
             {
                 continue;
             }
@@ -146,4 +153,8 @@ public sealed class PlayerStayingState : PlayerBaseState
         _found.Clear();
         return chosen;
     }
+
+    // An enemy seen past a wall's edge that the muzzle's line cannot reach would draw every shot into the wall,
+    // a nearer enemy left free to hit the player meanwhile.
+    private bool ShotReaches(Vector3 candidate) => _rigidBody is null || PlayerShotLine.Reaches(_rigidBody.Node, _weapon, candidate, _rayMask);
 }
