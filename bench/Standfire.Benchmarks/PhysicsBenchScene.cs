@@ -86,6 +86,60 @@ internal static class PhysicsBenchScene
     public static Vector3 RandomPoint(Random random) =>
         new(((float)random.NextDouble() * 2f - 1f) * (Half - 2f), 0f, ((float)random.NextDouble() * 2f - 1f) * (Half - 2f));
 
+    /// <summary>How fast the step benchmarks' walkers go, as the agents walk.</summary>
+    public const float WalkSpeed = 3.5f;
+
+    /// <summary>
+    /// Where a walker stands after one step of 0.02 s, walking straight at its target and taking the next one from
+    /// its own random stream once there. The step benchmarks move our agents and the raw walkers by this alike.
+    /// </summary>
+    public static Vector3 WalkStep(Vector3 position, ref Vector3 target, Random random)
+    {
+        var to = target - position;
+        to.Y = 0f;
+        var length = to.Length();
+        if (length < 0.2f)
+        {
+            target = RandomPoint(random);
+            return position;
+        }
+
+        return position + (to * (WalkSpeed * 0.02f / length));
+    }
+
+    /// <summary>
+    /// Moves our agents' nodes by <see cref="WalkStep"/>, as navigation moves them in a frame (navigation itself runs
+    /// after the fixed steps, so a bare step would otherwise see them stand still).
+    /// </summary>
+    internal sealed class StepWalkers
+    {
+        private readonly SceneNode[] _nodes;
+        private readonly Vector3[] _targets;
+        private readonly Random[] _randoms;
+
+        public StepWalkers(Scene scene)
+        {
+            _nodes = new SceneNode[Agents];
+            _targets = new Vector3[Agents];
+            _randoms = new Random[Agents];
+            for (var i = 0; i < Agents; i++)
+            {
+                _nodes[i] = scene.Find("Agent" + i)!.Node;
+                _randoms[i] = new Random(2000 + i);
+                _targets[i] = RandomPoint(_randoms[i]);
+            }
+        }
+
+        public void Step()
+        {
+            for (var i = 0; i < _nodes.Length; i++)
+            {
+                var node = _nodes[i];
+                node.Position = WalkStep(node.Position, ref _targets[i], _randoms[i]);
+            }
+        }
+    }
+
     /// <summary>Walks to a random point; picks the next once there.</summary>
     internal sealed class Walker : Component
     {

@@ -8,8 +8,10 @@ using Standfire.Engine.Physics;
 namespace Standfire.Benchmarks;
 
 /// <summary>
-/// One physics step and one frame of the busy room (200 walls, 300 agents, 500 bullets), beside the same bodies
-/// in raw Jitter2 (the baseline: the ratio is our adapter's overhead).
+/// One physics step and one frame of the busy room (200 walls, 300 agents, 500 bullets). The step is measured beside
+/// raw Jitter2 doing the same work (the baseline; the ratio is our adapter's overhead): in both, the 300 walkers
+/// move by the same walk each step and the 500 bullets fly and respawn alike, and the bullets whose path meets a solid
+/// are swept (see <see cref="PhysicsRawJitterScene"/>); `fair` prints how many each side sweeps.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBenchmark
@@ -18,6 +20,7 @@ public class PhysicsBenchmark
     private IEngineSystem _physics = null!;
     private PhysicsRawJitterScene _raw = null!;
     private PhysicsWorld _world = null!;
+    private PhysicsBenchScene.StepWalkers _walkers = null!;
     private readonly List<Collider> _found = new(64);
 
     [GlobalSetup]
@@ -26,6 +29,7 @@ public class PhysicsBenchmark
         _host = PhysicsBenchScene.Create();
         _world = _host.Runtime.GetSystem<PhysicsWorld>()!;
         _physics = _world;
+        _walkers = new PhysicsBenchScene.StepWalkers(_host.ActiveScene!);
         _raw = new PhysicsRawJitterScene();
     }
 
@@ -36,12 +40,13 @@ public class PhysicsBenchmark
         _raw.Dispose();
     }
 
-    [Benchmark(Baseline = true, Description = "raw Jitter2: one step of the same bodies")]
+    [Benchmark(Baseline = true, Description = "raw Jitter2: the same walkers walked, bullets flown and swept, one step")]
     public void RawJitterStep() => _raw.Step();
 
-    [Benchmark(Description = "our physics step: components' step calls, world step, triggers, contacts")]
+    [Benchmark(Description = "our physics step: walkers walked, components' step calls, sync, sweeps, world step, triggers, contacts")]
     public void PhysicsStep()
     {
+        _walkers.Step();
         _host.Runtime.Lifecycle.RunPhysicsStep();
         _physics.PhysicsStep(0.02f);
     }

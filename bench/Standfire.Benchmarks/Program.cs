@@ -8,6 +8,13 @@ if (args.Length > 0 && args[0] == "wake")
     return;
 }
 
+// "fair" prints what our physics step and its raw-Jitter2 baseline each give Jitter2 to do.
+if (args.Length > 0 && args[0] == "fair")
+{
+    FairBaselineReport.Run(Console.Out);
+    return;
+}
+
 if (args.Length > 0 && args[0] == "alloc")
 {
     AllocationReport.Run(Console.Out);

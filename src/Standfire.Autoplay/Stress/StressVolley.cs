@@ -10,7 +10,7 @@ namespace Standfire.Autoplay.Stress;
 /// <summary>
 /// The stress scene's crossfire: keeps a set number of player bullets flying at the enemies, enemy bullets at the
 /// player's side, and rockets lobbed into the crowd, so the load on physics and pools stays at the figure the
-/// scene is built to measure however the fight goes. Pools are filled before the first shot.
+/// scene is built to measure however the fight goes. Pools are filled, and prepared, before the first shot.
 /// </summary>
 public sealed class StressVolley : Component
 {
@@ -106,6 +106,10 @@ public sealed class StressVolley : Component
             _rockets = new ObjectPool<Rocket>(_rocket, _container);
             WarmInjected(_rockets, _rocketsInFlight + _launchesPerFrame);
         }
+
+        // The pools were filled after the level's load pass: run it again for what they made, as a level does after
+        // a pool grows, so a bullet's first flight late in the run makes no physics shape of its own mid-play.
+        LevelPrewarm.Prewarm(scene);
     }
 
     protected internal override void OnFrame()

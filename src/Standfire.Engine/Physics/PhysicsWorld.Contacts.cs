@@ -29,6 +29,15 @@ public sealed partial class PhysicsWorld
         _lastEnterStep.EnsureCapacity(touches);
         _contacts.EnsureCapacity(touches / 2);
         _contactKeys.EnsureCapacity(touches / 2);
+
+        // Two enters a touch, for as many touches in one step as the contact records are kept for: a crowd's
+        // volley raised more than the first 64 and grew the pool mid-play.
+        var collisions = Math.Min(touches, 2 * ContactsReserved);
+        _collisionPool.EnsureCapacity(collisions);
+        while (_collisionPool.Count < collisions)
+        {
+            _collisionPool.Add(new Collision());
+        }
     }
 
     private void BeginContactCollection()

@@ -1,3 +1,4 @@
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using Standfire.Engine.Physics.Jitter;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -62,13 +63,21 @@ public sealed partial class PhysicsWorld
 
             shape.CalculateExactBoundingBox(in data.Orientation, in data.Position, out var box);
 
-            // Its path is the box from where it is to where its speed takes it in the step; a turning shape sweeps
-            // at most its half diagonal times the angle turned besides, on every side.
+            // Its path is the box from where it is to where its speed takes it in the step. Turning, a point of the
+            // shape moves at most its distance from the body's centre times the angle turned, on every side; a
+            // sphere keeps its box as it turns about its own centre, so only that centre's distance counts for it
+            // (a bullet set spinning by a graze was swept for the rest of its flight).
             var move = data.Velocity * dt;
             var path = new JBoundingBox(
                 JVector.Min(box.Min, box.Min + move),
                 JVector.Max(box.Max, box.Max + move));
-            var turn = spin * (box.Max - box.Min).Length() * 0.5f;
+            var turn = 0f;
+            if (spin > 0f)
+            {
+                var offset = ((box.Min + box.Max) * 0.5f - data.Position).Length();
+                turn = spin * (shape.OriginalShape is SphereShape ? offset : offset + ((box.Max - box.Min).Length() * 0.5f));
+            }
+
             if (boxes.Touch(turn > 0f ? SolidBoxes.Grow(in path, turn) : path, native))
             {
                 return true;

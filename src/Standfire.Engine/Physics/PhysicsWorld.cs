@@ -449,6 +449,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
             // Triggers stay out of Jitter2: it would only walk past them in every broadphase and sweep query.
             // A shape that was a solid before may carry a moving solid's margin; a trigger's box is tight.
             shape.Margin = 0f;
+            shape.Lead = JVector.Zero;
             var orientation = native.Orientation;
             var position = native.Position;
             shape.PlaceSensor(in orientation, in position);
@@ -692,7 +693,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
     /// Moves a collider's own static body. Jitter2 refiles a moved static shape in its tree at once, the main cost of
     /// enemies and the triggers they carry; so while the shape stays inside the box it was filed under (its margin
     /// plus Jitter2's own), the pose is written raw and the tree is left alone. Its box still overlaps the same
-    /// shapes, so the broadphase pairs hold. Bodies asleep against it are woken, as a real move would.
+    /// shapes, so the broadphase pairs hold. The shape's own box is kept to the shape, without the margin.
+    /// Bodies asleep against it are woken, as a real move would.
     /// </summary>
     private void MoveShapeOnly(RigidBody native, ColliderShape shape, JVector position, JQuaternion orientation)
     {
@@ -720,7 +722,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
 
                 native.Data.Position = position;
                 native.Data.Orientation = orientation;
-                shape.UpdateWorldBoundingBox(0f);
+                shape.FitBox(exact);
                 foreach (var arbiter in native.Contacts)
                 {
                     var other = ReferenceEquals(arbiter.Body1, native) ? arbiter.Body2 : arbiter.Body1;
@@ -734,9 +736,14 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
             }
         }
 
-        // Filed again now, with room to move.
+        // Filed again now, with room to move, more of it ahead along this move (none after a jump); the shape's
+        // own box stays tight.
+        var lead = (position - native.Position) * MovingShapeLeadSteps;
+        shape.Lead = lead.LengthSquared() <= MovingShapeMaxLead * MovingShapeMaxLead ? lead : JVector.Zero;
         shape.Margin = MovingShapeMargin;
         SetPose(native, position, orientation, rawOrientation: true);
+        shape.CalculateExactBoundingBox(in orientation, in position, out var fitted);
+        shape.FitBox(fitted);
     }
 
     /// <summary>
@@ -783,8 +790,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
         return true;
     }
 
-    /// <summary>Room around a moving shape-only collider: several steps of a running enemy.</summary>
-    private const float MovingShapeMargin = 0.3f;
+    /// <summary>Room on every side of a moving shape-only collider, for a turn or a step aside.</summary>
+    private const float MovingShapeMargin = 0.2f;
+
+    /// <summary>Room ahead of a shape moved by code: this many moves like its last one, unless that is past the most.</summary>
+    private const float MovingShapeLeadSteps = 8f;
+
+    private const float MovingShapeMaxLead = 1f;
 
     private static bool Inside(in JBoundingBox inner, in JBoundingBox outer) =>
         inner.Min.X >= outer.Min.X && inner.Min.Y >= outer.Min.Y && inner.Min.Z >= outer.Min.Z &&

@@ -99,6 +99,14 @@ public sealed class PlayerController : Unit
         if (_playerStayingState is null || _playerRunningState is null)
         {
             _playerStayingState = new PlayerStayingState(_joystick, _layerMask, _rayMask, _detectionRadius, _animator, _rigidbody, _activeWeapon, _sounds, _steps, _mainCam);
+            if (SceneObject.Scene is { } scene)
+            {
+                // Every collider of the level, switched on or not: what a search could find at most.
+                var colliders = new List<Collider>();
+                scene.FindComponents(colliders, includeInactive: true);
+                _playerStayingState.ReserveTargets(colliders.Count);
+            }
+
             _playerRunningState = new PlayerRunningState(_joystick, _animator, _speed, _rotationSpeed, _rigidbody, _sounds, _steps, _mainCam);
         }
         else

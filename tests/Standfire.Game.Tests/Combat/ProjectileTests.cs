@@ -3,6 +3,7 @@ using Standfire.Engine.Physics;
 using Standfire.Game.Combat;
 using Standfire.Game.Core.Pool;
 using Standfire.Game.Tests.Player;
+using Standfire.Game.Tests.World;
 
 namespace Standfire.Game.Tests.Combat;
 
@@ -186,55 +187,47 @@ public class ProjectileTests
     }
 
     [Fact]
-    public void A_rockets_first_blast_over_a_crowd_of_triggers_allocates_nothing()
+    public void A_blast_in_a_crowd_allocates_nothing_once_the_level_has_loaded()
     {
-        // The sight spheres of a crowd around the blast: far more colliders than a small fight's.
         using var combat = new CombatScene((scene, _) =>
         {
-            for (var i = 0; i < 80; i++)
+            // Far more triggers within the blast than a list starts with: coins and sight spheres in a crowded fight.
+            for (var i = 0; i < 150; i++)
             {
-                var angle = i * (MathF.PI * 2f / 80f);
-                var sight = Arena.Box(scene, "Sight", new Vector3(MathF.Cos(angle), 0.5f, MathF.Sin(angle)), new Vector3(0.5f, 0.5f, 0.5f), Arena.Default);
-                sight.GetComponent<BoxCollider>()!.IsTrigger = true;
+                Arena.Box(scene, "Coin" + i, new Vector3((i % 15) * 0.2f - 1.5f, 0.5f, (i / 15) * 0.2f - 1f), new Vector3(0.1f, 0.1f, 0.1f), Arena.Default)
+                    .GetComponent<BoxCollider>()!.IsTrigger = true;
             }
         });
-        var pool = new ObjectPool<Rocket>(combat.RocketTemplate(radius: 4f), combat.Scene.Container);
-
-        // Three rockets out at once, held up in the air far off, so each blast below is a rocket's first.
-        var rockets = new List<Rocket>();
-        for (var i = 0; i < 3; i++)
+        var pool = new ObjectPool<Rocket>(combat.RocketTemplate(radius: 8f), combat.Scene.Container);
+        // Filled at load, as a launcher's pool is.
+        pool.SpawnInjected(3, new Vector3(0f, 30f, 0f));
+        var rockets = new Rocket[3];
+        for (var i = 0; i < rockets.Length; i++)
         {
-            var rocket = pool.PullInjected(new Vector3(40f + (10f * i), 50f, 0f));
-            rocket.GetComponent<Rigidbody>()!.UseGravity = false;
-            rocket.Get<ParticleEffect>("_explosionParticles").Prepare();
+            rockets[i] = pool.PullInjected(new Vector3(5f * i, 30f, 0f));
+            rockets[i].GetComponent<Rigidbody>()!.UseGravity = false;
 
-            // Silent: the test's recording sound backend writes a line per sound played, the game's does not.
-            rocket.Set("_explosionSound", null);
-            rockets.Add(rocket);
+            // Silent: the test's recording sound backend writes a line per sound, the game's plays it.
+            EditorValues.Set(rockets[i], "_explosionSound", null);
         }
 
-        combat.Host.Step(5);
+        LevelPrewarm.Prewarm(combat.Scene);
+        combat.Host.Step(3);
+
         long Blast(Rocket rocket)
         {
-            Assert.True(rocket.SceneObject.ActiveSelf);
-            rocket.Node.Position = new Vector3(0f, 0.6f, 0f);
-            rocket.GetComponent<Rigidbody>()!.UseGravity = true;
+            rocket.Node.Position = new Vector3(0f, 0.5f, 0f);
             var before = GC.GetAllocatedBytesForCurrentThread();
-            rocket.Launch(Vector3.Zero, Vector3.Zero, 45f, 10);
-            for (var frame = 0; frame < 120 && rocket.SceneObject.ActiveSelf; frame++)
-            {
-                combat.Host.Step();
-            }
-
-            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            Assert.False(rocket.SceneObject.ActiveSelf, "the rocket never landed");
-            return allocated;
+            rocket.Explode();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
-        // The first is the rehearsal; of the two measured, the runtime's one-time code preparation can land in one.
+        // Each rocket's first blast. The first warms the code; of the two measured, the runtime's one-time code
+        // preparation can land in one, never in both (a rocket's own list grew in each).
         Blast(rockets[0]);
-        var measured = new[] { Blast(rockets[1]), Blast(rockets[2]) };
-        Assert.Contains(0L, measured);
+        var second = Blast(rockets[1]);
+        var third = Blast(rockets[2]);
+        Assert.True(second == 0 || third == 0, $"blasts allocated {second} and {third} bytes");
     }
 
     [Fact]

@@ -35,7 +35,7 @@ public class PlayerProgressionTests
 
     private sealed class Boot : IDisposable
     {
-        public Boot(int sceneCount, bool blockTheLoad = false, Action<Scene>? levelContent = null)
+        public Boot(int sceneCount, bool blockTheLoad = false, Action<Scene>? levelContent = null, bool analyticsOutlivesLoads = false)
         {
             Analytics = new TimedAnalytics(() => Host!.Runtime);
             Host = Builds.OfScenes(
@@ -48,7 +48,14 @@ public class PlayerProgressionTests
                         return;
                     }
 
-                    s.CreateObject("Analytics").AddComponent<GameAnalyticsInit>();
+                    var analytics = s.CreateObject("Analytics");
+                    analytics.AddComponent<GameAnalyticsInit>();
+                    if (analyticsOutlivesLoads)
+                    {
+                        // As the shipped boot scene's services do.
+                        Host!.Runtime.Scenes.DontDestroyOnLoad(analytics);
+                    }
+
                     if (blockTheLoad)
                     {
                         s.CreateObject("Ahead").AddComponent<LoadAhead>();
@@ -191,5 +198,42 @@ public class PlayerProgressionTests
         Assert.Equal(0, boot.Host.Runtime.Scenes.ActiveSceneIndex);
         Assert.Empty(boot.Analytics.Events);
         Assert.Contains(log.Lines(LogLevel.Error), l => l.Contains("Level 1 did not load", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_level_loaded_again_by_retry_after_a_failed_first_load_reports_its_start_once()
+    {
+        var broken = true;
+        using var boot = new Boot(
+            sceneCount: 3,
+            levelContent: s =>
+            {
+                if (s.BuildIndex == 1 && broken)
+                {
+                    throw new InvalidDataException("broken level file");
+                }
+            },
+            analyticsOutlivesLoads: true);
+        using var log = Log.Capture();
+        boot.Host.StepSeconds(1);
+        Assert.Empty(boot.Analytics.Events);
+
+        // The file is fixed and the failure screen's Retry asks for the same scene again; it fails once more first.
+        boot.Host.Runtime.Scenes.LoadSceneAsync(1);
+        boot.Host.StepSeconds(0.5);
+        Assert.Empty(boot.Analytics.Events);
+        broken = false;
+        boot.Host.Runtime.Scenes.LoadSceneAsync(1);
+        boot.RunToLevel();
+        boot.Host.StepSeconds(0.5);
+
+        Assert.Equal(new[] { "Level1started!" }, boot.Analytics.Events.Select(e => e.Name));
+
+        // Another scene loaded later (the next level) is not taken for the retried one.
+        boot.Host.Runtime.Scenes.LoadSceneAsync(2);
+        boot.Host.StepSeconds(0.5);
+        boot.Host.Runtime.Scenes.LoadSceneAsync(1);
+        boot.Host.StepSeconds(0.5);
+        Assert.Single(boot.Analytics.Events);
     }
 }

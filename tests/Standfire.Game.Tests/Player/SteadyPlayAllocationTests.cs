@@ -64,4 +64,44 @@ public class SteadyPlayAllocationTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - start);
         Assert.IsType<PlayerRunningState>(rig.Player.CurrentState);
     }
+
+    [Fact]
+    public void A_search_that_finds_more_enemies_than_any_before_it_allocates_nothing()
+    {
+        var crowd = new List<TargetDummy>();
+        using var rig = new PlayerRig(
+            scene =>
+            {
+                // Switched off until they close in, as a room's enemies are until its door opens.
+                for (var i = 0; i < 48; i++)
+                {
+                    var dummy = Arena.Enemy(scene, "Enemy" + i, new Vector3((i % 8) - 3.5f, 0f, 3f + (i / 8)));
+                    dummy.SceneObject.SetActive(false);
+                    crowd.Add(dummy);
+                }
+            },
+            recordAudio: false);
+        rig.Host.StepSeconds(0.5);
+        var staying = rig.Player.PlayerStayingState!;
+
+        long Search(int enemies)
+        {
+            for (var i = 0; i < enemies; i++)
+            {
+                crowd[i].SceneObject.SetActive(true);
+            }
+
+            rig.Host.Step();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            staying.FindTarget(rig.Player.Node.Position);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        // The first search warms the code; each measured one finds more than any before it, and the runtime's
+        // one-time code preparation can land in one of the two, never in both.
+        Search(2);
+        var some = Search(12);
+        var all = Search(48);
+        Assert.True(some == 0 || all == 0, $"the searches allocated {some} and {all} bytes");
+    }
 }

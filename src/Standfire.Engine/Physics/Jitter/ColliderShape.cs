@@ -55,6 +55,12 @@ internal sealed class ColliderShape : TransformedShape
     /// </summary>
     public float Margin { get; set; }
 
+    /// <summary>
+    /// Room added ahead of a shape moved by code, along its last move besides the margin: an enemy walking on stays
+    /// inside the box it was filed under for many steps, not a few.
+    /// </summary>
+    public JVector Lead { get; set; }
+
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
         base.CalculateBoundingBox(in orientation, in position, out box);
@@ -62,6 +68,11 @@ internal sealed class ColliderShape : TransformedShape
         {
             var m = new JVector(Margin);
             box = new JBoundingBox(box.Min - m, box.Max + m);
+        }
+
+        if (!Lead.Equals(JVector.Zero))
+        {
+            box = new JBoundingBox(JVector.Min(box.Min, box.Min + Lead), JVector.Max(box.Max, box.Max + Lead));
         }
     }
 
@@ -105,6 +116,13 @@ internal sealed class ColliderShape : TransformedShape
 
     /// <summary>A solid without a body: its entry in the world's tree of those, made as it is first filed there.</summary>
     public SolidTree.Entry? SolidEntry { get; set; }
+
+    /// <summary>
+    /// Makes the shape's own box the shape itself after the tree has filed it with room to move: Jitter2 tests pairs
+    /// and sweeps against this box, and with the room in it a bullet passing a walking enemy a margin wide was tested
+    /// in full, step after step. Jitter2 recomputes the box (with the room) whenever it refiles the shape.
+    /// </summary>
+    public void FitBox(in JBoundingBox exact) => WorldBoundingBox = exact;
 
     /// <summary>The tight box of the shape at a pose, without the margin.</summary>
     public void CalculateExactBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box) =>

@@ -8,7 +8,8 @@ namespace Standfire.Engine.Physics.Jitter;
 /// <summary>
 /// Jitter2 (2.13) grows the working lists of its step and of its trees as the busiest step so far needs: the bags of
 /// moved proxies and of arbiters to add or drop, the list of arbiters to report, the set of swept bodies, the sweep
-/// queries (one object per swept shape, each with its list of hits) and the stack of free tree nodes. Each growth is
+/// queries (one object per swept shape, each with its list of hits), the stack of free islands and the stack of free
+/// tree nodes. Each growth is
 /// an allocation in the middle of play, the first time a room is that busy. They are internal and Jitter2 has no
 /// setting for them, so they are sized by reflection as a level loads, never per frame; if a later Jitter2 renames
 /// them, sizing stops (with one warning) and nothing else changes.
@@ -32,6 +33,10 @@ internal static class StepCapacity
             GrowSet(world, "ccdBodySet", sweeps);
             FillSweepQueries(world, sweeps);
             ReserveTree(world.DynamicTree, items);
+
+            // Islands merged as bodies touch go back to this stack; a crowd closing in grew it mid-play.
+            GrowSet(world, "islandPool", items);
+            ReserveIslandSearch(items);
         });
     }
 
@@ -46,6 +51,22 @@ internal static class StepCapacity
         GrowBag(tree, "movedProxies", proxies);
         GrowList(tree, "tempList", proxies);
     });
+
+    /// <summary>
+    /// The scratch queues and lists the split of an island searches with, kept per thread by Jitter2 (this thread
+    /// steps the world): a bullet leaving a knot of clones that touch each other searched more bodies than ever before.
+    /// </summary>
+    private static void ReserveIslandSearch(int bodies)
+    {
+        var helper = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper") ?? throw new MissingMemberException("Jitter2.Collision.IslandHelper");
+        foreach (var name in new[] { "LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight" })
+        {
+            var scratch = helper.GetProperty(name, BindingFlags.Static | BindingFlags.NonPublic)?.GetValue(null)
+                ?? throw new MissingMemberException(helper.Name, name);
+            var ensure = scratch.GetType().GetMethod("EnsureCapacity", [typeof(int)]) ?? throw new MissingMethodException(scratch.GetType().Name, "EnsureCapacity");
+            ensure.Invoke(scratch, [bodies]);
+        }
+    }
 
     private static void FillSweepQueries(World world, int sweeps)
     {
@@ -78,7 +99,7 @@ internal static class StepCapacity
         }
     }
 
-    // The set of bodies swept in a step: a few bullets in flight at once outgrow its first size.
+    // The set of bodies swept in a step (a few bullets in flight at once outgrow its first size), the stack of free islands.
     private static void GrowSet(object owner, string name, int capacity)
     {
         var set = Field(owner, name) ?? throw new MissingFieldException(owner.GetType().Name, name);

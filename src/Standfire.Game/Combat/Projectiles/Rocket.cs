@@ -14,10 +14,8 @@ namespace Standfire.Game.Combat;
 /// A pooled rocket: flies a ballistic arc and, on its first contact, hurts every receiver within half its radius,
 /// pushes loose bodies away and switches itself off. Its sphere model grows during the first second of flight.
 /// </summary>
-public sealed class Rocket : Component, IPoolable<Rocket>
+public sealed class Rocket : Component, IPoolable<Rocket>, IPreparedAtLoad
 {
-    private const int BlastHitsReserved = 256;
-
     // One watch for the rocket's whole life, armed per launch: a pull then makes no subscription and no routine.
     private IDisposable? _contactWatch;
     private bool _armed;
@@ -25,9 +23,11 @@ public sealed class Rocket : Component, IPoolable<Rocket>
     // Seconds the sphere has been growing this flight; below 0 once it is done.
     private float _growTime = -1f;
 
-    // A blast meets every trigger it covers too (the sight spheres of a crowd around it); sized so a blast in the
-    // thick of a fight grows nothing mid-play.
-    private readonly List<Collider> _blastHits = new(BlastHitsReserved);
+    // One list for the blasts of every rocket, sized as the level loads: each rocket's own list grew mid-play the
+    // first time its blast met a crowd (every enemy's sight sphere and every coin's trigger count). Per thread, as
+    // the runtime's statics are; a blast set off from inside another's hits takes a list of its own.
+    [ThreadStatic]
+    private static List<Collider>? _sharedBlastHits;
 
     private Action<Rocket>? _returnAction;
     private Rigidbody? _rigidbody;
@@ -89,10 +89,12 @@ public sealed class Rocket : Component, IPoolable<Rocket>
     public void Explode()
     {
         var position = Node.Position;
-        Physics.OverlapSphere(position, _radius * 0.5f, -1, _blastHits);
-        for (var i = 0; i < _blastHits.Count; i++)
+        var blastHits = _sharedBlastHits ?? new List<Collider>();
+        _sharedBlastHits = null;
+        Physics.OverlapSphere(position, _radius * 0.5f, -1, blastHits);
+        for (var i = 0; i < blastHits.Count; i++)
         {
-            var hit = _blastHits[i].SceneObject;
+            var hit = blastHits[i].SceneObject;
             if (hit.GetComponent<ITakeDamage>() is { } receiver)
             {
                 Log.Info(hit.Name);
@@ -104,7 +106,8 @@ public sealed class Rocket : Component, IPoolable<Rocket>
             }
         }
 
-        _blastHits.Clear();
+        blastHits.Clear();
+        _sharedBlastHits = blastHits;
         if (_explosionParticles is not null)
         {
             _explosionParticles.Node.SetPositionAndRotation(position, Quaternion.Identity);
@@ -131,6 +134,19 @@ public sealed class Rocket : Component, IPoolable<Rocket>
             Scale(t);
             yield return null;
         }
+    }
+
+    int IPreparedAtLoad.PrepareOrder => PrepareOrder.Buffers;
+
+    /// <summary>
+    /// Room in the blast list for every collider on now, twice over for what pools switch on later: a blast can
+    /// catch no more than the level holds.
+    /// </summary>
+    void IPreparedAtLoad.PrepareAtLoad()
+    {
+        var hits = _sharedBlastHits ??= new List<Collider>();
+        var colliders = Runtime.GetSystem<PhysicsWorld>()?.ColliderCount ?? 0;
+        hits.EnsureCapacity(2 * colliders);
     }
 
     protected override void OnCreated()

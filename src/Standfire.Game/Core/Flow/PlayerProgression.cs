@@ -66,6 +66,7 @@ public sealed class PlayerProgression : Component
             {
                 // The engine has logged why; polling a load that ended would never finish.
                 Log.Error($"Level {_currentLevelIndex} did not load; staying on the start-up scene.");
+                ReportStartOnRetry(runtime.Scenes);
                 return;
             }
         }
@@ -73,6 +74,26 @@ public sealed class PlayerProgression : Component
 
         GameAnalyticsInit.Instance?.SendLevelStartedEvent(_currentLevelIndex);
         load.AllowActivation = true;
+    }
+
+    /// <summary>
+    /// The failure screen's Retry loads the level again straight from the scene manager, past this bootstrap; its
+    /// start is reported once when it arrives, as a first load's is. This component is gone by then, with the
+    /// start-up scene the level replaces, so the watch holds only the scene manager.
+    /// </summary>
+    private void ReportStartOnRetry(SceneManager scenes)
+    {
+        var level = _currentLevelIndex;
+        Action<Scene>? watch = null;
+        watch = scene =>
+        {
+            if (scene.BuildIndex == level)
+            {
+                scenes.SceneLoaded -= watch;
+                GameAnalyticsInit.Instance?.SendLevelStartedEvent(level);
+            }
+        };
+        scenes.SceneLoaded += watch;
     }
 
     // Maintenance only: no gameplay path forgets the level.

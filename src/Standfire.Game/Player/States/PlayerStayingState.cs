@@ -25,8 +25,9 @@ public sealed class PlayerStayingState : PlayerBaseState
     private readonly AudioClip? _steps;
     private readonly Camera? _cam;
 
-    // Reused by every search, so standing allocates nothing per frame.
-    // Sized for a crowd closing in: a list grown the first time more enemies than ever stand in reach allocates mid-play.
+    // Reused by every search, so standing allocates nothing per frame. Sized for a crowd closing in, and as the level
+    // starts for all it holds (see ReserveTargets): a list grown the first time more enemies than ever stand in reach
+    // allocates mid-play.
     private readonly List<Collider> _found = new(256);
 
     private PlayerAttackState? _playerAttackState;
@@ -46,6 +47,12 @@ public sealed class PlayerStayingState : PlayerBaseState
     }
 
     internal float DetectionRadius => _detectionRadius;
+
+    /// <summary>
+    /// Room for a search that finds every one of <paramref name="colliders"/>: a crowd closing in grew the list one
+    /// step at a time mid-play.
+    /// </summary>
+    internal void ReserveTargets(int colliders) => _found.EnsureCapacity(colliders);
 
     /// <summary>Takes the radius and weapon of an upgrade or a weapon change, its attack state with it.</summary>
     internal void Set(float detectionRadius, Weapon? weapon)
