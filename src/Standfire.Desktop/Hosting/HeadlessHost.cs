@@ -31,7 +31,7 @@ public static class HeadlessHost
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"headless: {frames} frames, {runtime.Time.Time:0.00} s of game time"));
         output.WriteLine(scene is null
             ? "scene: none active"
-            : string.Create(CultureInfo.InvariantCulture, $"scene: {scene.BuildIndex} '{scene.Name}', {CountObjects(scene)} objects"));
+            : string.Create(CultureInfo.InvariantCulture, $"scene: {scene.BuildIndex} '{scene.Name}', {CountObjects(scene)} objects, state {StateHash.Of(scene):x16}"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated after the first frame: {allocated} bytes"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"log: {log.ErrorCount} errors, {log.WarningCount} warnings ({log.FilePath ?? "no log file"})"));
 

@@ -10,6 +10,7 @@ public sealed partial class PhysicsWorld
 {
     // Sized for a busy level up front: growing them mid-play, in a fight's busiest step, would allocate.
     private readonly List<PendingContact> _contacts = new(128);
+    private static readonly Comparison<PendingContact> ByPair = (a, b) => a.Key.CompareTo(b.Key);
     private readonly HashSet<(ulong, ulong)> _contactKeys = new(128);
     private readonly List<Collision> _collisionPool = NewCollisions(64);
 
@@ -103,7 +104,7 @@ public sealed partial class PhysicsWorld
         var normal = JitterMath.ToV(contact.Normal);
         var separation = Vector3.Dot(p2 - p1, normal);
         var relative = JitterMath.ToV(body1.Velocity - body2.Velocity);
-        _contacts.Add(new PendingContact(shape1.Owner, shape2.Owner, point, normal, separation, relative));
+        _contacts.Add(new PendingContact(key, shape1.Owner, shape2.Owner, point, normal, separation, relative));
     }
 
     /// <summary>A body moved by code or woken since the last enter starts a new touch (a pooled bullet sent out again).</summary>
@@ -119,6 +120,11 @@ public sealed partial class PhysicsWorld
                 _lastEnterStep.Remove(entry.Key);
             }
         }
+
+        // Jitter2 reports the new touches of a step in an order that is not the same from one process to the
+        // next, and who is hit first decides which pooled bullet goes back first and flies next: raised by pair,
+        // two runs from the same settings play out the same.
+        _contacts.Sort(ByPair);
 
         var used = 0;
         for (var i = 0; i < _contacts.Count; i++)
@@ -169,5 +175,5 @@ public sealed partial class PhysicsWorld
         return _collisionPool[used++];
     }
 
-    private readonly record struct PendingContact(Collider A, Collider B, Vector3 Point, Vector3 Normal, float Separation, Vector3 RelativeVelocity);
+    private readonly record struct PendingContact((ulong, ulong) Key, Collider A, Collider B, Vector3 Point, Vector3 Normal, float Separation, Vector3 RelativeVelocity);
 }

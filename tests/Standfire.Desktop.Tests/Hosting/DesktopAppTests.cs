@@ -296,6 +296,25 @@ public class DesktopAppTests
     }
 
     [Fact]
+    public async Task Two_headless_stress_runs_from_the_same_settings_end_in_the_same_state()
+    {
+        // Each in a process of its own: what went wrong here (the order of a step's new touches) was the same
+        // twice in one process and differed between two.
+        async Task<string> State(TempFolder temp)
+        {
+            var (code, output, error) = await Standfire.Desktop.Tests.Window.ChildGame.RunAsync(
+                temp.Path, new Dictionary<string, string?>(), "--headless", "--scene", "stress", "--crowd", "0.25", "--max-frames", "120", "--data-dir", "data");
+            Assert.True(code == ExitCodes.Ok, output + error);
+            var line = Lines(output).Single(l => l.StartsWith("scene: ", StringComparison.Ordinal));
+            return line[(line.IndexOf(", state ", StringComparison.Ordinal) + 8)..];
+        }
+
+        using var first = new TempFolder();
+        using var second = new TempFolder();
+        Assert.Equal(await State(first), await State(second));
+    }
+
+    [Fact]
     public void Levels_a_to_b_start_the_game_at_a_and_stop_after_b()
     {
         using var temp = new TempFolder();
