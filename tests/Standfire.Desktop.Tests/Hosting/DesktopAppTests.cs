@@ -299,7 +299,8 @@ public class DesktopAppTests
     public async Task Two_headless_stress_runs_from_the_same_settings_end_in_the_same_state()
     {
         // Each in a process of its own: what went wrong here (the order of a step's new touches) was the same
-        // twice in one process and differed between two.
+        // twice in one process and differed between two. 120 frames: past about 200 the physics library's own
+        // contact store, spread by a hash that differs per process, can still part the runs (known, not ours).
         async Task<string> State(TempFolder temp)
         {
             var (code, output, error) = await Standfire.Desktop.Tests.Window.ChildGame.RunAsync(
