@@ -68,6 +68,13 @@ public sealed class RoomShell : Component, IContentLoaded
             throw new ArgumentException($"RoomShell on '{SceneObject.Path}': width, depth, wall height and thickness must be above 0 and the doorway width 0 or more");
         }
 
+        // A doorway as wide as its wall would leave pieces of no or negative length either side of it.
+        if (((_doorways & ~_open & (Doorways.North | Doorways.South)) != 0 && _doorwayWidth >= _width)
+            || ((_doorways & ~_open & (Doorways.East | Doorways.West)) != 0 && _doorwayWidth >= _depth + _wallThickness))
+        {
+            throw new ArgumentException($"RoomShell on '{SceneObject.Path}': _doorwayWidth {_doorwayWidth} must be less than the length of the wall it opens");
+        }
+
         var floor = Part("Floor", new Vector3(0f, -0.25f, 0f), new Vector3(_width, 0.5f, _depth), "Ground", _floorColor);
         var halfW = _width * 0.5f;
         var halfD = _depth * 0.5f;

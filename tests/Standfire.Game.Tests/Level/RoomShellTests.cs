@@ -50,6 +50,7 @@ public class RoomShellTests
     [Theory]
     [InlineData("""{ "_width": 0 }""")]
     [InlineData("""{ "_doorwayWidth": -1 }""")]
+    [InlineData("""{ "_width": 10, "_doorways": ["North"], "_doorwayWidth": 10 }""")]
     public void A_shell_of_no_size_is_a_content_error_where_its_values_are_written(string values)
     {
         using var content = new TinyLevelContent();
