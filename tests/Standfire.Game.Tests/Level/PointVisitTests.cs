@@ -12,6 +12,18 @@ public class PointVisitTests
 {
     private const string DoorRoom = "Level/Room3";
 
+    // The shipped level with its enemies sent away, so that only the visit spends or takes anything.
+    private static ShippedLevel Quiet(int level)
+    {
+        var play = new ShippedLevel(level);
+        play.SendEnemiesAway();
+        return play;
+    }
+
+    private static bool DoorRoomOpen(ShippedLevel play) => play.Scene.Find(DoorRoom)!.ActiveSelf;
+
+    private static ArgumentException UnknownStep(string[] words) => new("unknown step " + string.Join(' ', words), "script");
+
     // Scripts of ShippedLevel.Play, with these checks: "none" (nothing spent yet), "mark" (something spent,
     // remembered), "same" or "more" (than at the mark), "shut" and "open" (the door point's room).
     public static TheoryData<string, int, string> Visits => new()
@@ -33,8 +45,7 @@ public class PointVisitTests
     [MemberData(nameof(Visits))]
     public void A_visit_begins_and_ends_with_the_pick_up_trigger(string visit, int level, string script)
     {
-        using var play = new ShippedLevel(level);
-        play.SendEnemiesAway();
+        using var play = Quiet(level);
         play.Resources.AddMoney(20);
         play.Resources.AddKey(1);
         int Spent() => 20 - play.Resources.MoneyAmount + (1 - play.Resources.KeysAmount);
@@ -58,13 +69,13 @@ public class PointVisitTests
                     Assert.True(Spent() > mark, where);
                     break;
                 case "shut":
-                    Assert.True(!play.Scene.Find(DoorRoom)!.ActiveSelf && play.Resources.KeysAmount == 1, where);
+                    Assert.True(!DoorRoomOpen(play) && play.Resources.KeysAmount == 1, where);
                     break;
                 case "open":
-                    Assert.True(play.Scene.Find(DoorRoom)!.ActiveSelf && play.Resources.KeysAmount == 0, where);
+                    Assert.True(DoorRoomOpen(play) && play.Resources.KeysAmount == 0, where);
                     break;
                 default:
-                    throw new ArgumentException("unknown step " + string.Join(' ', words), nameof(script));
+                    throw UnknownStep(words);
             }
         });
     }
@@ -83,8 +94,7 @@ public class PointVisitTests
     [MemberData(nameof(PickUpsWhileWaiting))]
     public void A_pick_up_made_while_waiting_on_a_point_starts_it(string visit, int level, string script)
     {
-        using var play = new ShippedLevel(level);
-        play.SendEnemiesAway();
+        using var play = Quiet(level);
         var taken = 0;
         var purse = play.Resources.MoneyAmount;
         play.Resources.OnMoneyAmountChanged += money =>
@@ -118,13 +128,13 @@ public class PointVisitTests
                     Assert.True(taken > 0, where);
                     break;
                 case "shut":
-                    Assert.True(!play.Scene.Find(DoorRoom)!.ActiveSelf && play.Resources.KeysAmount == 0, where);
+                    Assert.True(!DoorRoomOpen(play) && play.Resources.KeysAmount == 0, where);
                     break;
                 case "open":
-                    Assert.True(play.Scene.Find(DoorRoom)!.ActiveSelf && play.Resources.KeysAmount == 0, where);
+                    Assert.True(DoorRoomOpen(play) && play.Resources.KeysAmount == 0, where);
                     break;
                 default:
-                    throw new ArgumentException("unknown step " + string.Join(' ', words), nameof(script));
+                    throw UnknownStep(words);
             }
         });
     }
