@@ -75,9 +75,7 @@ public sealed class PlayerRunningState : PlayerBaseState
         // carries it through or onto them. It still faces where the stick pushes.
         var velocity = new Vector3(direction.X * _speed, 0f, direction.Z * _speed);
         var run = _rigidBody.SlideVelocity(velocity, playerController.Time.FixedDeltaTime);
-        // Gravity still acts, but the player cannot jump: an upward speed is what a contact with the edge of the
-        // next floor (where two rooms' floors meet) gave it, and kept, it throws a fast runner into the air.
-        _rigidBody.Velocity = new Vector3(run.X, MathF.Min(_rigidBody.Velocity.Y, 0f), run.Z);
+        MoveOnGround(_rigidBody, run.X, run.Z);
         var facing = new Vector3(velocity.X * _rotationSpeed, 0f, velocity.Z * _rotationSpeed);
 
         // With no way to face (the stick let go before the next frame switches state), keep the last facing

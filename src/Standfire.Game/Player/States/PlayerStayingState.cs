@@ -92,9 +92,8 @@ public sealed class PlayerStayingState : PlayerBaseState
     {
         if (_rigidBody is not null)
         {
-            // It stops where it stands but still falls: zeroing the fall too would hang a player that stopped in the
-            // air there, at rest to the physics and never landing.
-            _rigidBody.Velocity = new Vector3(0f, MathF.Min(_rigidBody.Velocity.Y, 0f), 0f);
+            // It stops where it stands but still falls.
+            MoveOnGround(_rigidBody, 0f, 0f);
         }
     }
 
