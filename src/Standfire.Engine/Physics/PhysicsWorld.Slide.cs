@@ -121,11 +121,7 @@ public sealed partial class PhysicsWorld
 
             var mask = Settings.GetCollisionMask(mover.Layer);
             mover.CalculateExactBoundingBox(in orientation, in at, out var box);
-            var pad = new JVector(SlideSkin);
-            var near = new JBoundingBox(box.Min - pad, box.Max + pad);
-            var sink = new ListSink(_queryCandidates);
-            _queryCandidates.Clear();
-            _world!.DynamicTree.Query(ref sink, in near);
+            QuerySlideCandidates(in box);
             var shrunk = new Shrunk(mover, SlideSkin);
             for (var i = 0; i < _queryCandidates.Count; i++)
             {
@@ -157,6 +153,16 @@ public sealed partial class PhysicsWorld
         }
 
         return at;
+    }
+
+    /// <summary>Fills the query list (the caller clears it after) with what Jitter2's tree files within a skin of <paramref name="reach"/>.</summary>
+    private void QuerySlideCandidates(in JBoundingBox reach)
+    {
+        var pad = new JVector(SlideSkin);
+        var near = new JBoundingBox(reach.Min - pad, reach.Max + pad);
+        _queryCandidates.Clear();
+        var sink = new ListSink(_queryCandidates);
+        _world!.DynamicTree.Query(ref sink, in near);
     }
 
     /// <summary>Whether a shape the tree found is one the slide stops at: a solid of the mover's layers that physics does not move.</summary>
@@ -192,11 +198,7 @@ public sealed partial class PhysicsWorld
 
             var mask = Settings.GetCollisionMask(mover.Layer);
             mover.CalculateExactBoundingBox(in orientation, in at, out var box);
-            var pad = new JVector(SlideSkin);
-            var swept = new JBoundingBox(JVector.Min(box.Min, box.Min + move) - pad, JVector.Max(box.Max, box.Max + move) + pad);
-            var sink = new ListSink(_queryCandidates);
-            _queryCandidates.Clear();
-            _world!.DynamicTree.Query(ref sink, in swept);
+            QuerySlideCandidates(new JBoundingBox(JVector.Min(box.Min, box.Min + move), JVector.Max(box.Max, box.Max + move)));
             var shrunk = new Shrunk(mover, SlideSkin);
             for (var i = 0; i < _queryCandidates.Count; i++)
             {

@@ -65,7 +65,7 @@ public sealed partial class PhysicsWorld
             var shape = shapes[i];
             shape.UpdateWorldBoundingBox(dt);
             var nodePtr = ((Jitter2.Collision.IDynamicTreeProxy)shape).NodePtr;
-            if (nodePtr != Jitter2.Collision.DynamicTree.NullNode && !Inside(shape.WorldBoundingBox, tree.Nodes[nodePtr].ExpandedBox.AsJBoundingBox()))
+            if (nodePtr != Jitter2.Collision.DynamicTree.NullNode && !JitterMath.Inside(shape.WorldBoundingBox, tree.Nodes[nodePtr].ExpandedBox.AsJBoundingBox()))
             {
                 tree.Update(shape, dt);
             }

@@ -713,7 +713,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
         {
             shape.CalculateExactBoundingBox(in orientation, in position, out var exact);
             var filed = _world!.DynamicTree.Nodes[nodePtr].ExpandedBox.AsJBoundingBox();
-            if (Inside(exact, filed))
+            if (JitterMath.Inside(exact, filed))
             {
                 if (native.Position.Equals(position) && native.Orientation.Equals(orientation))
                 {
@@ -775,7 +775,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
             }
 
             shape.CalculateBoundingBox(in orientation, in position, out var box);
-            if (!Inside(box, nodes[nodePtr].ExpandedBox.AsJBoundingBox()))
+            if (!JitterMath.Inside(box, nodes[nodePtr].ExpandedBox.AsJBoundingBox()))
             {
                 return false;
             }
@@ -797,10 +797,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, INodeWatch, IDisposabl
     private const float MovingShapeLeadSteps = 8f;
 
     private const float MovingShapeMaxLead = 1f;
-
-    private static bool Inside(in JBoundingBox inner, in JBoundingBox outer) =>
-        inner.Min.X >= outer.Min.X && inner.Min.Y >= outer.Min.Y && inner.Min.Z >= outer.Min.Z &&
-        inner.Max.X <= outer.Max.X && inner.Max.Y <= outer.Max.Y && inner.Max.Z <= outer.Max.Z;
 
     /// <summary>
     /// Moves a native body only by what changed: each of Jitter's pose setters refreshes the broadphase, which is

@@ -31,8 +31,6 @@ internal sealed class SolidBoxes
 
     public void Fill(LayerShapes shapes, int mask, float dt)
     {
-        var count = _count;
-        var wideCount = _wideCount;
         _count = 0;
         _wideCount = 0;
         _widest = 0f;
@@ -54,17 +52,6 @@ internal sealed class SolidBoxes
         }
 
         Array.Sort(_minX, _entries, 0, _count);
-
-        // Boxes left from a fuller step would hold their bodies, and through them an unloaded level, alive.
-        if (count > _count)
-        {
-            Array.Clear(_entries, _count, count - _count);
-        }
-
-        if (wideCount > _wideCount)
-        {
-            Array.Clear(_wide, _wideCount, wideCount - _wideCount);
-        }
     }
 
     /// <summary>Whether the path touches a box of a body other than <paramref name="self"/>.</summary>

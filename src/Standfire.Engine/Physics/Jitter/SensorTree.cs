@@ -39,7 +39,7 @@ internal sealed class SensorTree : ShapeTree
         var nodePtr = sensor.NodePtr;
         var box = sensor.WorldBoundingBox;
         var filed = Tree.Nodes[nodePtr].ExpandedBox.AsJBoundingBox();
-        if (StillInside(box, filed))
+        if (JitterMath.Inside(box, filed))
         {
             return;
         }

@@ -37,11 +37,6 @@ internal abstract class ShapeTree
         Collect(into);
     }
 
-    /// <summary>Whether <paramref name="box"/> still lies inside the box its proxy was filed under.</summary>
-    protected static bool StillInside(in JBoundingBox box, in JBoundingBox filed) =>
-        box.Min.X >= filed.Min.X && box.Min.Y >= filed.Min.Y && box.Min.Z >= filed.Min.Z &&
-        box.Max.X <= filed.Max.X && box.Max.Y <= filed.Max.Y && box.Max.Z <= filed.Max.Z;
-
     /// <summary>The shape a filed proxy stands for.</summary>
     protected abstract ColliderShape ShapeOf(IDynamicTreeProxy proxy);
 

@@ -45,7 +45,7 @@ internal sealed class SolidTree : ShapeTree
 
         var box = shape.WorldBoundingBox;
         var filed = entry.WorldBoundingBox;
-        if (StillInside(box, filed))
+        if (JitterMath.Inside(box, filed))
         {
             return;
         }
