@@ -128,7 +128,7 @@ public sealed class BotLegs
             // A corner cut from where the body was, but a wall slid it aside: from here the aim lies behind the
             // wall and no step lands on it, so the way is planned again from here.
             Plan(navigation, position, destination, frame);
-            return Walk(navigation, position, destination, frame);
+            return Walk(navigation, position, destination, frame, runOver);
         }
 
         if (toAim.LengthSquared() < 1e-6f)
