@@ -106,14 +106,9 @@ public sealed class BotLegs
             _corner++;
         }
 
-        var aim = _corners.Count > 0 ? _corners[_corner] : destination;
-        if (_corner == _corners.Count - 1 || _corners.Count == 0)
-        {
-            // The last leg goes for the target itself: a coin or a key lies a little beyond the walkable cell.
-            aim = destination;
-        }
-
+        // The last leg goes for the target itself: a coin or a key lies a little beyond the walkable cell.
         var last = _corner == _corners.Count - 1 || _corners.Count == 0;
+        var aim = last ? destination : _corners[_corner];
         if (runOver && last && StepLength > CornerReach && Flat(destination - position).Length() < StepLength
             && (Walkable(navigation, position, Flat(destination - position)) || LastCellOff(navigation.Grid, position, destination, navigation.Settings.StepHeight)))
         {
@@ -133,7 +128,7 @@ public sealed class BotLegs
             // A corner cut from where the body was, but a wall slid it aside: from here the aim lies behind the
             // wall and no step lands on it, so the way is planned again from here.
             Plan(navigation, position, destination, frame);
-            return Walk(navigation, position, destination, frame);
+            return Walk(navigation, position, destination, frame, runOver);
         }
 
         if (toAim.LengthSquared() < 1e-6f)
@@ -184,8 +179,7 @@ public sealed class BotLegs
         var found = false;
         for (var k = 0; k < StepAlongDirections; k++)
         {
-            var angle = k * (2f * MathF.PI / StepAlongDirections);
-            var candidate = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * step;
+            var candidate = Direction(k, StepAlongDirections) * step;
             var rest = Past(next, Vector3.Zero, candidate);
             if (rest < best && Walkable(navigation, position, candidate, next))
             {
@@ -247,8 +241,7 @@ public sealed class BotLegs
         // Walls on both sides (a point in a corner of the room): a step elsewhere first, from where a side is free.
         for (var k = 0; k < DetourDirections; k++)
         {
-            var angle = k * (2f * MathF.PI / DetourDirections);
-            var detour = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * step;
+            var detour = Direction(k, DetourDirections) * step;
             var rest = toAim - detour;
             var restLength = rest.Length();
             if (restLength < 2f * step && Walkable(navigation, position, detour)

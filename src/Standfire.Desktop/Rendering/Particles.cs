@@ -12,7 +12,6 @@ namespace Standfire.Desktop.Rendering;
 /// </summary>
 public sealed class ParticleBatch : IDisposable
 {
-    private readonly List<ParticleEffect> _effects = new();
     private readonly Texture2D _dot;
 
     public ParticleBatch()
@@ -25,25 +24,20 @@ public sealed class ParticleBatch : IDisposable
 
     public int LastCount { get; private set; }
 
+    /// <param name="scan">This frame's scan, whose effects are drawn.</param>
     /// <param name="right">The camera's right in render space.</param>
     /// <param name="up">The camera's up in render space.</param>
-    public void Draw(Runtime runtime, Vector3 right, Vector3 up)
+    public void Draw(SceneScan scan, Vector3 right, Vector3 up)
     {
-        _effects.Clear();
-        var scenes = runtime.Scenes.Loaded;
-        for (var i = 0; i < scenes.Count; i++)
-        {
-            scenes[i].FindComponents(_effects);
-        }
-
+        var effects = scan.Effects;
         var count = 0;
         Rlgl.SetTexture(_dot.Id);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.Begin(DrawMode.Quads);
-        for (var e = 0; e < _effects.Count; e++)
+        for (var e = 0; e < effects.Count; e++)
         {
-            var particles = _effects[e].Particles;
+            var particles = effects[e].Particles;
             for (var i = 0; i < particles.Length; i++)
             {
                 ref readonly var p = ref particles[i];

@@ -124,7 +124,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shadows.Draw(runtime, _scan);
         _cues.DrawTargetMarker(runtime.Time.UnscaledTime);
         InWorld?.Invoke(runtime, camera);
-        _particles.Draw(runtime, RenderSpace.Direction(node.Right), RenderSpace.Direction(node.Up));
+        _particles.Draw(_scan, RenderSpace.Direction(node.Right), RenderSpace.Direction(node.Up));
         DrawCalls += 2;
         Raylib.EndMode3D();
         return camera;

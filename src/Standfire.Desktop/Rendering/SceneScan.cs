@@ -1,5 +1,6 @@
 using Standfire.Engine;
 using Standfire.Engine.Navigation;
+using Standfire.Engine.Particles;
 using Standfire.Engine.Physics;
 using Standfire.Engine.Rendering;
 using Standfire.Game.Player;
@@ -8,7 +9,7 @@ using Standfire.Game.Presentation;
 namespace Standfire.Desktop.Rendering;
 
 /// <summary>
-/// What the renderer, the shadows and the combat cues look for in the loaded scenes, found in one walk a frame rather
+/// What the renderer, the shadows, the particles and the combat cues look for in the loaded scenes, found in one walk a frame rather
 /// than one per kind. Each list holds what the engine's own search for that kind would: components of objects active
 /// in the hierarchy, in hierarchy order.
 /// </summary>
@@ -30,6 +31,8 @@ public sealed class SceneScan
 
     public List<NavMeshAgent> Agents { get; } = new();
 
+    public List<ParticleEffect> Effects { get; } = new();
+
     public void Run(Runtime runtime)
     {
         Renderers.Clear();
@@ -40,6 +43,7 @@ public sealed class SceneScan
         Players.Clear();
         Bodies.Clear();
         Agents.Clear();
+        Effects.Clear();
         var scenes = runtime.Scenes.Loaded;
         for (var i = 0; i < scenes.Count; i++)
         {
@@ -86,6 +90,9 @@ public sealed class SceneScan
                     break;
                 case NavMeshAgent agent:
                     Agents.Add(agent);
+                    break;
+                case ParticleEffect effect:
+                    Effects.Add(effect);
                     break;
             }
         }

@@ -1,6 +1,7 @@
 using Standfire.Desktop.Rendering;
 using Standfire.Engine.Hosting;
 using Standfire.Engine.Navigation;
+using Standfire.Engine.Particles;
 using Standfire.Engine.Physics;
 using Standfire.Engine.Rendering;
 
@@ -20,12 +21,14 @@ public class SceneScanTests
             part.Node.SetParent(unit.Node);
             part.AddComponent<MeshRenderer>().Enabled = false;
             part.AddComponent<NavMeshAgent>();
+            part.AddComponent<ParticleEffect>();
             var hidden = scene.CreateObject("Hidden");
             hidden.AddComponent<MeshRenderer>();
             hidden.SetActive(false);
             var under = scene.CreateObject("UnderHidden");
             under.Node.SetParent(hidden.Node);
             under.AddComponent<ModelRenderer>();
+            under.AddComponent<ParticleEffect>();
             scene.CreateObject("Sun").AddComponent<DirectionalLight>();
             scene.CreateObject("Ambient").AddComponent<AmbientLight>();
         });
@@ -40,6 +43,8 @@ public class SceneScanTests
         Assert.Empty(scan.Models);
         Assert.Equal(Found<Rigidbody>(scene), scan.Bodies);
         Assert.Equal(Found<NavMeshAgent>(scene), scan.Agents);
+        Assert.Equal(Found<ParticleEffect>(scene), scan.Effects);
+        Assert.Single(scan.Effects);
         Assert.Single(scan.Suns);
         Assert.Single(scan.Ambients);
     }

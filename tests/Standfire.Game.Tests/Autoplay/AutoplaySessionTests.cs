@@ -15,17 +15,7 @@ public class AutoplaySessionTests
     {
         var printed = new List<string>();
         using var session = new AutoplaySession(new AutoplayOptions { FirstLevel = 1, LastLevel = 1, MaxFrames = 12_000 }, printed.Add);
-        using var host = new GameHost(new GameHostOptions
-        {
-            Scenes = ShippedContent.Project.BuildList,
-            StartupAssemblies = ShippedContent.Assemblies,
-            Configure = runtime =>
-            {
-                ShippedContent.Project.ApplyTo(runtime);
-                runtime.AddSystem(new InputSystem(new ScriptedInputSource()));
-                session.Configure(runtime);
-            },
-        });
+        using var host = ShippedHost(session);
 
         var result = session.Run(host);
 
@@ -45,17 +35,7 @@ public class AutoplaySessionTests
     {
         var printed = new List<string>();
         using var session = new AutoplaySession(new AutoplayOptions { FirstLevel = 1, LastLevel = 1, MaxFrames = 12_000 }, printed.Add);
-        using var host = new GameHost(new GameHostOptions
-        {
-            Scenes = ShippedContent.Project.BuildList,
-            StartupAssemblies = ShippedContent.Assemblies,
-            Configure = runtime =>
-            {
-                ShippedContent.Project.ApplyTo(runtime);
-                runtime.AddSystem(new InputSystem(new ScriptedInputSource()));
-                session.Configure(runtime);
-            },
-        });
+        using var host = ShippedHost(session);
 
         host.Start();
         AutoplayResult? result = null;
@@ -77,19 +57,7 @@ public class AutoplaySessionTests
         SaveLoadProgress<LevelProgression>.SaveData(new LevelProgression { Level = 3 }, UniqSavingId.LevelProgression);
         var printed = new List<string>();
         using var session = new AutoplaySession(new AutoplayOptions { FirstLevel = 1, LastLevel = 1, MaxFrames = 12_000 }, printed.Add);
-        using var host = new GameHost(new GameHostOptions
-        {
-            Scenes = ShippedContent.Project.BuildList,
-            StartupAssemblies = ShippedContent.Assemblies,
-            DataDirectory = folder.Path,
-            Configure = runtime =>
-            {
-                ShippedContent.Project.ApplyTo(runtime);
-                runtime.Services.Add(SaveAvailability.Unavailable(folder.Path, "the folder takes no files"));
-                runtime.AddSystem(new InputSystem(new ScriptedInputSource()));
-                session.Configure(runtime);
-            },
-        });
+        using var host = ShippedHost(session, folder.Path, runtime => runtime.Services.Add(SaveAvailability.Unavailable(folder.Path, "the folder takes no files")));
 
         var result = session.Run(host);
 
@@ -97,4 +65,20 @@ public class AutoplaySessionTests
         Assert.Equal(["Level1started!", "Level1completed!", AutoplaySession.FinishedLine], printed);
         Assert.Equal(3, SaveLoadProgress<LevelProgression>.LoadData(UniqSavingId.LevelProgression).Level);
     }
+
+    /// <summary>The shipped game as the headless host builds it, driven by <paramref name="session"/> through scripted input.</summary>
+    private static GameHost ShippedHost(AutoplaySession session, string? dataDirectory = null, Action<Runtime>? services = null) =>
+        new(new GameHostOptions
+        {
+            Scenes = ShippedContent.Project.BuildList,
+            StartupAssemblies = ShippedContent.Assemblies,
+            DataDirectory = dataDirectory,
+            Configure = runtime =>
+            {
+                ShippedContent.Project.ApplyTo(runtime);
+                services?.Invoke(runtime);
+                runtime.AddSystem(new InputSystem(new ScriptedInputSource()));
+                session.Configure(runtime);
+            },
+        });
 }
